@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace MeadowDash.Engine;
+
+/// <summary>
+/// Raw input for one frame, filled by the backend (or a script): what is held, and presses and
+/// releases that happened since the last frame (so a tap shorter than a frame is not lost).
+/// </summary>
+public sealed class InputFrame
+{
+    public readonly bool[] KeysHeld = new bool[(int)Key.Count];
+    public readonly bool[] KeysPressed = new bool[(int)Key.Count];
+    public readonly bool[] KeysReleased = new bool[(int)Key.Count];
+    public readonly bool[] PointerHeld = new bool[(int)PointerButton.Count];
+    public readonly bool[] PointerPressed = new bool[(int)PointerButton.Count];
+    public readonly bool[] PointerReleased = new bool[(int)PointerButton.Count];
+    public readonly bool[] PadHeld = new bool[(int)GamepadButton.Count];
+    public readonly bool[] PadPressed = new bool[(int)GamepadButton.Count];
+    public readonly bool[] PadReleased = new bool[(int)GamepadButton.Count];
+
+    /// <summary>Pointer in canvas pixels (1920×1080, origin top left), or null when outside the canvas.</summary>
+    public Vector2? Pointer;
+
+    public bool GamepadConnected;
+    public float GamepadLeftX;
+
+    /// <summary>Clears the per-frame edges (presses, releases); held state stays.</summary>
+    public void ClearEdges()
+    {
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
+        Array.Clear(PointerPressed);
+        Array.Clear(PointerReleased);
+        Array.Clear(PadPressed);
+        Array.Clear(PadReleased);
+    }
+
+    public void Press(Key k)
+    {
+        if (!KeysHeld[(int)k]) KeysPressed[(int)k] = true;
+        KeysHeld[(int)k] = true;
+    }
+
+    public void Release(Key k)
+    {
+        if (KeysHeld[(int)k]) KeysReleased[(int)k] = true;
+        KeysHeld[(int)k] = false;
+    }
+}
+
+/// <summary>A backend's input device: fills the frame's input before the frame runs.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}

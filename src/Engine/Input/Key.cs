@@ -1,0 +1,31 @@
+namespace MeadowDash.Engine;
+
+/// <summary>Keyboard keys the game and scripts can name.</summary>
+public enum Key
+{
+    None = 0,
+    Space, Escape, Enter, Backspace, Tab,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Count,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, // A, B, X, Y on an Xbox layout
+    LeftShoulder, RightShoulder,
+    Start, Select,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    Count,
+}
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+    Count,
+}

@@ -1,0 +1,62 @@
+namespace MeadowDash.Engine;
+
+/// <summary>Scene loading by name or build index. Loads take effect at the end of the frame.</summary>
+public static class SceneManager
+{
+    /// <summary>Raised after a load with the previous and the new active scene.</summary>
+    public static event Action<Scene?, Scene>? activeSceneChanged;
+
+    /// <summary>Raised after a scene's objects were built and woken.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    public static Scene GetActiveScene() =>
+        GameHost.Require().ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    /// <summary>Scenes currently loaded (the active one; objects kept across loads do not count).</summary>
+    public static int sceneCount => GameHost.Require().ActiveScene is null ? 0 : 1;
+
+    /// <summary>Entries in the build list.</summary>
+    public static int sceneCountInBuildSettings => GameHost.Require().BuildList.Count;
+
+    public static void LoadScene(string sceneName) => GameHost.Require().RequestLoad(sceneName);
+
+    public static void LoadScene(int buildIndex) => GameHost.Require().RequestLoad(buildIndex);
+
+    public static AsyncOperation LoadSceneAsync(string sceneName) => GameHost.Require().RequestLoadAsync(sceneName);
+
+    public static AsyncOperation LoadSceneAsync(int buildIndex) => GameHost.Require().RequestLoadAsync(buildIndex);
+
+    public static string GetSceneNameByBuildIndex(int buildIndex)
+    {
+        var list = GameHost.Require().BuildList;
+        return buildIndex >= 0 && buildIndex < list.Count ? list[buildIndex].Name : "";
+    }
+
+    internal static void RaiseChanged(Scene? old, Scene now)
+    {
+        if (activeSceneChanged is { } changed)
+            foreach (var d in changed.GetInvocationList())
+                Guard(() => ((Action<Scene?, Scene>)d)(old, now));
+        if (sceneLoaded is { } loaded)
+            foreach (var d in loaded.GetInvocationList())
+                Guard(() => ((Action<Scene>)d)(now));
+    }
+
+    private static void Guard(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            GameHost.Current?.ReportException(e, null);
+        }
+    }
+
+    internal static void ResetEvents()
+    {
+        activeSceneChanged = null;
+        sceneLoaded = null;
+    }
+}

@@ -1,0 +1,19 @@
+namespace MeadowDash.Engine;
+
+/// <summary>
+/// The game's key-value store: 32-bit integers and strings by case-sensitive key. Every write is
+/// kept at once; a key of the other type reads as absent.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    int GetInt(string key, int defaultValue);
+    string GetString(string key, string defaultValue);
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Every key with its value (int or string), ordered by key.</summary>
+    IReadOnlyList<KeyValuePair<string, object>> Snapshot();
+}
