@@ -1,0 +1,13 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>How frames reach the player: a window with sound, or nothing at all (headless).</summary>
+internal interface IFrontEnd : IDisposable
+{
+    IInputSource? Input { get; }
+    IAudioBackend Audio { get; }
+
+    /// <summary>Runs frames until the game quits or <paramref name="seconds"/> of unscaled time passed.</summary>
+    void Run(GameHost host, float? seconds, string? screenshot);
+}

@@ -1,0 +1,20 @@
+namespace MeadowDash.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Help { get; set; }
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public float? Seconds { get; set; }
+    public int? Seed { get; set; }
+    public DateTime? Now { get; set; }
+    public List<KeyValuePair<string, string>> Prefs { get; } = [];
+    public string? DumpPrefs { get; set; }
+    public string? DumpScene { get; set; }
+    public string? Script { get; set; }
+    public string? Screenshot { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Showcase { get; set; }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MeadowDash.Engine;
+using MeadowDash.Game;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>From the command line to a running game and back to an exit code.</summary>
+internal static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitCannotStart = 1;
+    public const int ExitBadCommandLine = 2;
+    public const int ExitComponentThrew = 3;
+    public const int ExitMissingName = 4;
+
+    /// <summary>Creates the window front end; null with an error when no display can be had.</summary>
+    public static Func<LaunchOptions, string, (IFrontEnd? FrontEnd, string Error)>? WindowFactory { get; set; }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        LaunchOptions o;
+        IReadOnlyList<ScriptEvent> script = [];
+        try
+        {
+            o = CommandLineParser.Parse(args);
+            if (o.Help)
+            {
+                stdout.WriteLine(CommandLineParser.Usage);
+                return ExitOk;
+            }
+            if (o.Script is not null) script = InputScript.Load(o.Script);
+        }
+        catch (Exception e) when (e is CommandLineException or ScriptException)
+        {
+            stderr.WriteLine("MeadowDash: " + e.Message);
+            stderr.WriteLine("Try 'MeadowDash --help'.");
+            return ExitBadCommandLine;
+        }
+
+        var scenes = GameScenes.BuildList();
+        if (o.Scene is not null && scenes.All(s => s.Name != o.Scene))
+        {
+            stderr.WriteLine($"MeadowDash: no scene named '{o.Scene}'. Scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
+            return ExitBadCommandLine;
+        }
+
+        var dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.Data);
+        DataFolderLock folderLock;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException)
+        {
+            stderr.WriteLine("MeadowDash: " + e.Message);
+            return ExitCannotStart;
+        }
+
+        using (folderLock)
+        {
+            if (o.Now is { } now) GameClock.SetNow(now);
+            var console = new ConsoleLogSink();
+            Debug.AddSink(console);
+            using var file = new FileLogSink(Path.Combine(dataDir, "meadowdash.log"), () => GameClock.NowOffset);
+            Debug.AddSink(file);
+            try
+            {
+                return RunGame(o, script, scenes, dataDir, stderr);
+            }
+            finally
+            {
+                Debug.RemoveSink(file);
+                Debug.RemoveSink(console);
+            }
+        }
+    }
+
+    private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
+        string dataDir, TextWriter stderr)
+    {
+        IFrontEnd frontEnd;
+        if (o.Headless)
+        {
+            frontEnd = new HeadlessFrontEnd();
+        }
+        else
+        {
+            var (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            if (window is null)
+            {
+                stderr.WriteLine("MeadowDash: " + error);
+                stderr.WriteLine("Run with --headless to play without a window.");
+                return ExitCannotStart;
+            }
+            frontEnd = window;
+        }
+
+        using (frontEnd)
+        using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
+        {
+            GameStatics.ResetForLaunch();
+            var player = new ScriptPlayer(script, frontEnd.Input);
+            using var host = new GameHost(new HostOptions
+            {
+                Store = store,
+                BuildList = scenes,
+                Seed = o.Seed ?? Environment.TickCount,
+                DataPath = dataDir,
+                Input = player,
+                Audio = frontEnd.Audio,
+            });
+            player.Attach(host);
+            Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
+            host.Start(o.Scene);
+            foreach (var (key, value) in o.Prefs)
+            {
+                if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                    PlayerPrefs.SetInt(key, i);
+                else
+                    PlayerPrefs.SetString(key, value);
+            }
+            if (o.Autoplay) GameScenes.EnableAutoplay();
+
+            frontEnd.Run(host, o.Seconds, o.Screenshot);
+            host.Quit();
+
+            if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
+            if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), stderr);
+
+            if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
+            if (player.MissingNames > 0) return ExitMissingName;
+            return ExitOk;
+        }
+    }
+
+    private static void WriteDump(string path, string content, TextWriter stderr)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, content, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"MeadowDash: cannot write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Every key to its integer or string, as one JSON object ordered by key.</summary>
+    public static string PrefsJson(IPreferenceStore store)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in store.Snapshot())
+            {
+                if (value is int i) w.WriteNumber(key, i);
+                else w.WriteString(key, value.ToString());
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
+    }
+}

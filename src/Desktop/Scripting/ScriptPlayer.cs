@@ -1,0 +1,98 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// Plays an input script on top of another input source. Each event runs in the first frame
+/// at or after its time. Names that no active object carries are logged and counted.
+/// </summary>
+public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource
+{
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly List<GameObject> _releaseNextFrame = [];
+    private int _next;
+    private bool _started;
+    private double _startTime;
+    private GameHost? _host;
+
+    /// <summary>Script lines whose object or scene was not there.</summary>
+    public int MissingNames { get; private set; }
+
+    public bool Finished => _next >= events.Count && _releaseNextFrame.Count == 0;
+
+    public void Attach(GameHost host) => _host = host;
+
+    public void Poll(InputFrame frame)
+    {
+        inner?.Poll(frame);
+        for (var k = 0; k < _held.Length; k++)
+            if (_held[k] && !frame.KeysHeld[k]) frame.KeysHeld[k] = true;
+
+        if (_host is null) return;
+        if (!_started)
+        {
+            _started = true;
+            _startTime = Time.unscaledTime - Time.unscaledDeltaTime;
+        }
+        var now = Time.unscaledTime - Time.unscaledDeltaTime - _startTime + 1e-6;
+
+        foreach (var go in _releaseNextFrame)
+            if (go.IsAlive()) _host.Pointer.ReleaseOn(go);
+        _releaseNextFrame.Clear();
+
+        while (_next < events.Count && events[_next].Time <= now)
+            Run(events[_next++], frame);
+    }
+
+    private void Run(ScriptEvent e, InputFrame frame)
+    {
+        switch (e.Action)
+        {
+            case ScriptAction.KeyDown:
+                _held[(int)e.Key] = true;
+                frame.Press(e.Key);
+                break;
+            case ScriptAction.KeyUp:
+                _held[(int)e.Key] = false;
+                frame.Release(e.Key);
+                break;
+            case ScriptAction.Press:
+                if (Target(e) is { } p) _host!.Pointer.Press(p);
+                break;
+            case ScriptAction.Release:
+                if (Target(e) is { } r) _host!.Pointer.ReleaseOn(r);
+                break;
+            case ScriptAction.Click:
+                if (Target(e) is { } c)
+                {
+                    _host!.Pointer.Press(c);
+                    _releaseNextFrame.Add(c);
+                }
+                break;
+            case ScriptAction.Scene:
+                if (_host!.IndexOf(e.Name) < 0)
+                {
+                    MissingNames++;
+                    Debug.LogError($"script line {e.Line}: no scene named '{e.Name}'");
+                }
+                else
+                {
+                    SceneManager.LoadScene(e.Name);
+                }
+                break;
+            case ScriptAction.Quit:
+                Application.Quit();
+                break;
+        }
+    }
+
+    /// <summary>The topmost (last created) active object with the event's name.</summary>
+    private GameObject? Target(ScriptEvent e)
+    {
+        var all = _host!.FindAllByName(e.Name);
+        if (all.Count > 0) return all[^1];
+        MissingNames++;
+        Debug.LogError($"script line {e.Line}: no active object named '{e.Name}'");
+        return null;
+    }
+}

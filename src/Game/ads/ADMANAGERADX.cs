@@ -1,0 +1,139 @@
+using System.Globalization;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The rewarded-video broker: holds at most one loaded video, shows it for a named reward and
+/// pays that reward out when the service reports it earned. Survives scene loads.
+/// Service callbacks are moved onto the main thread before they touch the game.
+/// </summary>
+public sealed class ADMANAGERADX : Component
+{
+    public static ADMANAGERADX? instance;
+
+    /// <summary>The service every broker uses; the desktop installs the local one.</summary>
+    public static IRewardedAdService? Service { get; set; }
+
+    public IRewardedAd? _rewardedAd;
+    public string rewardVideoName = "";
+    public string Rewarded_adUnitId = "";
+
+    private int _loadGeneration;
+
+    protected internal override void Awake()
+    {
+        if (instance.IsAlive()) return;
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void Start()
+    {
+        if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
+        Service?.Initialize(static () => { });
+    }
+
+    public void RequestRewardAd()
+    {
+        if (_rewardedAd is not null)
+        {
+            _rewardedAd.Destroy();
+            _rewardedAd = null;
+        }
+        Debug.Log("Loading the rewarded ad.");
+        var service = Service;
+        if (service is null)
+        {
+            Debug.LogError("Rewarded ad failed to load an ad with error : no rewarded-video service");
+            return;
+        }
+        var generation = ++_loadGeneration;
+        service.Load(Rewarded_adUnitId, new AdRequest(), (ad, error) => OnMain(() => OnLoaded(generation, ad, error)));
+    }
+
+    private void OnLoaded(int generation, IRewardedAd? ad, AdError? error)
+    {
+        if (!this.IsAlive())
+        {
+            ad?.Destroy();
+            return;
+        }
+        if (generation != _loadGeneration)
+        {
+            // a newer request replaced this one: its video would be dropped by that request
+            ad?.Destroy();
+            return;
+        }
+        if (error is not null || ad is null)
+        {
+            Debug.LogError("Rewarded ad failed to load an ad with error : " + (error?.ToString() ?? ""));
+            return;
+        }
+        Debug.Log("Rewarded ad loaded with response : " + (ad.GetResponseInfo()?.ToString() ?? ""));
+        _rewardedAd = ad;
+        RegisterEvent_Rewrd_Handlers(ad);
+    }
+
+    internal void RegisterEvent_Rewrd_Handlers(IRewardedAd ad)
+    {
+        ad.OnAdPaid += v => OnMain(() => Debug.Log(string.Format(CultureInfo.InvariantCulture,
+            "Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode)));
+        ad.OnAdImpressionRecorded += () => OnMain(() => Debug.Log("Rewarded ad recorded an impression."));
+        ad.OnAdClicked += () => OnMain(() => Debug.Log("Rewarded ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => OnMain(() => Debug.Log("Rewarded ad full screen content opened."));
+        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
+        {
+            Debug.Log("Rewarded ad full screen content closed.");
+            RequestRewardAd();
+        });
+        ad.OnAdFullScreenContentFailed += e => OnMain(() =>
+        {
+            Debug.LogError("Rewarded ad failed to open full screen content with error : " + e);
+            RequestRewardAd();
+        });
+    }
+
+    public void ShowRewardVideo(string rewardName)
+    {
+        rewardVideoName = rewardName;
+        if (_rewardedAd is not null && _rewardedAd.CanShowAd())
+            _rewardedAd.Show(_ => OnMain(GiveRewardedCallBack));
+    }
+
+    public void GiveRewardedCallBack()
+    {
+        switch (rewardVideoName)
+        {
+            case "SaveGame":
+                if (UIController.instance.IsAlive()) UIController.instance!.Continuegame();
+                break;
+            case "SpinAgain":
+                if (Spinner.Instance.IsAlive()) Spinner.Instance!.SpinAgain_Spinner();
+                break;
+            case "ShopMenuCoin":
+                GlobaleValue.TotalCoin += 20;
+                if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
+                    coins.text = IntText.Of(GlobaleValue.TotalCoin);
+                break;
+            case "Win2xReward":
+            {
+                var d = 2 * (PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
+                if (UIController.instance.IsAlive() && UIController.instance!.txt_lvl_coin is { } t) t.text = IntText.Of(d);
+                GlobaleValue.TotalCoin += d;
+                break;
+            }
+            case "2XSpinner":
+                if (Spinner.Instance.IsAlive()) Spinner.Instance!.WIN2X();
+                break;
+        }
+        rewardVideoName = "";
+    }
+
+    /// <summary>Runs now when on the main thread, else on the main thread's next frame.</summary>
+    private static void OnMain(Action a)
+    {
+        if (MainThread.IsMainThread) a();
+        else MainThread.Post(a);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>Dash results on the game-over panel, and level completion.</summary>
+public sealed partial class UIController
+{
+    public Text? FirstDashText;
+    public Text? SecondDashText;
+    public Text? ThirdDashText;
+    public Text? FinalDashText;
+    public Text? BestText;
+    public Text? FirstDashCoin;
+    public Text? SecondDashCoin;
+    public Text? ThirdDashCoin;
+    public Text? FinalDashCoin;
+    public GameObject?[] img_Currunt_Dash = new GameObject?[3];
+    public GameObject? btn_home;
+    public GameObject? btn_playagin;
+    public GameObject? btn_tap_to_next;
+    public Text? FirstDashTextLvlComplete;
+    public GameObject? levelPanel;
+    public Text? txt_lvl_coin;
+    public int finalMeter;
+    public int finalCoin;
+
+    private static int TempCoin => PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0;
+
+    public void DashMeters()
+    {
+        var m = Meters(x);
+        switch (GamePreferences.Life)
+        {
+            case 3:
+                GamePreferences.FirstDash = m;
+                Write(FirstDashText, GamePreferences.FirstDash);
+                StartCoroutine(ScoreCounter(GamePreferences.FirstDash, FirstDashText, false));
+                GamePreferences.Firstcoin = TempCoin;
+                Write(FirstDashCoin, GamePreferences.Firstcoin);
+                Markers(0);
+                break;
+            case 2:
+                GamePreferences.SecondDash = m;
+                Write(FirstDashText, GamePreferences.FirstDash);
+                Write(SecondDashText, GamePreferences.SecondDash);
+                StartCoroutine(ScoreCounter(GamePreferences.SecondDash, SecondDashText, false));
+                GamePreferences.SecondCoin = TempCoin;
+                Write(FirstDashCoin, GamePreferences.Firstcoin);
+                Write(SecondDashCoin, GamePreferences.SecondCoin);
+                Markers(1);
+                break;
+            case 1:
+                GamePreferences.ThirdDash = m;
+                Write(FirstDashText, GamePreferences.FirstDash);
+                Write(SecondDashText, GamePreferences.SecondDash);
+                Write(ThirdDashText, GamePreferences.ThirdDash);
+                StartCoroutine(ScoreCounter(GamePreferences.ThirdDash, ThirdDashText, true));
+                GamePreferences.ThirdCoin = TempCoin;
+                Write(FirstDashCoin, GamePreferences.Firstcoin);
+                Write(SecondDashCoin, GamePreferences.SecondCoin);
+                Write(ThirdDashCoin, GamePreferences.ThirdCoin);
+                finalMeter = GamePreferences.FirstDash + GamePreferences.SecondDash + GamePreferences.ThirdDash;
+                finalCoin = GamePreferences.Firstcoin + GamePreferences.SecondCoin + GamePreferences.ThirdCoin;
+                Write(FinalDashCoin, finalCoin);
+                Write(FinalDashText, finalMeter);
+                if (finalMeter > GamePreferences.BestMeter) GamePreferences.BestMeter = finalMeter;
+                var board = GameServices.Leaderboard;
+                if (board.IsSignedIn)
+                    board.ReportScore(GamePreferences.BestMeter, GameSettings.Current.Meter_leaderboardId, static _ => { });
+                Markers(2);
+                btn_home?.SetActive(true);
+                btn_playagin?.SetActive(true);
+                btn_tap_to_next?.SetActive(false);
+                break;
+        }
+        Write(BestText, GamePreferences.BestMeter);
+    }
+
+    private void Markers(int shown)
+    {
+        for (var i = 0; i < img_Currunt_Dash.Length; i++) img_Currunt_Dash[i]?.SetActive(i == shown);
+    }
+
+    private static void Write(Text? text, int value)
+    {
+        if (text is not null) text.text = IntText.Of(value);
+    }
+
+    public IEnumerator ScoreCounter(int TargetScore, Text? scoreText, bool finalMeterFlag)
+    {
+        var i = 0;
+        while (i <= TargetScore)
+        {
+            yield return new WaitForSeconds(0.045f);
+            Write(scoreText, i);
+            if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
+            i += 8;
+        }
+        if (finalMeterFlag) StartCoroutine(ScoreCounter(finalMeter, FinalDashText, false));
+    }
+
+    public void DashMeterLevel() => Write(FirstDashTextLvlComplete, GamePreferences.FirstDash);
+
+    public void LevelComplete()
+    {
+        Write(txt_lvl_coin, TempCoin);
+        TheGlobals.playingMode = false;
+        TheGlobals.isPaused = true;
+        DisableCameraFollow();
+        if (LevelManager.instance.IsAlive())
+        {
+            var map = LevelManager.instance!;
+            map.LoadedLevelNumber += 1;
+            Debug.Log("level complete");
+            if (map.LoadedLevelNumber >= GamePreferences.UnlockLevel) GamePreferences.UnlockLevel = map.LoadedLevelNumber;
+        }
+        if (playerController.IsAlive())
+        {
+            var horse = playerController!.transform;
+            if (horse.childCount > 0 && horse.GetChild(0).childCount > 0)
+                horse.GetChild(0).GetChild(0).gameObject.SetActive(false);
+        }
+        if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
+        levelPanel?.SetActive(true);
+        if (FirstDashTextLvlComplete is not null && ScoreText is not null) FirstDashTextLvlComplete.text = ScoreText.text;
+    }
+}

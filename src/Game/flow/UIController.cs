@@ -1,0 +1,256 @@
+using System.Collections;
+using System.Globalization;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The run controller: mode from the scene name, distance and lives on the HUD, pause, resume,
+/// restart, home, the end of a dash, the continue offer, and the level end.
+/// </summary>
+public sealed partial class UIController : Component
+{
+    public static UIController? instance;
+
+    public PlayerController? playerController;
+    public Text? ScoreText;
+    public GameObject? Savegamepopup;
+    public GameObject? gameoverpanel;
+    public GameObject? pausePanel;
+    public Slider? progressSlider;
+    public Image?[] HorseLifeDisplayr = new Image?[3];
+    public Sprite? LifeInSprite;
+    public Sprite? LifeOutSprite;
+    public FollowCamera? _cam;
+    public CameraBrain? _camBrain;
+    public GameObject? endpoint;
+
+    public float timer;
+    public string sceneName = "";
+    public int levelDistanceScore;
+    public bool islvlcom = true;
+    public float x;
+
+    private int _shownMeters = int.MinValue;
+
+    protected internal override void OnEnable()
+    {
+        TheGlobals.playingMode = true;
+        TheGlobals.isPaused = false;
+    }
+
+    protected internal override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    protected internal override void Start()
+    {
+        if (GlobaleValue.isInfinity) Savegamepopup?.SetActive(false);
+        sceneName = SceneManager.GetActiveScene().name;
+        if (sceneName != "Gameplay")
+        {
+            var endX = endpoint is not null ? endpoint.transform.position.X : 0f;
+            levelDistanceScore = (int)MathF.Truncate(endX) + 1;
+            if (progressSlider is not null) progressSlider.maxValue = levelDistanceScore;
+        }
+        else
+        {
+            DisplayHorseLife();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var horse = GameObject.Find("Horse");
+        if (horse is not null) x = horse.transform.position.X;
+        if (!TheGlobals.playingMode) return;
+
+        timer += Time.deltaTime;
+        if (timer > 0.1f)
+        {
+            var meters = Meters(x);
+            if (sceneName == "Gameplay") ShowMeters(meters);
+            else if (x <= levelDistanceScore) ShowMeters(meters);
+            timer = 0f;
+            if (sceneName != "Gameplay")
+            {
+                if (progressSlider is not null) progressSlider.value = x;
+                if (x >= levelDistanceScore && islvlcom)
+                {
+                    DisableCameraFollow();
+                    Invoke("LevelComplete", 2f);
+                    islvlcom = false;
+                }
+            }
+        }
+
+        if (Input.GetKeyUp(Key.Escape)
+            && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
+        {
+            PauseGame();
+            Debug.Log("DDDD");
+        }
+    }
+
+    /// <summary>meters = floor(x × 0.25).</summary>
+    public static int Meters(float horseX) => (int)MathF.Floor(horseX * 0.25f);
+
+    private void ShowMeters(int meters)
+    {
+        if (ScoreText is null || meters == _shownMeters) return;
+        _shownMeters = meters;
+        ScoreText.text = IntText.Of(meters);
+    }
+
+    protected internal override void OnApplicationQuit() => GamePreferences.Life = 3;
+
+    public void DisplayHorseLife()
+    {
+        var life = GamePreferences.Life;
+        Sprite?[]? icons = life switch
+        {
+            3 => [LifeInSprite, LifeInSprite, LifeInSprite],
+            2 => [LifeOutSprite, LifeInSprite, LifeInSprite],
+            1 => [LifeOutSprite, LifeOutSprite, LifeInSprite],
+            _ => null,
+        };
+        if (icons is null) return;
+        for (var i = 0; i < 3 && i < HorseLifeDisplayr.Length; i++)
+            if (HorseLifeDisplayr[i] is { } img) img.sprite = icons[i];
+    }
+
+    public void PauseGame()
+    {
+        Time.timeScale = 0f;
+        TheGlobals.isPaused = true;
+        if (SoundController.instance.IsAlive())
+        {
+            SoundController.instance!.run?.Stop();
+            SoundController.instance.click?.Play();
+        }
+        if (gameoverpanel?.activeInHierarchy ?? false) return;
+        pausePanel?.SetActive(true);
+        Time.timeScale = 0f;
+        TheGlobals.playingMode = false;
+    }
+
+    public void ResumeGame()
+    {
+        Time.timeScale = 1f;
+        TheGlobals.isPaused = false;
+        PlayClick();
+        pausePanel?.SetActive(false);
+        TheGlobals.playingMode = true;
+    }
+
+    public void RestartGame()
+    {
+        Time.timeScale = 1f;
+        TheGlobals.isPaused = false;
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+        PlayClick();
+    }
+
+    public void Menu()
+    {
+        PlayClick();
+        Time.timeScale = 1f;
+        Invoke(nameof(wait_Go_home), 0.45f);
+    }
+
+    public void wait_Go_home()
+    {
+        TheGlobals.playingMode = true;
+        TheGlobals.isPaused = false;
+        SceneManager.LoadScene("Home");
+    }
+
+    public void DisableCameraFollow()
+    {
+        if (_cam is not null) _cam.Follow = null;
+        if (_camBrain is not null) _camBrain.enabled = false;
+    }
+
+    public void Gameover()
+    {
+        StartCoroutine(ShowGameOverPanel());
+        if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
+        DisableCameraFollow();
+        if (sceneName == "Gameplay")
+        {
+            DashMeters();
+            GamePreferences.Life = GamePreferences.Life - 1;
+        }
+        else
+        {
+            DashMeterLevel();
+        }
+        if (GamePreferences.Life <= 0)
+        {
+            GamePreferences.Life = 3;
+            GamePreferences.FirstDash = 0;
+            GamePreferences.SecondDash = 0;
+            GamePreferences.ThirdDash = 0;
+        }
+    }
+
+    private IEnumerator ShowGameOverPanel()
+    {
+        yield return new WaitForSeconds(0.6f);
+        if (!(pausePanel?.activeInHierarchy ?? false)) gameoverpanel?.SetActive(true);
+    }
+
+    public void Show_Reward_SAVEGAME()
+    {
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("SaveGame");
+    }
+
+    public void Continuegame()
+    {
+        var hit = PlayerHit.instance;
+        if (hit.IsAlive())
+        {
+            hit!.timerIsRunning = false;
+            hit.timeRemaining = 10f;
+        }
+        Savegamepopup?.SetActive(false);
+        TheGlobals.playingMode = true;
+        Horse_Animation_Script.instance?.Run();
+        if (hit.IsAlive()) hit!.collidedOnceWithObs = false;
+        if (playerController.IsAlive())
+        {
+            var p = playerController!.transform.position;
+            playerController.transform.position = p;
+        }
+        if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run)
+        {
+            run.volume = 1f;
+            run.Play();
+        }
+        Invoke(nameof(wait_obj_active), 8f);
+    }
+
+    public void wait_obj_active()
+    {
+        if (PlayerHit.instance.IsAlive()) PlayerHit.instance!.colObj?.SetActive(true);
+    }
+
+    public void Nothanks()
+    {
+        Savegamepopup?.SetActive(false);
+        if (PlayerHit.instance.IsAlive()) PlayerHit.instance!.BlastParticle();
+        if (playerController.IsAlive()) Destroy(playerController!.gameObject);
+        Camera.main?.GetComponent<CameraShake>()?.ShakeCamera(0.5f);
+        Gameover();
+    }
+
+    public void OpenPopup(GameObject obj) => obj.SetActive(true);
+
+    public void ClosePopup(GameObject obj) => obj.SetActive(false);
+
+    private static void PlayClick()
+    {
+        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The jump button: a press jumps (a second press in the air jumps again, a third hides the
+/// button until landing); holding re-launches the horse for the first 0.3 s after the first press.
+/// </summary>
+public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public PlayerController? _playerController;
+    public Image? jumpButtonImage;
+    public GameObject? SpeedBoostingButton;
+    public FollowCamera? _virtualCamera;
+    public float gap;
+    public float lastClick;
+    public float waitTime = 0.3f;
+    public float downTime;
+    public bool isHandled;
+    public Sprite? PressedSprite;
+    public Sprite? NormalSprite;
+
+    private bool _held;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _held = true;
+        Press();
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => _held = false;
+
+    /// <summary>Bound to the button's press event; the same as a press on the object.</summary>
+    public void OnClickjump() => Press();
+
+    public void OnjumpClickUp()
+    {
+        if (!TheGlobals.isPaused && jumpButtonImage is not null) jumpButtonImage.sprite = NormalSprite;
+    }
+
+    private void Press()
+    {
+        if (!TheGlobals.playingMode || TheGlobals.isPaused) return;
+        var c = _playerController;
+        if (c is null) return;
+        if (c.tapCount > 1)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        c.tapCount++;
+        StartCoroutine(FlagJump());
+        if (c.tapCount <= 1)
+        {
+            downTime = Time.time;
+            isHandled = false;
+        }
+        gap = Time.time - lastClick;
+        if (gap > 0.2f || c.tapCount <= 1) c.PlayJumpAnimation();
+        c.Jump();
+        if (jumpButtonImage is not null) jumpButtonImage.sprite = PressedSprite;
+        lastClick = Time.time;
+    }
+
+    protected internal override void Update()
+    {
+        if (!_held) return;
+        if (!TheGlobals.playingMode || TheGlobals.isPaused) return;
+        if (!isHandled) _playerController?.Jump();
+        if (Time.time > downTime + waitTime && !isHandled)
+        {
+            isHandled = true;
+            if (jumpButtonImage is not null) jumpButtonImage.sprite = NormalSprite;
+        }
+    }
+
+    protected internal override void OnDisable() => _held = false;
+
+    private IEnumerator FlagJump()
+    {
+        yield return new WaitForSeconds(0.2f);
+        if (_playerController.IsAlive()) _playerController!.jumpStarted = true;
+    }
+
+    public IEnumerator ZoomOutCamera()
+    {
+        yield return new WaitForSeconds(0.02f);
+        if (_virtualCamera is null) yield break;
+        _virtualCamera.orthographicSize += 0.1f;
+        StartCoroutine(_virtualCamera.orthographicSize < 13f ? ZoomOutCamera() : ZoomInCamera());
+    }
+
+    public IEnumerator ZoomInCamera()
+    {
+        yield return new WaitForSeconds(0.02f);
+        if (_virtualCamera is null) yield break;
+        _virtualCamera.orthographicSize -= 0.1f;
+        if (_virtualCamera.orthographicSize > 10f) StartCoroutine(ZoomInCamera());
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// Keeps the track going: places pooled segments one after another (20–22 units after the last
+/// end, each 3 units higher) and returns a segment to the pool when its marker reaches the
+/// spawner's trigger area behind the horse. Segments are only shown, moved and hidden.
+/// </summary>
+public sealed class PlatformSpawner : Component
+{
+    public List<GameObject> initialObstacles = [];
+    public List<GameObject> obstacles = [];
+    public List<GameObject> usedObstacles = [];
+    public NodeData? LastObject;
+    public int beginAmount = 3;
+    public int randomIndex;
+    public Vector3 _positions;
+    public static PlatformSpawner? instance;
+
+    protected internal override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    protected internal override void OnEnable() => InitialSpawn();
+
+    public void InitialSpawn()
+    {
+        for (var i = 0; i < beginAmount; i++) SpawnObstacles(initialObstacles);
+    }
+
+    public void Respawn() => SpawnObstacles(obstacles);
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.gameObject.layer != 9) return;
+        SpawnObstacles(obstacles);
+        var segment = other.transform.parent?.gameObject;
+        if (segment is null) return;
+        segment.SetActive(false);
+        ResetList(segment, usedObstacles, obstacles);
+    }
+
+    public void SpawnObstacles(List<GameObject> obstacleList)
+    {
+        randomIndex = GameRandom.Range(0, obstacleList.Count);
+        var s = obstacleList[randomIndex];
+        s.SetActive(true);
+        var p = GetPositions(s.transform);
+        s.transform.position = new Vector2(p.X, p.Y);
+        LastObject = s.GetComponent<NodeData>();
+        Debug.Log("Lasobstrcale Name-->" + s.transform.position.X.ToString(CultureInfo.CurrentCulture));
+        if (LastObject?.shield is { } shield) shield.SetActive(!TheGlobals.shieldActivated);
+        ResetList(s, obstacleList, usedObstacles);
+    }
+
+    public Vector3 GetPositions(Transform obj)
+    {
+        var x = LastObject!.EndNode!.position.X + GameRandom.Range(20f, 22f);
+        var y = _positions.Y + 3f;
+        _positions = new Vector3(x, y, 0f);
+        return _positions;
+    }
+
+    public static void ResetList(GameObject objToReset, List<GameObject> sourceList, List<GameObject> destinedList)
+    {
+        destinedList.Add(objToReset);
+        sourceList.Remove(objToReset);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// What the horse touches: obstacles (smashed with a shield or boost, else the dash ends),
+/// kill zones, gems, shields and coins; plus the continue offer's countdown.
+/// </summary>
+public sealed class PlayerHit : Component
+{
+    public UIController? _uiController;
+    public static PlayerHit? instance;
+    public GameObject? shield;
+    public Prefab? blastParticle;
+    public bool collidedOnce;
+    public bool collidedOnceWithObs;
+    public float timeRemaining = 10f;
+    public bool timerIsRunning;
+    public Text? timeText;
+    public Image? fillimgtimer;
+    public GameObject? colObj;
+    public int TempCoin;
+
+    protected internal override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    protected internal override void Start()
+    {
+        Application.targetFrameRate = 30;
+        if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run) run.volume = 1f;
+        TheGlobals.shieldActivated = false;
+    }
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var o = collision.gameObject;
+        if (o.CompareTag("PlateForm"))
+        {
+            Horse_Animation_Script.instance?.Loop_true();
+            Horse_Animation_Script.instance?.Run();
+            if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run) run.volume = 1f;
+        }
+        if (o.layer != 13) return;
+
+        if (TheGlobals.shieldActivated || TheGlobals.boostingEffect)
+        {
+            o.SetActive(false);
+            shield?.SetActive(false);
+            TheGlobals.shieldActivated = false;
+            if (SoundController.instance.IsAlive())
+            {
+                SoundController.instance!.blast?.Play();
+                SoundController.instance.VibrateManage();
+            }
+        }
+        else if (!collidedOnceWithObs)
+        {
+            Debug.Log("Hit 1-----");
+            collidedOnceWithObs = true;
+            TheGlobals.playingMode = false;
+            if (SoundController.instance.IsAlive())
+            {
+                SoundController.instance!.blast?.Play();
+                SoundController.instance.VibrateManage();
+            }
+            Destroy(gameObject);
+            BlastParticle();
+            Shake();
+            _uiController?.Gameover();
+        }
+    }
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        var o = other.gameObject;
+        if (o.layer == 10 && !collidedOnce)
+        {
+            Debug.Log("Hit 2-----");
+            collidedOnce = true;
+            TheGlobals.playingMode = false;
+            _uiController?.DisableCameraFollow();
+            StartCoroutine(WaitForGameOver());
+        }
+        if (o.layer == 11)
+        {
+            o.SetActive(false);
+            GamePreferences.Gems += 10;
+            if (SoundController.instance.IsAlive()) SoundController.instance!.pickUp?.Play();
+            BlastParticle();
+        }
+        if (o.layer == 12)
+        {
+            o.SetActive(false);
+            TheGlobals.shieldActivated = true;
+            shield?.SetActive(true);
+            if (SoundController.instance.IsAlive()) SoundController.instance!.pickUp?.Play();
+            BlastParticle();
+        }
+        if (o.CompareTag("Coin"))
+        {
+            if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
+            GlobaleValue.TotalCoin += 1;
+            TempCoin += 1;
+            Destroy(o);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (!timerIsRunning) return;
+        if (timeRemaining > 0f)
+        {
+            timeRemaining -= Time.deltaTime;
+            var s = MathF.Floor(timeRemaining % 60f);
+            if (s >= 1f)
+            {
+                DisplayTime(timeRemaining);
+            }
+            else
+            {
+                timeRemaining = 0f;
+                DisplayTime(0f);
+            }
+        }
+        else
+        {
+            Debug.Log("Time has run out!");
+            timeRemaining = 0f;
+            DisplayTime(0f);
+            _uiController?.Savegamepopup?.SetActive(false);
+            collidedOnceWithObs = true;
+            Destroy(gameObject);
+            BlastParticle();
+            Shake();
+            _uiController?.Gameover();
+            timerIsRunning = false;
+        }
+    }
+
+    public void BlastParticle()
+    {
+        if (blastParticle is null) return;
+        var blast = Instantiate(blastParticle, transform.position, 0f);
+        Destroy(blast, 2f);
+    }
+
+    public void DisplayTime(float timeToDisplay)
+    {
+        var s = MathF.Floor(timeToDisplay % 60f);
+        if (timeText is not null) timeText.text = s.ToString(CultureInfo.InvariantCulture);
+        if (fillimgtimer is not null) fillimgtimer.fillAmount = Math.Min(1f, s / 11f);
+    }
+
+    private IEnumerator WaitForGameOver()
+    {
+        yield return new WaitForSeconds(0.1f);
+        Destroy(gameObject);
+        Shake();
+        _uiController?.Gameover();
+        if (SoundController.instance.IsAlive())
+        {
+            SoundController.instance!.blast?.Play();
+            SoundController.instance.VibrateManage();
+        }
+        BlastParticle();
+    }
+
+    public IEnumerator waitpopup(Collision2D cl)
+    {
+        colObj = cl.gameObject;
+        colObj.SetActive(false);
+        TheGlobals.playingMode = false;
+        _uiController?.Savegamepopup?.SetActive(true);
+        if (SoundController.instance.IsAlive())
+        {
+            SoundController.instance!.blast?.Play();
+            SoundController.instance.VibrateManage();
+            if (SoundController.instance.run is { } run) run.volume = 0f;
+        }
+        Horse_Animation_Script.instance?.Idle();
+        collidedOnceWithObs = true;
+        yield return new WaitForSeconds(2f);
+    }
+
+    private static void Shake() => Camera.main?.GetComponent<CameraShake>()?.ShakeCamera(0.5f);
+}

@@ -1,0 +1,21 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>A magnet pickup turns the coin magnet on for 6 s.</summary>
+public sealed class PlayerMegnet : Component
+{
+    public static bool isMegnet;
+
+    protected internal override void Start() => isMegnet = false;
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag("Megnet")) return;
+        isMegnet = true;
+        Destroy(other.gameObject);
+        Invoke(nameof(StopMegnet), 6f);
+    }
+
+    public void StopMegnet() => isMegnet = false;
+}

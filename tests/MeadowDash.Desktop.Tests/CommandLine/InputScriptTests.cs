@@ -1,0 +1,54 @@
+using MeadowDash.Desktop;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Desktop.Tests.CommandLine;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void Parses_events_sorted_by_time_keeping_file_order_for_ties()
+    {
+        var events = InputScript.Parse("""
+            # warm up
+            1.5 key-down Space   # hold
+            0.5 click PauseGame
+
+            1.5 key-up space
+            2 press Buy_Skin2
+            2 release Buy_Skin2
+            3 scene Home
+            4 quit
+            """);
+        Assert.Equal(
+            [(0.5f, ScriptAction.Click, "PauseGame"), (1.5f, ScriptAction.KeyDown, ""), (1.5f, ScriptAction.KeyUp, ""),
+             (2f, ScriptAction.Press, "Buy_Skin2"), (2f, ScriptAction.Release, "Buy_Skin2"), (3f, ScriptAction.Scene, "Home"),
+             (4f, ScriptAction.Quit, "")],
+            events.Select(e => (e.Time, e.Action, e.Name)));
+        Assert.Equal(Key.Space, events[1].Key);
+        Assert.Equal(3, events[1].Line);
+    }
+
+    [Theory]
+    [InlineData("x key-down Space", 1)]
+    [InlineData("-1 key-down Space", 1)]
+    [InlineData("1 key-down", 1)]
+    [InlineData("1 key-down Spacebar", 1)]
+    [InlineData("1 jump", 1)]
+    [InlineData("1 press", 1)]
+    [InlineData("# ok\n1 quit now", 2)]
+    [InlineData("1", 1)]
+    public void A_bad_line_is_named(string text, int line)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.StartsWith($"s.txt:{line}:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("LeftShift", Key.LeftShift)]
+    [InlineData("escape", Key.Escape)]
+    [InlineData("Return", Key.Enter)]
+    [InlineData("7", Key.Digit7)]
+    [InlineData("Right", Key.Right)]
+    public void Key_names(string name, Key key) =>
+        Assert.Equal(key, InputScript.Parse($"0 key-down {name}")[0].Key);
+}
