@@ -2,9 +2,9 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Game;
 
-// NOTE for merging: this is the sound and music part of the home menu. The level panel, the play
-// button, `levelPanel` and `highScore` belong to the level map and are added in another file of
-// this partial class; its start steps go after ShowSettingButtons() in Start.
+// NOTE: only the sound and music part of the menu. The level panel, the play button,
+// `levelPanel` and `highScore` join this partial class from the level map's side; their start
+// steps go after ShowSettingButtons() in Start.
 
 /// <summary>The home menu: the sound and music buttons (each a pair of on/off objects).</summary>
 public sealed partial class MenuController : Component

@@ -124,4 +124,38 @@ public sealed class SoundControllerTests : IDisposable
 
         Assert.Equal(vibrations, motor.Count);
     }
+
+    [Fact]
+    public void The_mute_step_adds_no_allocation_to_a_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("meadowdash-state-").FullName;
+        try
+        {
+            using var store = SqlitePreferenceStore.Open(Path.Combine(dir, "progress.db"), () => DateTimeOffset.UnixEpoch);
+            _host = StateFixture.Launch(store, _audio);
+            _host.RunFrames(30);
+            var bare = AllocatedOver(100);
+
+            var c = StateFixture.AddSoundController();
+            GamePreferences.Sound = 1;
+            GamePreferences.Music = 2;
+            _host.RunFrames(30);
+            var withController = AllocatedOver(100);
+
+            // The same as the host's own frame: the two store reads and the mute flags cost nothing.
+            Assert.Equal(bare, withController);
+            Assert.True(c.click.mute && c.bgMusic.mute);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private long AllocatedOver(int steps)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < steps; i++) _host!.Frame(Time.fixedDeltaTime);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
