@@ -1,0 +1,106 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// Typed access to the run and settings keys. Every getter reads the store, every setter
+/// writes it at once; nothing is cached.
+/// </summary>
+public static class GamePreferences
+{
+    public const string UNLOCK_LEVEL = "Unlock level";
+    public const string FIRST_DASH = "First Dash";
+    public const string SECOND_DASH = "Second Dash";
+    public const string THIRD_DASH = "Third Dash";
+    public const string BEST_METER = "Best Meter";
+    public const string LIFE = "Life";
+    public const string GEMS = "Gems";
+    public const string VIBRATE = "Vibrate";
+    public const string SOUND = "Sound";
+    public const string MUSIC = "Music";
+    public const string FIRST_COIN = "First Coin";
+    public const string SECOND_COIN = "Second Coin";
+    public const string THIRD_COIN = "Third Coin";
+
+    public static int UnlockLevel
+    {
+        get => PlayerPrefs.GetInt(UNLOCK_LEVEL, 0);
+        set => PlayerPrefs.SetInt(UNLOCK_LEVEL, value);
+    }
+
+    public static int FirstDash
+    {
+        get => PlayerPrefs.GetInt(FIRST_DASH, 0);
+        set => PlayerPrefs.SetInt(FIRST_DASH, value);
+    }
+
+    public static int SecondDash
+    {
+        get => PlayerPrefs.GetInt(SECOND_DASH, 0);
+        set => PlayerPrefs.SetInt(SECOND_DASH, value);
+    }
+
+    public static int ThirdDash
+    {
+        get => PlayerPrefs.GetInt(THIRD_DASH, 0);
+        set => PlayerPrefs.SetInt(THIRD_DASH, value);
+    }
+
+    public static int BestMeter
+    {
+        get => PlayerPrefs.GetInt(BEST_METER, 0);
+        set => PlayerPrefs.SetInt(BEST_METER, value);
+    }
+
+    /// <summary>Dashes left in the current three-dash run; 3 when never stored.</summary>
+    public static int Life
+    {
+        get => PlayerPrefs.GetInt(LIFE, 3);
+        set => PlayerPrefs.SetInt(LIFE, value);
+    }
+
+    public static int Gems
+    {
+        get => PlayerPrefs.GetInt(GEMS, 0);
+        set => PlayerPrefs.SetInt(GEMS, value);
+    }
+
+    /// <summary>0 = on, 1 = off.</summary>
+    public static int Vibrate
+    {
+        get => PlayerPrefs.GetInt(VIBRATE, 0);
+        set => PlayerPrefs.SetInt(VIBRATE, value);
+    }
+
+    /// <summary>0 = on, 1 = off.</summary>
+    public static int Sound
+    {
+        get => PlayerPrefs.GetInt(SOUND, 0);
+        set => PlayerPrefs.SetInt(SOUND, value);
+    }
+
+    /// <summary>0 = on, 1 = off.</summary>
+    public static int Music
+    {
+        get => PlayerPrefs.GetInt(MUSIC, 0);
+        set => PlayerPrefs.SetInt(MUSIC, value);
+    }
+
+    public static int Firstcoin
+    {
+        get => PlayerPrefs.GetInt(FIRST_COIN, 0);
+        set => PlayerPrefs.SetInt(FIRST_COIN, value);
+    }
+
+    public static int SecondCoin
+    {
+        get => PlayerPrefs.GetInt(SECOND_COIN, 0);
+        set => PlayerPrefs.SetInt(SECOND_COIN, value);
+    }
+
+    public static int ThirdCoin
+    {
+        get => PlayerPrefs.GetInt(THIRD_COIN, 0);
+        set => PlayerPrefs.SetInt(THIRD_COIN, value);
+    }
+}

@@ -1,0 +1,16 @@
+namespace MeadowDash.Game;
+
+/// <summary>The game's statics as a fresh launch finds them. Call before building a new host.</summary>
+public static class GameStatics
+{
+    /// <summary>
+    /// Puts <see cref="GlobaleValue"/>, <see cref="TheGlobals"/> and the <c>instance</c> statics back
+    /// to their launch values (the stored preferences are untouched).
+    /// </summary>
+    public static void ResetForLaunch()
+    {
+        GlobaleValue.ResetForLaunch();
+        TheGlobals.ResetForLaunch();
+        SoundController.instance = null;
+    }
+}

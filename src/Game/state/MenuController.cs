@@ -1,0 +1,78 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+// NOTE: only the sound and music part of the menu. The level panel, the play button,
+// `levelPanel` and `highScore` join this partial class from the level map's side; their start
+// steps go after ShowSettingButtons() in Start.
+
+/// <summary>The home menu: the sound and music buttons (each a pair of on/off objects).</summary>
+public sealed partial class MenuController : Component
+{
+    /// <summary>Element 0 is shown while sound is on, element 1 while it is off.</summary>
+    public GameObject[] soundButton = [];
+
+    /// <summary>The same for music.</summary>
+    public GameObject[] musicbutton = [];
+
+    protected override void Start()
+    {
+        ShowSettingButtons();
+    }
+
+    private void ShowSettingButtons()
+    {
+        ShowState(soundButton, GamePreferences.Sound);
+        ShowState(musicbutton, GamePreferences.Music);
+    }
+
+    private static void ShowState(GameObject[] pair, int setting)
+    {
+        // A stored value other than 0 or 1 shows "off" rather than indexing past the pair.
+        if (setting is 0 or 1) pair[setting].SetActive(true);
+        if (setting != 0)
+        {
+            pair[0].SetActive(false);
+            pair[1].SetActive(true);
+        }
+        else
+        {
+            pair[1].SetActive(false);
+            pair[0].SetActive(true);
+        }
+    }
+
+    public void SoundButtonChange()
+    {
+        if (SoundController.TryGet(out var sounds)) sounds.click.Play();
+        var value = Toggle(soundButton, GamePreferences.Sound);
+        if (value < 0) return;
+        GamePreferences.Sound = value;
+        soundButton[value].SetActive(true);
+    }
+
+    public void MusicButtonChangeMenu()
+    {
+        if (SoundController.TryGet(out var sounds)) sounds.click.Play();
+        var value = Toggle(musicbutton, GamePreferences.Music);
+        if (value < 0) return;
+        GamePreferences.Music = value;
+        musicbutton[value].SetActive(true);
+    }
+
+    /// <summary>Hides the current state's object; returns the new setting, or -1 to leave it alone.</summary>
+    private static int Toggle(GameObject[] pair, int setting)
+    {
+        switch (setting)
+        {
+            case 0:
+                pair[0].SetActive(false);
+                return 1;
+            case 1:
+                pair[1].SetActive(false);
+                return 0;
+            default:
+                return -1;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The game's one sound controller: its sources play every effect and the music, it keeps them
+/// muted or not from the settings, and it vibrates. The first one created survives every scene
+/// load; later copies remove themselves. Creating one also runs the first-play setup.
+/// </summary>
+public sealed class SoundController : Component
+{
+    public static SoundController? instance;
+
+    // Set by the scene, with their clips, volumes and looping.
+    public AudioSource click = null!;
+    public AudioSource run = null!;
+    public AudioSource jump = null!;
+    public AudioSource dash = null!;
+    public AudioSource blast = null!;
+    public AudioSource pickUp = null!;
+    public AudioSource count = null!;
+    public AudioSource bgMusic = null!;
+
+    /// <summary>The motor <see cref="VibrateManage"/> drives; the scene sets the platform's.</summary>
+    public IVibration vibration = new DesktopVibration();
+
+    /// <summary>The live controller, if any: <c>if (SoundController.TryGet(out var s)) s.click.Play();</c></summary>
+    public static bool TryGet(out SoundController controller)
+    {
+        controller = instance!;
+        return instance.IsAlive();
+    }
+
+    protected override void Awake()
+    {
+        MakeSingleTone();
+        InitializeGameForFirstPlay();
+    }
+
+    private void MakeSingleTone()
+    {
+        if (instance.IsAlive() && instance != this)
+        {
+            // Hidden now so the copy never plays or steps; the object itself goes at the frame's end.
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    /// <summary>On the very first launch: empties the store and seeds the settings.</summary>
+    public void InitializeGameForFirstPlay()
+    {
+        if (PlayerPrefs.HasKey("Game1")) return;
+        PlayerPrefs.DeleteAll();
+        GamePreferences.Sound = 0;
+        GamePreferences.Music = 0;
+        GamePreferences.Vibrate = 0;
+        GamePreferences.UnlockLevel = 1;
+        PlayerPrefs.SetInt("Game1", 1);
+    }
+
+    // A changed setting takes effect at the next physics step, whichever screen changed it.
+    protected override void FixedUpdate()
+    {
+        var effectsOff = GamePreferences.Sound != 0;
+        click.mute = effectsOff;
+        run.mute = effectsOff;
+        jump.mute = effectsOff;
+        dash.mute = effectsOff;
+        blast.mute = effectsOff;
+        pickUp.mute = effectsOff;
+        count.mute = effectsOff;
+        bgMusic.mute = GamePreferences.Music != 0;
+    }
+
+    /// <summary>One short vibration, unless vibration is off.</summary>
+    public void VibrateManage()
+    {
+        if (GamePreferences.Vibrate == 0) vibration.Vibrate();
+    }
+}
