@@ -21,14 +21,14 @@ public sealed class ADMANAGERADX : Component
 
     private int _loadGeneration;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance.IsAlive()) return;
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
         Service?.Initialize(static () => { });

@@ -24,7 +24,7 @@ public sealed class HomeManager : Component
     /// <summary>A short confirmation shown after the share link went to the clipboard.</summary>
     public Toast? shareToast;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Reward_Popup?.SetActive(false);
         if (!instance.IsAlive()) instance = this;
@@ -42,7 +42,7 @@ public sealed class HomeManager : Component
         if (txt_totlecoin is not null) txt_totlecoin.text = IntText.Of(GlobaleValue.TotalCoin);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Input.GetKeyUp(Key.Escape)) return;
         if (LEVEL_SELECTION is not null && LEVEL_SELECTION.activeInHierarchy)

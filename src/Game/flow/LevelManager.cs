@@ -12,13 +12,13 @@ public sealed class LevelManager : Component
     public string LoadedScene = "";
     public int LoadedLevelNumber;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         FillList();
         Debug.Log("LEVEL--->" + GamePreferences.UnlockLevel.ToString(CultureInfo.InvariantCulture));

@@ -10,7 +10,7 @@ public sealed class Loadingscreen : Component
 
     private AsyncOperation? _load;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var r = PlayerPrefs.GetInt("Level_Number", 1);
         var count = SceneManager.sceneCountInBuildSettings;

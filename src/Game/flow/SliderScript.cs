@@ -11,7 +11,7 @@ public sealed class SliderScript : Component
     public GameObject? canvasMain;
     public bool stoptimer;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         stoptimer = false;
         Lodingscreen?.SetActive(true);
@@ -19,7 +19,7 @@ public sealed class SliderScript : Component
         Tick();
     }
 
-    protected internal override void Update() => Tick();
+    protected override void Update() => Tick();
 
     private void Tick()
     {

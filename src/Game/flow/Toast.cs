@@ -19,7 +19,7 @@ public sealed class Toast : Component
         if (group is not null) group.alpha = 1f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_left <= 0f) return;
         _left -= Time.unscaledDeltaTime;

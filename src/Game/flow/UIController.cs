@@ -33,18 +33,18 @@ public sealed partial class UIController : Component
 
     private int _shownMeters = int.MinValue;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         TheGlobals.playingMode = true;
         TheGlobals.isPaused = false;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GlobaleValue.isInfinity) Savegamepopup?.SetActive(false);
         sceneName = SceneManager.GetActiveScene().name;
@@ -60,7 +60,7 @@ public sealed partial class UIController : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
@@ -103,7 +103,7 @@ public sealed partial class UIController : Component
         ScoreText.text = IntText.Of(meters);
     }
 
-    protected internal override void OnApplicationQuit() => GamePreferences.Life = 3;
+    protected override void OnApplicationQuit() => GamePreferences.Life = 3;
 
     public void DisplayHorseLife()
     {

@@ -6,7 +6,6 @@ public static class GameServices
     public static IClipboard Clipboard { get; set; } = new NoClipboard();
     public static IBrowser Browser { get; set; } = new NoBrowser();
     public static ILeaderboardService Leaderboard { get; set; } = new NoLeaderboard();
-    public static IVibrator Vibrator { get; set; } = new NoVibrator();
 
     private sealed class NoClipboard : IClipboard
     {
@@ -22,10 +21,5 @@ public static class GameServices
     {
         public bool IsSignedIn => false;
         public void ReportScore(int score, string leaderboardId, Action<bool> completed) => completed(false);
-    }
-
-    private sealed class NoVibrator : IVibrator
-    {
-        public void Vibrate() { }
     }
 }

@@ -19,9 +19,3 @@ public interface ILeaderboardService
     bool IsSignedIn { get; }
     void ReportScore(int score, string leaderboardId, Action<bool> completed);
 }
-
-/// <summary>The device's vibration.</summary>
-public interface IVibrator
-{
-    void Vibrate();
-}

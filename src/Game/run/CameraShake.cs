@@ -13,7 +13,7 @@ public sealed class CameraShake : Component
     public Vector2 originalPos;
     public bool cameraShakeFlag;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (camTransform is null) camTransform = transform;
     }
@@ -25,7 +25,7 @@ public sealed class CameraShake : Component
         shakeDuration = _shakeDuration;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!cameraShakeFlag || camTransform is null) return;
         if (shakeDuration > 0f)

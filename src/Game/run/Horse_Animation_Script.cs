@@ -12,7 +12,7 @@ public sealed class Horse_Animation_Script : Component
     public SkeletonAnimation? horse;
     public SkeletonAnimation? bganim;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!instance.IsAlive()) instance = this;
     }

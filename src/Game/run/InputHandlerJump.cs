@@ -63,7 +63,7 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
         lastClick = Time.time;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_held) return;
         if (!TheGlobals.playingMode || TheGlobals.isPaused) return;
@@ -75,7 +75,7 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
         }
     }
 
-    protected internal override void OnDisable() => _held = false;
+    protected override void OnDisable() => _held = false;
 
     private IEnumerator FlagJump()
     {

@@ -8,13 +8,13 @@ public sealed class MegnatScript : Component
 {
     public Transform? player;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var p = GameObject.Find("Player");
         if (p is not null) player = p.transform;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!PlayerMegnet.isMegnet || !player.IsAlive()) return;
         var from = transform.position;

@@ -9,7 +9,7 @@ public sealed class NodeData : Component
     public GameObject? shield;
     public bool shieldActivationChecked;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (TheGlobals.boostingEffect && shield is not null && !shieldActivationChecked)
         {

@@ -11,7 +11,7 @@ public sealed class ParallaxBackground : Component
     public Vector2 lastCameraPosition;
     public float texturUnitsizeX;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var cam = Camera.main;
         if (cam is not null)
@@ -23,7 +23,7 @@ public sealed class ParallaxBackground : Component
         if (sprite is not null) texturUnitsizeX = sprite.PixelWidth / sprite.PixelsPerUnit;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!cameraTransform.IsAlive()) return;
         var camPos = cameraTransform!.position;

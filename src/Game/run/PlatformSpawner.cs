@@ -20,12 +20,12 @@ public sealed class PlatformSpawner : Component
     public Vector3 _positions;
     public static PlatformSpawner? instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
     }
 
-    protected internal override void OnEnable() => InitialSpawn();
+    protected override void OnEnable() => InitialSpawn();
 
     public void InitialSpawn()
     {
@@ -34,7 +34,7 @@ public sealed class PlatformSpawner : Component
 
     public void Respawn() => SpawnObstacles(obstacles);
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.gameObject.layer != 9) return;
         SpawnObstacles(obstacles);

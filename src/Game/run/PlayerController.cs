@@ -48,7 +48,7 @@ public sealed class PlayerController : Component
     public Rigidbody2D? rb;
     public CapsuleCollider2D? cc;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!instance.IsAlive()) instance = this;
         rb = GetComponent<Rigidbody2D>();
@@ -59,7 +59,7 @@ public sealed class PlayerController : Component
         StartCoroutine(IncresePlayerSpeed());
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!TheGlobals.playingMode)
         {

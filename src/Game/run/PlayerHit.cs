@@ -24,19 +24,19 @@ public sealed class PlayerHit : Component
     public GameObject? colObj;
     public int TempCoin;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Application.targetFrameRate = 30;
         if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run) run.volume = 1f;
         TheGlobals.shieldActivated = false;
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var o = collision.gameObject;
         if (o.CompareTag("PlateForm"))
@@ -75,7 +75,7 @@ public sealed class PlayerHit : Component
         }
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         var o = other.gameObject;
         if (o.layer == 10 && !collidedOnce)
@@ -110,7 +110,7 @@ public sealed class PlayerHit : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!timerIsRunning) return;
         if (timeRemaining > 0f)

@@ -7,9 +7,9 @@ public sealed class PlayerMegnet : Component
 {
     public static bool isMegnet;
 
-    protected internal override void Start() => isMegnet = false;
+    protected override void Start() => isMegnet = false;
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag("Megnet")) return;
         isMegnet = true;
