@@ -144,7 +144,7 @@ public sealed class GameHost : IDisposable
         MainThread.Drain(this);
 
         RunStarts();
-        foreach (var s in _systems) Guard(s.OnFrameStart);
+        RunSystems(SystemPhase.OnFrameStart);
 
         // fixed steps
         _accumulator += scaled;
@@ -154,8 +154,9 @@ public sealed class GameHost : IDisposable
             _accumulator -= step;
             Time.inFixedTimeStep = true;
             CallAll(_fixed, LifecycleMask.FixedUpdate);
-            foreach (var s in _systems)
+            for (var si = 0; si < _systems.Count; si++)
             {
+                var s = _systems[si];
                 try
                 {
                     s.OnFixedStep((float)step);
@@ -171,8 +172,9 @@ public sealed class GameHost : IDisposable
         }
         if (_accumulator < 0) _accumulator = 0;
         FixedAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
-        foreach (var s in _systems)
+        for (var si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             try
             {
                 s.OnAfterFixedSteps(FixedAlpha);
@@ -185,14 +187,14 @@ public sealed class GameHost : IDisposable
 
         CallAll(_update, LifecycleMask.Update);
         Scheduler.Tick();
-        foreach (var s in _systems) Guard(s.OnUpdate);
+        RunSystems(SystemPhase.OnUpdate);
         CallAll(_late, LifecycleMask.LateUpdate);
 
         if (Options.Draw) BuildDrawList();
         AudioSystem.Backend.Update(unscaledDelta);
 
         EndOfFrame();
-        foreach (var s in _systems) Guard(s.OnFrameEnd);
+        RunSystems(SystemPhase.OnFrameEnd);
     }
 
     /// <summary>Runs frames of the current frame length until <paramref name="seconds"/> of unscaled time passed.</summary>
@@ -213,15 +215,34 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < count && IsRunning; i++) Frame(FrameLength);
     }
 
-    private void Guard(Action a)
+    private enum SystemPhase
     {
-        try
+        OnFrameStart,
+        OnUpdate,
+        OnFrameEnd,
+        OnSceneUnloading,
+    }
+
+    /// <summary>Runs one phase of every system; a system added meanwhile runs in the same pass.</summary>
+    private void RunSystems(SystemPhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
         {
-            a();
-        }
-        catch (Exception e)
-        {
-            ReportException(e, null);
+            var s = _systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.OnFrameStart: s.OnFrameStart(); break;
+                    case SystemPhase.OnUpdate: s.OnUpdate(); break;
+                    case SystemPhase.OnFrameEnd: s.OnFrameEnd(); break;
+                    case SystemPhase.OnSceneUnloading: s.OnSceneUnloading(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, null);
+            }
         }
     }
 
@@ -324,8 +345,9 @@ public sealed class GameHost : IDisposable
             }
         }
         Array.Clear(_drawScratch, 0, n);
-        foreach (var s in _systems)
+        for (var si = 0; si < _systems.Count; si++)
         {
+            var s = _systems[si];
             try
             {
                 s.OnDraw(Draw);
@@ -675,7 +697,7 @@ public sealed class GameHost : IDisposable
 
     private void PerformLoad(SceneDefinition def, int index)
     {
-        foreach (var s in _systems) Guard(s.OnSceneUnloading);
+        RunSystems(SystemPhase.OnSceneUnloading);
         var old = ActiveScene;
         for (var i = 0; i < _objects.Count; i++)
         {

@@ -45,8 +45,9 @@ public sealed class PointerSystem : IEngineSystem
             {
                 var hit = t.HitTest(p);
                 if (hit is null) continue;
+                // the topmost thing hit blocks what lies below, whether it reacts or not
                 under = HandlerOwner(hit);
-                if (under is not null) break;
+                break;
             }
         }
         if (under != _hovered)

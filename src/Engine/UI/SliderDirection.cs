@@ -1,0 +1,9 @@
+namespace MeadowDash.Engine;
+
+public enum SliderDirection : byte
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

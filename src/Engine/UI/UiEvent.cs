@@ -1,0 +1,55 @@
+namespace MeadowDash.Engine;
+
+/// <summary>
+/// A list of callbacks a UI element calls (a button's click). A listener that throws is
+/// logged and the rest still run; listeners may add or remove listeners while it runs.
+/// </summary>
+public sealed class UiEvent
+{
+    private Action[] _listeners = [];
+    private readonly Component? _owner;
+
+    public UiEvent() { }
+
+    internal UiEvent(Component owner) => _owner = owner;
+
+    public int listenerCount => _listeners.Length;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var next = new Action[_listeners.Length + 1];
+        _listeners.CopyTo(next, 0);
+        next[^1] = listener;
+        _listeners = next;
+    }
+
+    /// <summary>Removes the last registration of <paramref name="listener"/>, if any.</summary>
+    public void RemoveListener(Action listener)
+    {
+        var i = Array.LastIndexOf(_listeners, listener);
+        if (i < 0) return;
+        var next = new Action[_listeners.Length - 1];
+        Array.Copy(_listeners, 0, next, 0, i);
+        Array.Copy(_listeners, i + 1, next, i, next.Length - i);
+        _listeners = next;
+    }
+
+    public void RemoveAllListeners() => _listeners = [];
+
+    public void Invoke()
+    {
+        var snapshot = _listeners;
+        foreach (var l in snapshot)
+        {
+            try
+            {
+                l();
+            }
+            catch (Exception e) when (GameHost.Current is not null)
+            {
+                GameHost.Current.ReportException(e, _owner);
+            }
+        }
+    }
+}

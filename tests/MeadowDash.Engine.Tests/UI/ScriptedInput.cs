@@ -1,0 +1,55 @@
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Engine.Tests.UI;
+
+/// <summary>Input for the next frame, applied when the host polls (after it clears last frame's edges).</summary>
+internal sealed class ScriptedInput : IInputSource
+{
+    private readonly List<Action<InputFrame>> _next = [];
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var a in _next) a(frame);
+        _next.Clear();
+    }
+
+    public void MoveTo(Vector2? p) => _next.Add(f => f.Pointer = p);
+
+    public void PointerDown(Vector2 p) => _next.Add(f =>
+    {
+        f.Pointer = p;
+        f.PointerPressed[0] = true;
+        f.PointerHeld[0] = true;
+    });
+
+    public void PointerUp(Vector2 p) => _next.Add(f =>
+    {
+        f.Pointer = p;
+        f.PointerReleased[0] = true;
+        f.PointerHeld[0] = false;
+    });
+
+    public void KeyDown(Key k) => _next.Add(f => f.Press(k));
+
+    public void KeyUp(Key k) => _next.Add(f => f.Release(k));
+
+    /// <summary>Pressed and released between two frames.</summary>
+    public void KeyTap(Key k) => _next.Add(f =>
+    {
+        f.Press(k);
+        f.Release(k);
+    });
+
+    public void PadDown(GamepadButton b) => _next.Add(f =>
+    {
+        f.PadPressed[(int)b] = true;
+        f.PadHeld[(int)b] = true;
+    });
+
+    public void PadUp(GamepadButton b) => _next.Add(f =>
+    {
+        f.PadReleased[(int)b] = true;
+        f.PadHeld[(int)b] = false;
+    });
+}
