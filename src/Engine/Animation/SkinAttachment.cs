@@ -30,5 +30,22 @@ public sealed class SkinAttachment
 
     public Color Color { get; internal set; } = Color.white;
 
+    private Affine2 _local;
+    private bool _hasLocal;
+
+    /// <summary>Placement relative to the bone (the fields above never change after loading).</summary>
+    internal ref readonly Affine2 Local
+    {
+        get
+        {
+            if (!_hasLocal)
+            {
+                _local = Affine2.FromPose(X, Y, Rotation, ScaleX, ScaleY);
+                _hasLocal = true;
+            }
+            return ref _local;
+        }
+    }
+
     public override string ToString() => $"{Name} ({SpriteName})";
 }
