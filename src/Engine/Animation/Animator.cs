@@ -12,7 +12,7 @@ public sealed class Animator : Component
     private AnimatorController? _controller;
     private AnimatorState? _state;
     private double _elapsed;
-    private bool _fresh;          // events at time 0 still due
+    private bool _fresh;          // events at time 0 still due (they fire once time first moves)
     private int _version;         // bumped on every state change, so an event that plays a state stops the old pass
     private SpriteRenderer? _sprite;
     private bool _warnedNoSprite;
@@ -90,21 +90,21 @@ public sealed class Animator : Component
     private void Advance(float dt)
     {
         var state = _state!;
-        if (dt == 0f && !_fresh) return;
+        if (dt == 0f) return; // paused or speed 0: the pose and the events wait
         var prev = _elapsed;
         var next = prev + dt;
         if (next < 0) next = 0;
         if (!state.loop && next > state.length) next = state.length;
         _elapsed = next;
-        ApplyPose();
-        if (dt >= 0f && state.EventList.Count > 0) FireEvents(state, prev, next);
+        var fromStart = _fresh;
         _fresh = false;
+        ApplyPose();
+        if (dt > 0f && state.EventList.Count > 0) FireEvents(state, prev, next, fromStart);
     }
 
-    private void FireEvents(AnimatorState state, double prev, double next)
+    private void FireEvents(AnimatorState state, double prev, double next, bool inclusive)
     {
         var version = _version;
-        var inclusive = _fresh;
         if (!state.loop)
         {
             if (prev >= state.length && !inclusive) return;

@@ -160,12 +160,18 @@ public sealed class AnimatorTests
     {
         using var host = new GameHost(new HostOptions());
         var c = HorseController();
-        c.FindState("HorseDown")!.AddEvent(0.25f, "GoBoost").AddEvent(0.3f, "Whinny");
+        c.FindState("HorseDown")!.AddEvent(0.26f, "GoBoost").AddEvent(0.3f, "Whinny");
+        c.FindState("HorseBoosting")!.AddEvent(0f, "Hoof");
         var a = Spawn(c);
         a.Play("HorseDown");
-        RigFixture.Frames(host, 60);
+        RigFixture.Frames(host, 16); // 0.267 s: GoBoost fires; Whinny at 0.3 s never does
         Assert.Equal("HorseBoosting", a.currentStateName);
-        Assert.Equal(0, a.GetComponent<EventCounter>()!.whinnies);
+        var counter = a.GetComponent<EventCounter>()!;
+        Assert.Equal(0, counter.hooves);
+        host.Frame(1f / 60f);         // the new state's event at 0 fires when its time first moves
+        Assert.Equal(1, counter.hooves);
+        RigFixture.Frames(host, 60);
+        Assert.Equal(0, counter.whinnies);
     }
 
     [Fact]
