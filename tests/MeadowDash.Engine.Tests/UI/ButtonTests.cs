@@ -94,6 +94,21 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Hovering_highlights_and_leaving_restores_the_normal_tint()
+    {
+        var (t, b, _) = Make();
+        using var __ = t;
+        t.Input.MoveTo(Inside);
+        t.Frame();
+        Assert.True(b.isHighlighted);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f) * b.colors.highlighted, t.UiCommands()[0].Color);
+        t.Input.MoveTo(Outside);
+        t.Frame();
+        Assert.False(b.isHighlighted);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f), t.UiCommands()[0].Color);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         var (t, b, clicks) = Make();
