@@ -85,6 +85,11 @@ public sealed class SkeletonAnimation : Renderer
             if (_state is null || _built is null)
             {
                 // not built yet: this becomes the animation the skeleton starts with
+                if (!string.IsNullOrEmpty(value) && _data is not null && _data.FindAnimation(value) is null)
+                {
+                    WarnNoAnimation(_data, value);
+                    return;
+                }
                 _animationName = string.IsNullOrEmpty(value) ? null : value;
                 return;
             }
@@ -102,8 +107,7 @@ public sealed class SkeletonAnimation : Renderer
             var animation = _built.FindAnimation(value);
             if (animation is null)
             {
-                if (_warnedAnimations.Add(value))
-                    Debug.LogWarning($"SkeletonAnimation on '{gameObject.name}': rig '{_built.Name}' has no animation named '{value}'");
+                WarnNoAnimation(_built, value);
                 return;
             }
             _state.SetAnimation(0, animation, loop);
@@ -120,6 +124,7 @@ public sealed class SkeletonAnimation : Renderer
     public void Initialize(bool overwrite)
     {
         if (_skeleton is not null && !overwrite) return;
+        var previous = _state;
         _skeleton = null;
         _state = null;
         _built = null;
@@ -131,13 +136,15 @@ public sealed class SkeletonAnimation : Renderer
             if (data.FindSkin(initialSkinName) is { } skin) skeleton.SetSkin(skin);
             else Debug.LogError($"SkeletonAnimation on '{gameObject.name}': rig '{data.Name}' has no skin named '{initialSkinName}'; wearing the default skin");
         }
+        // what track 0 plays now (or was asked to play before the first build) starts again
+        var start = previous is null ? _animationName : previous.GetCurrent(0)?.Animation.Name;
         var state = new AnimationState(data);
-        if (_animationName is { } start)
+        if (start is not null)
         {
             if (data.FindAnimation(start) is { } animation) state.SetAnimation(0, animation, loop);
-            else if (_warnedAnimations.Add(start))
-                Debug.LogWarning($"SkeletonAnimation on '{gameObject.name}': rig '{data.Name}' has no animation named '{start}'");
+            else WarnNoAnimation(data, start);
         }
+        _animationName = start;
         if (_sprites.Length != data.Slots.Count)
         {
             _sprites = new Sprite?[data.Slots.Count];
@@ -152,6 +159,12 @@ public sealed class SkeletonAnimation : Renderer
         _state = state;
         _built = data;
         Pose();
+    }
+
+    private void WarnNoAnimation(SkeletonData data, string animationName)
+    {
+        if (_warnedAnimations.Add(animationName))
+            Debug.LogWarning($"SkeletonAnimation on '{gameObject.name}': rig '{data.Name}' has no animation named '{animationName}'");
     }
 
     private void Ensure()

@@ -168,6 +168,44 @@ public sealed class SkeletonAnimationTests
     }
 
     [Fact]
+    public void Initialize_restarts_what_the_first_track_plays()
+    {
+        using var host = new GameHost(new HostOptions());
+        var sa = RigFixture.Spawn(animation: "walk", loop: true);
+        RigFixture.Frames(host, 10);
+        sa.AnimationState!.SetAnimation(0, "jump", true);
+        RigFixture.Frames(host, 10);
+        sa.Initialize(true);
+        Assert.Equal("jump", sa.AnimationName);
+        Assert.Equal(0f, sa.AnimationState!.GetCurrent(0)!.TrackTime);
+
+        sa.AnimationName = "";
+        sa.Initialize(true);
+        Assert.Null(sa.AnimationName);
+        Assert.Null(sa.AnimationState!.GetCurrent(0));
+    }
+
+    [Fact]
+    public void An_unknown_name_set_before_the_build_changes_nothing()
+    {
+        using var host = new GameHost(new HostOptions());
+        using var log = Debug.Capture();
+        RigFixture.RegisterSprites();
+        var prefab = new Prefab("horse", () =>
+        {
+            var go = new GameObject("horse");
+            var sa = go.AddComponent<SkeletonAnimation>();
+            sa.skeletonDataAsset = RigFixture.Load();
+            sa.AnimationName = "walk";
+            sa.AnimationName = "gallop";
+            return go;
+        });
+        var built = EngineObject.Instantiate(prefab).GetComponent<SkeletonAnimation>()!;
+        Assert.Equal("walk", built.AnimationName);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'gallop'"));
+    }
+
+    [Fact]
     public void Initialize_without_overwrite_keeps_the_skeleton()
     {
         using var host = new GameHost(new HostOptions());
