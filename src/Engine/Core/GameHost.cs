@@ -325,6 +325,7 @@ public sealed class GameHost : IDisposable
             Draw.CameraRotation = rot;
             Draw.Background = cam.backgroundColor;
         }
+        SortForDrawing(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers));
         var n = 0;
         foreach (var r in _renderers)
         {
@@ -332,7 +333,6 @@ public sealed class GameHost : IDisposable
             if (n == _drawScratch.Length) Array.Resize(ref _drawScratch, n * 2);
             _drawScratch[n++] = r;
         }
-        Array.Sort(_drawScratch, 0, n, _order);
         for (var i = 0; i < n; i++)
         {
             try
@@ -356,6 +356,22 @@ public sealed class GameHost : IDisposable
             {
                 ReportException(e, null);
             }
+        }
+    }
+
+    /// <summary>Insertion sort: the order barely changes between frames, so this is near linear and allocates nothing.</summary>
+    private void SortForDrawing(Span<Renderer> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && _order.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 
@@ -795,8 +811,10 @@ public sealed class GameHost : IDisposable
 
     internal void SendMessage(GameObject go, string method)
     {
-        foreach (var c in go.components.ToArray())
+        var count = go.components.Count;
+        for (var i = 0; i < count && i < go.components.Count; i++)
         {
+            var c = go.components[i];
             if (c.destroyed) continue;
             var call = Scheduler.ResolveForMessage(c.GetType(), method);
             if (call is null) continue;
