@@ -46,7 +46,7 @@ internal static class Launcher
             return ExitBadCommandLine;
         }
 
-        var dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.Data);
+        var dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
         DataFolderLock folderLock;
         try
         {
