@@ -18,6 +18,8 @@ public enum DrawKind : byte
     Text,
     /// <summary>A vertical gradient filling the rectangle, Color at the top, Color2 at the bottom.</summary>
     Gradient,
+    /// <summary>A filled convex quad with corners Position, End, P2, P3 in order (world only).</summary>
+    Quad,
 }
 
 public enum TextAlign : byte
@@ -53,6 +55,8 @@ public struct DrawCommand
     public float Radius;
     public float Thickness;
     public Vector2 End;
+    public Vector2 P2;
+    public Vector2 P3;
     public string? Text;
     public float FontSize;
     public TextAlign Align;

@@ -104,6 +104,18 @@ public sealed class DrawList
         c.Color = color;
     }
 
+    /// <summary>A filled convex quad, corners in order (either winding).</summary>
+    public void WorldQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        ref var q = ref World.Add();
+        q.Kind = DrawKind.Quad;
+        q.Position = a;
+        q.End = b;
+        q.P2 = c;
+        q.P3 = d;
+        q.Color = color;
+    }
+
     public void UiRect(Vector2 topLeft, Vector2 size, Color color, float cornerRadius = 0f)
     {
         ref var c = ref Ui.Add();

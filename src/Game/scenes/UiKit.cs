@@ -1,0 +1,68 @@
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The game's UI pieces in the one look: rounded panels with a soft shadow, pill buttons with
+/// a label, titles and body text. Buttons are named after the method they call.
+/// </summary>
+public static class UiKit
+{
+    /// <summary>A rounded panel with a drop shadow. Returns the panel (the shadow is its sibling underneath).</summary>
+    public static Image Panel(Component parent, string name, UiAnchor anchor, Vector2 position, Vector2 size,
+        Color? color = null, float radius = Theme.Radius)
+    {
+        var holder = parent.CreateUi(name, anchor, position, size);
+        holder.CreateImage("Shadow", UiAnchor.Stretch, new Vector2(0f, 10f), Vector2.Zero, Theme.Shadow, cornerRadius: radius);
+        var panel = holder.CreateImage("Body", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, color ?? Theme.Paper, cornerRadius: radius);
+        panel.raycastTarget = true;
+        return panel;
+    }
+
+    /// <summary>A full-screen dimming layer that swallows clicks (under a modal pop-up).</summary>
+    public static Image Dim(Component parent, string name = "Dim") =>
+        parent.CreateImage(name, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Overlay);
+
+    /// <summary>A pill button with a bold label and a shadow; the object is named <paramref name="name"/>.</summary>
+    public static Button Button(Component parent, string name, string label, UiAnchor anchor, Vector2 position, Vector2 size,
+        Color color, Action? onClick = null, float fontSize = Theme.BodySize, Color? labelColor = null)
+    {
+        var b = parent.CreateButton(name, anchor, position, size, color, cornerRadius: MathF.Min(Theme.ButtonRadius, size.Y * 0.5f),
+            label: label, fontSize: fontSize, labelColor: labelColor ?? Theme.White, onClick: onClick);
+        return b;
+    }
+
+    /// <summary>A round icon button drawing a sprite (or a glyph label when there is none).</summary>
+    public static Button Round(Component parent, string name, UiAnchor anchor, Vector2 position, float diameter, Color color,
+        Sprite? icon = null, string? glyph = null, Action? onClick = null)
+    {
+        var b = parent.CreateButton(name, anchor, position, new Vector2(diameter, diameter), color, cornerRadius: diameter * 0.5f,
+            label: glyph, fontSize: diameter * 0.5f, onClick: onClick);
+        if (icon is not null)
+        {
+            var img = b.CreateImage("Icon", UiAnchor.Stretch, Vector2.Zero, new Vector2(-diameter * 0.3f, -diameter * 0.3f), Color.white, icon);
+            img.raycastTarget = false;
+            img.preserveAspect = true;
+        }
+        return b;
+    }
+
+    public static Text Title(Component parent, string name, string text, UiAnchor anchor, Vector2 position, Vector2 size,
+        Color? color = null, float fontSize = Theme.TitleSize) =>
+        parent.CreateText(name, anchor, position, size, text, fontSize, color ?? Theme.Ink, TextAlign.MiddleCenter, bold: true);
+
+    public static Text Body(Component parent, string name, string text, UiAnchor anchor, Vector2 position, Vector2 size,
+        Color? color = null, float fontSize = Theme.BodySize, TextAlign align = TextAlign.MiddleCenter, bool bold = false) =>
+        parent.CreateText(name, anchor, position, size, text, fontSize, color ?? Theme.Ink, align, bold);
+
+    /// <summary>A modal pop-up: dim layer, centred panel; returns the pop-up root (hidden by the caller if needed) and its panel.</summary>
+    public static (GameObject Root, Image Panel) Popup(Component parent, string name, Vector2 size, string title)
+    {
+        var root = parent.CreateUi(name, UiAnchor.Stretch);
+        Dim(root);
+        var panel = Panel(root, "Panel", UiAnchor.Center, Vector2.Zero, size);
+        Title(panel, "Title", title, UiAnchor.StretchTop, new Vector2(0f, 30f), new Vector2(-60f, 100f), fontSize: Theme.HeadingSize);
+        return (root.gameObject, panel);
+    }
+}
