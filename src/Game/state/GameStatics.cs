@@ -12,5 +12,15 @@ public static class GameStatics
         GlobaleValue.ResetForLaunch();
         TheGlobals.ResetForLaunch();
         SoundController.instance = null;
+        PlayerController.instance = null;
+        Horse_Animation_Script.instance = null;
+        PlayerHit.instance = null;
+        PlayerMegnet.isMegnet = false;
+        PlatformSpawner.instance = null;
+        UIController.instance = null;
+        LevelManager.instance = null;
+        HomeManager.instance = null;
+        ADMANAGERADX.instance = null;
+        Spinner.Instance = null;
     }
 }
