@@ -103,7 +103,8 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
 
     public bool queriesStartInColliders { get; set; } = true;
 
-    int IPointerTarget.Priority => 100;
+    /// <summary>World objects answer the pointer after the UI.</summary>
+    public int Priority => 100;
 
     // ---- the step ----
 
@@ -946,7 +947,7 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     // ---- pointer ----
 
     /// <summary>The object under a canvas point: one with a pointer handler first, the latest created among several.</summary>
-    GameObject? IPointerTarget.HitTest(Vector2 canvasPoint)
+    public GameObject? HitTest(Vector2 canvasPoint)
     {
         var cam = _host.FindMainCamera();
         if (cam is null || _world.BodyList.Count == 0) return null;
