@@ -239,4 +239,48 @@ public class RigidbodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new PhysicsMaterial2D { friction = -0.1f });
         Assert.Equal(1f, rb.mass);
     }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true)]
+    public void A_fast_body_is_stopped_by_a_thin_wall_only_when_continuous(CollisionDetectionMode2D mode, bool stopped)
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        PhysicsScene.StaticBox("Wall", new Vector2(3f, 0f), new Vector2(0.05f, 4f));
+        var bullet = PhysicsScene.DynamicCircle("Bullet", Vector2.Zero, 0.05f);
+        bullet.collisionDetectionMode = mode;
+        bullet.velocity = new Vector2(90f, 0f); // 1.8 m per step
+
+        s.Host.RunFor(0.2f);
+
+        Assert.Equal(stopped, bullet.position.X < 3f);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_body_weighs_nothing_and_pushes_nothing()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var horse = PhysicsScene.DynamicBox("Horse", Vector2.Zero, Vector2.One);
+        horse.mass = 2f;
+        var magnet = new GameObject("Magnet");
+        magnet.transform.SetParent(horse.transform, false);
+        var field = magnet.AddComponent<CircleCollider2D>();
+        field.radius = 3f;
+        field.isTrigger = true;
+        var onMagnet = magnet.AddComponent<ContactRecorder>();
+        var coin = PhysicsScene.DynamicCircle("Coin", new Vector2(5f, 0f), 0.25f);
+
+        Assert.Equal(2f, horse.body!.Mass, 4);
+        Assert.Equal(0f, horse.body.LocalCenter.X, 4);
+        horse.velocity = new Vector2(2f, 0f);
+        s.Host.RunFor(1f);
+
+        Assert.Equal(1, onMagnet.TriggerEnters);
+        Assert.Equal("Coin", onMagnet.LastOther);
+        Assert.Equal(Vector2.Zero, coin.velocity); // reached, not pushed
+        Assert.Equal(2f, horse.velocity.X, 4);
+        Assert.True(field.IsTouching(coin.GetComponent<CircleCollider2D>()!));
+    }
 }
