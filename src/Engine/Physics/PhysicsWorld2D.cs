@@ -727,6 +727,8 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     internal void OnRigidbodyMoved(Rigidbody2D rb)
     {
         if (rb.body is null) return;
+        var t = rb.transform;
+        if (!rb.posePending && t.position == rb.curPosition && t.rotation == rb.curRotation) return; // scale only
         if (!rb.posePending)
         {
             rb.posePending = true;

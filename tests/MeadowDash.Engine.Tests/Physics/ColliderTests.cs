@@ -199,6 +199,27 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Flipping_a_body_by_scale_mirrors_its_shapes_without_a_teleport()
+    {
+        using var s = new PhysicsScene();
+        Physics2D.gravity = Vector2.Zero;
+        var rb = PhysicsScene.DynamicBox("Horse", Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rb.GetComponent<BoxCollider2D>()!.offset = new Vector2(1f, 0f);
+        rb.interpolation = RigidbodyInterpolation2D.Interpolate;
+        rb.velocity = new Vector2(3f, 0f);
+        s.Host.Frame(0.03f);
+        var x = rb.position.X;
+
+        rb.transform.localScale = new Vector2(-1f, 1f);
+
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(x - 1f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(x + 1f, 0f)));
+        Assert.Equal(3f, rb.velocity.X, 4);
+        rb.transform.GetRenderPose(out var drawn, out _, out _);
+        Assert.NotEqual(rb.transform.position, drawn); // still drawn between steps: no teleport reset
+    }
+
+    [Fact]
     public void A_shared_material_change_reaches_every_collider_and_the_contacts_already_made()
     {
         using var s = new PhysicsScene();
