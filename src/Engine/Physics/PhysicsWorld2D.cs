@@ -100,10 +100,23 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     /// <summary>True while the world steps or contacts are being told; structural changes wait.</summary>
     public bool IsLocked => _world.IsLocked || _dispatchDepth > 0;
 
-    public Vector2 gravity { get; set; } = new(0f, -9.81f);
+    private Vector2 _gravity = new(0f, -9.81f);
 
+    /// <summary>Metres per second squared; (0, -9.81) by default.</summary>
+    public Vector2 gravity
+    {
+        get => _gravity;
+        set
+        {
+            PhysicsChecks.Finite(value, nameof(value));
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Whether ray casts and overlap queries find triggers.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>Whether a ray that starts inside a collider hits it at distance 0.</summary>
     public bool queriesStartInColliders { get; set; } = true;
 
     /// <summary>World objects answer the pointer after the UI.</summary>
