@@ -282,6 +282,50 @@ public class ColliderTests
         Assert.Equal("Backdrop", world.HitTest(camera.WorldToCanvas(new Vector2(12.2f, 1.3f)))?.name);
     }
 
+    [Fact]
+    public void A_click_on_a_world_object_reaches_its_handler_through_the_host()
+    {
+        var input = new ClickAt();
+        using var host = new GameHost(new HostOptions { Draw = false, Input = input });
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        var target = PhysicsScene.StaticBox("Target", new Vector2(2f, 1f), Vector2.One);
+        var counter = target.gameObject.AddComponent<ClickCounter>();
+        host.Frame(1f / 60f);
+
+        input.Point = camera.WorldToCanvas(new Vector2(2.2f, 0.8f));
+        input.Down = true;
+        host.Frame(1f / 60f);
+        input.Down = false;
+        host.Frame(1f / 60f);
+        Assert.Equal(1, counter.Clicks);
+
+        input.Point = camera.WorldToCanvas(new Vector2(4f, 0.8f)); // beside it
+        input.Down = true;
+        host.Frame(1f / 60f);
+        input.Down = false;
+        host.Frame(1f / 60f);
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    /// <summary>Holds the left button down at a canvas point while <see cref="Down"/> is set.</summary>
+    private sealed class ClickAt : IInputSource
+    {
+        public Vector2 Point;
+        public bool Down;
+        private bool _was;
+
+        public void Poll(InputFrame frame)
+        {
+            frame.Pointer = Point;
+            var left = (int)PointerButton.Left;
+            frame.PointerHeld[left] = Down;
+            frame.PointerPressed[left] = Down && !_was;
+            frame.PointerReleased[left] = !Down && _was;
+            _was = Down;
+        }
+    }
+
     private sealed class ClickCounter : Component, IPointerClickHandler
     {
         public int Clicks;
