@@ -248,6 +248,7 @@ public class RigidbodyTests
         using var s = new PhysicsScene();
         Physics2D.gravity = Vector2.Zero;
         PhysicsScene.StaticBox("Wall", new Vector2(3f, 0f), new Vector2(0.05f, 4f));
+        PhysicsScene.StaticBox("Gate", new Vector2(1.5f, 0f), new Vector2(0.05f, 4f)).isTrigger = true;
         var bullet = PhysicsScene.DynamicCircle("Bullet", Vector2.Zero, 0.05f);
         bullet.collisionDetectionMode = mode;
         bullet.velocity = new Vector2(90f, 0f); // 1.8 m per step
@@ -255,6 +256,7 @@ public class RigidbodyTests
         s.Host.RunFor(0.2f);
 
         Assert.Equal(stopped, bullet.position.X < 3f);
+        Assert.True(bullet.position.X > 2f, $"stopped by the trigger at {bullet.position.X}");
     }
 
     [Fact]
