@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace MeadowDash.Desktop;
 

@@ -1,5 +1,7 @@
 using MeadowDash.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace MeadowDash.Desktop;
 

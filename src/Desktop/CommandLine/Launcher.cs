@@ -68,6 +68,12 @@ internal static class Launcher
             Debug.AddSink(file);
             try
             {
+                var problem = PrepareGame(dataDir);
+                if (problem is not null)
+                {
+                    stderr.WriteLine("MeadowDash: " + problem);
+                    return ExitCannotStart;
+                }
                 return RunGame(o, script, scenes, dataDir, stderr);
             }
             finally
@@ -76,6 +82,33 @@ internal static class Launcher
                 Debug.RemoveSink(console);
             }
         }
+    }
+
+    /// <summary>Settings, services and art, before any frame: a broken file stops the game here, named.</summary>
+    private static string? PrepareGame(string dataDir)
+    {
+        try
+        {
+            GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"),
+                Path.Combine(dataDir, "settings.json"));
+        }
+        catch (SettingsException e)
+        {
+            return "settings: " + e.Message;
+        }
+        GameServices.Browser = new SystemBrowser();
+        SoundTemplates.Clips = SoundBank.Get;
+        var s = GameSettings.Current;
+        ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, Environment.TickCount);
+        try
+        {
+            GameArt.RegisterAll();
+        }
+        catch (ArtException e)
+        {
+            return "art: " + e.Message;
+        }
+        return null;
     }
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
@@ -98,6 +131,7 @@ internal static class Launcher
             frontEnd = window;
         }
 
+        if (frontEnd is WindowFrontEnd win) ArtPipeline.Prepare = () => GuardArt(win.Art.PrepareAll());
         using (frontEnd)
         using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
         {
@@ -130,9 +164,37 @@ internal static class Launcher
             if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
             if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), stderr);
 
+            if (_artFailed is not null)
+            {
+                stderr.WriteLine("MeadowDash: art: " + _artFailed);
+                return ExitCannotStart;
+            }
             if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
             if (player.MissingNames > 0) return ExitMissingName;
             return ExitOk;
+        }
+    }
+
+    private static string? _artFailed;
+
+    /// <summary>Preparation steps that turn a broken picture into a clear stop instead of a crash mid-load.</summary>
+    private static IEnumerable<float> GuardArt(IEnumerable<float> steps)
+    {
+        using var e = steps.GetEnumerator();
+        while (true)
+        {
+            try
+            {
+                if (!e.MoveNext()) yield break;
+            }
+            catch (ArtException ex)
+            {
+                _artFailed = ex.Message;
+                Debug.LogError("art: " + ex.Message);
+                Application.Quit();
+                yield break;
+            }
+            yield return e.Current;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using Color = MeadowDash.Engine.Color;
 using RlColor = Raylib_cs.Color;
 

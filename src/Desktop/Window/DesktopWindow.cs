@@ -1,6 +1,8 @@
 using System.Numerics;
 using MeadowDash.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace MeadowDash.Desktop;
 
