@@ -100,6 +100,7 @@ internal static class Launcher
         SoundTemplates.Clips = SoundBank.Get;
         var s = GameSettings.Current;
         ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, Environment.TickCount);
+        LocalConsentService.Current = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode);
         try
         {
             GameArt.RegisterAll();

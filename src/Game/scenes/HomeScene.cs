@@ -20,7 +20,7 @@ public static class HomeScene
     {
         GameArt.RegisterAll();
         SoundTemplates.Create();
-        new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
+        AdsTemplates.BuildAdManager();
 
         // world: a calm meadow behind the menu, the horse standing on the left
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -77,12 +77,14 @@ public static class HomeScene
             onClick: home.Show_Get50Coin_reward_poup).Rt().pivot = new Vector2(0.5f, 0f);
 
         // ---- pop-ups ----
-        var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 640f), "Settings");
+        var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 780f), "Settings");
         var menu = settingRoot.AddComponent<MenuController>();
         menu.soundButton = SettingPair(settingPanel, "SoundButtonChange", "sound", new Vector2(-140f, 200f), menu.SoundButtonChange);
         menu.musicbutton = SettingPair(settingPanel, "MusicButtonChangeMenu", "music", new Vector2(140f, 200f), menu.MusicButtonChangeMenu);
         UiKit.Body(settingPanel, "SoundLabel", "Sound", UiAnchor.Top, new Vector2(-140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
         UiKit.Body(settingPanel, "MusicLabel", "Music", UiAnchor.Top, new Vector2(140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
+        var privacy = UiKit.Button(settingPanel, "ShowConsentFromForCorrection", "Privacy options", UiAnchor.Top, new Vector2(0f, 420f),
+            new Vector2(460f, 90f), Theme.Secondary, fontSize: Theme.SmallSize);
         UiKit.Button(settingPanel, "CloseObjectCanvas_Setting", "Close", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f),
             Theme.Primary, () => home.CloseObject(settingRoot));
         settingRoot.SetActive(false);
@@ -113,6 +115,8 @@ public static class HomeScene
         home.Noenternet = netRoot;
 
         home.LEVEL_SELECTION = BuildLevelMap(canvas, home);
+        var consent = AdsTemplates.BuildConsent(canvas);
+        privacy.onClick.AddListener(consent.ShowConsentFromForCorrection);
 
         var toastRoot = canvas.CreateUi("ShareToast", UiAnchor.Bottom, new Vector2(0f, -190f), new Vector2(900f, 100f));
         var toastGroup = toastRoot.gameObject.AddComponent<CanvasGroup>();

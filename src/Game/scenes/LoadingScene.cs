@@ -14,7 +14,7 @@ public static class LoadingScene
     {
         GameArt.RegisterAll();
         SoundTemplates.Create();
-        new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
+        AdsTemplates.BuildAdManager();
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = Theme.Ink;
 
         var canvas = UiFactory.CreateCanvas("Loading Canvas");

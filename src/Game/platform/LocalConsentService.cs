@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace MeadowDash.Game;
+
+public enum ConsentStatus
+{
+    Unknown,
+    Required,
+    NotRequired,
+    Obtained,
+}
+
+public sealed class FormError(int code, string message)
+{
+    public int ErrorCode { get; } = code;
+    public string Message { get; } = message;
+    public override string ToString() => $"Consent error {ErrorCode}: {Message}";
+}
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; init; }
+}
+
+/// <summary>Shows the consent form on screen and reports the player's answer.</summary>
+public interface IConsentFormPresenter
+{
+    bool Present(Action<bool> answered);
+}
+
+/// <summary>
+/// The local consent service: decides whether consent is required (setting or the system's
+/// region), shows its own form, and keeps the player's answer in its own file.
+/// </summary>
+public sealed class LocalConsentService(string answerFile, string mode, bool formAvailable = true, string? region = null)
+{
+    // Regions whose law asks consent for personalised advertising (EEA, the UK and Switzerland).
+    private static readonly HashSet<string> ConsentRegions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU", "MT",
+        "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
+    };
+
+    public static LocalConsentService? Current { get; set; }
+    public static IConsentFormPresenter? Presenter { get; set; }
+
+    private bool? _answer;
+    private bool _updated;
+
+    public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+
+    /// <summary>True once the player has accepted (false after a decline or before any answer).</summary>
+    public bool CanRequestPersonalisedAds => _answer == true;
+
+    public void Update(ConsentRequestParameters parameters, Action<FormError?> completed)
+    {
+        try
+        {
+            _answer = ReadAnswer();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            completed(new FormError(2, $"the stored consent answer in {answerFile} cannot be read: {e.Message}"));
+            return;
+        }
+        var required = mode switch
+        {
+            "required" => true,
+            "not-required" => false,
+            _ => ConsentRegions.Contains(region ?? RegionInfo.CurrentRegion.TwoLetterISORegionName),
+        };
+        ConsentStatus = !required ? ConsentStatus.NotRequired : _answer is null ? ConsentStatus.Required : ConsentStatus.Obtained;
+        _updated = true;
+        completed(null);
+    }
+
+    public bool IsConsentFormAvailable() => _updated && formAvailable;
+
+    public void LoadForm(Action<ConsentForm?, FormError?> completed)
+    {
+        if (!_updated)
+        {
+            completed(null, new FormError(3, "the consent information has not been updated"));
+            return;
+        }
+        if (!formAvailable)
+        {
+            completed(null, new FormError(4, "no consent form is available"));
+            return;
+        }
+        completed(new ConsentForm(this), null);
+    }
+
+    internal void Answer(bool accepted)
+    {
+        _answer = accepted;
+        if (ConsentStatus == ConsentStatus.Required) ConsentStatus = ConsentStatus.Obtained;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(answerFile));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = answerFile + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(new StoredAnswer { Personalised = accepted }));
+        File.Move(tmp, answerFile, overwrite: true);
+    }
+
+    private bool? ReadAnswer()
+    {
+        if (!File.Exists(answerFile)) return null;
+        var stored = JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(answerFile))
+            ?? throw new FormatException("empty answer");
+        return stored.Personalised;
+    }
+
+    private sealed class StoredAnswer
+    {
+        public bool Personalised { get; set; }
+    }
+}
+
+/// <summary>A loaded consent form; showing it asks the player and stores the answer.</summary>
+public sealed class ConsentForm
+{
+    private readonly LocalConsentService _service;
+    private bool _used;
+
+    internal ConsentForm(LocalConsentService service) => _service = service;
+
+    public void Show(Action<FormError?> dismissed)
+    {
+        if (_used)
+        {
+            dismissed(new FormError(5, "this consent form has already been shown"));
+            return;
+        }
+        var presenter = LocalConsentService.Presenter;
+        if (presenter is null)
+        {
+            dismissed(new FormError(6, "no consent form can be shown here"));
+            return;
+        }
+        _used = true;
+        var ok = presenter.Present(accepted =>
+        {
+            try
+            {
+                _service.Answer(accepted);
+                dismissed(null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                dismissed(new FormError(7, $"the consent answer could not be stored: {e.Message}"));
+            }
+        });
+        if (!ok) dismissed(new FormError(6, "the consent form is already open"));
+    }
+}
