@@ -137,6 +137,9 @@ internal static class Launcher
         using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
         {
             GameStatics.ResetForLaunch();
+            using var board = new SqliteLeaderboard(Path.Combine(dataDir, "progress.db"), GameSettings.Current.PlayerName,
+                () => GameClock.Now);
+            GameServices.Leaderboard = board;
             var player = new ScriptPlayer(script, frontEnd.Input);
             using var host = new GameHost(new HostOptions
             {

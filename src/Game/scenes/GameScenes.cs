@@ -7,11 +7,18 @@ public static class GameScenes
 {
     public static bool Autoplay { get; private set; }
 
-    public static IReadOnlyList<SceneDefinition> BuildList() =>
-    [
-        LoadingScene.Definition,
-        HomeScene.Definition(ArtPipeline.Steps),
-    ];
+    public static IReadOnlyList<SceneDefinition> BuildList()
+    {
+        var list = new List<SceneDefinition>
+        {
+            LoadingScene.Definition,
+            HomeScene.Definition(ArtPipeline.Steps),
+            RunScene.Definition(RunScene.Endless),
+        };
+        for (var n = 1; n <= LevelCatalog.Count; n++)
+            list.Add(RunScene.Definition("Level" + IntText.Of(n), LevelCatalog.Plan(n)));
+        return list;
+    }
 
     /// <summary>Runs the run scenes with the bot at the controls.</summary>
     public static void EnableAutoplay() => Autoplay = true;

@@ -49,20 +49,20 @@ public static class HomeScene
         settings.Rt().pivot = new Vector2(1f, 0f);
 
         // title and figures
-        UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(180f, 150f), new Vector2(1000f, 140f), Theme.White, 120f);
-        home.txt_highscore = UiKit.Body(main, "txt_highscore", "High Score 0", UiAnchor.Top, new Vector2(180f, 290f),
+        UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(-20f, 150f), new Vector2(1000f, 140f), Theme.White, 120f);
+        home.txt_highscore = UiKit.Body(main, "txt_highscore", "High Score 0", UiAnchor.Top, new Vector2(-20f, 290f),
             new Vector2(800f, 70f), Theme.Ink, Theme.HeadingSize, bold: true);
-        home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "Level 1", UiAnchor.Top, new Vector2(180f, 360f),
+        home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "Level 1", UiAnchor.Top, new Vector2(-20f, 360f),
             new Vector2(800f, 60f), Theme.InkSoft, Theme.BodySize, bold: true);
 
         // the two modes
-        UiKit.Button(main, "PlayGame", "Endless run", UiAnchor.Center, new Vector2(180f, 60f), new Vector2(620f, 150f), Theme.Primary,
+        UiKit.Button(main, "PlayGame", "Endless run", UiAnchor.Center, new Vector2(-20f, 60f), new Vector2(620f, 150f), Theme.Primary,
             home.PlayGame, fontSize: 64f);
-        UiKit.Button(main, "Stage", "Levels", UiAnchor.Center, new Vector2(180f, 240f), new Vector2(620f, 130f), Theme.Success,
+        UiKit.Button(main, "Stage", "Levels", UiAnchor.Center, new Vector2(-20f, 240f), new Vector2(620f, 130f), Theme.Success,
             home.Stage, fontSize: 56f);
 
         // small actions along the bottom
-        var bottom = main.CreateUi("BottomBar", UiAnchor.Bottom, new Vector2(180f, -40f), new Vector2(1000f, 110f));
+        var bottom = main.CreateUi("BottomBar", UiAnchor.Bottom, new Vector2(-20f, -40f), new Vector2(1000f, 110f));
         bottom.pivot = new Vector2(0.5f, 1f);
         UiKit.Button(bottom, "share", "Share", UiAnchor.Left, new Vector2(0f, 0f), new Vector2(300f, 100f), Theme.Secondary, home.share)
             .Rt().pivot = new Vector2(0f, 0.5f);
@@ -75,6 +75,20 @@ public static class HomeScene
         side.pivot = Vector2.Zero;
         UiKit.Round(side, "Show_Get50Coin_reward_poup", UiAnchor.Top, new Vector2(0f, 0f), 130f, Theme.Gold, GameArt.Ui("coin"),
             onClick: home.Show_Get50Coin_reward_poup).Rt().pivot = new Vector2(0.5f, 0f);
+
+        // best totals on the local leaderboard
+        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 400f),
+            Theme.Paper.WithAlpha(0.9f));
+        topPanel.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+        UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-40f, 60f), Theme.Ink,
+            Theme.BodySize, bold: true);
+        var top = topPanel.gameObject.AddComponent<TopRunsPanel>();
+        top.rows = new Text?[5];
+        for (var i = 0; i < 5; i++)
+            top.rows[i] = UiKit.Body(topPanel, "Row" + i, "", UiAnchor.StretchTop, new Vector2(0f, 95f + i * 56f), new Vector2(-60f, 50f),
+                Theme.InkSoft, Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
+        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-60f, -120f), Theme.InkSoft,
+            Theme.SmallSize);
 
         // ---- pop-ups ----
         var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 780f), "Settings");
