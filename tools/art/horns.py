@@ -11,6 +11,11 @@ SIDE = (-AX[1], AX[0])                       # across the horn (toward the front
 SLOTS = [("horn", "horn", "horn")]
 
 
+def tip(length=66):
+    """The tip of a horn of the usual length, for the bone's direction."""
+    return (HORN_BASE[0] + AX[0] * length, HORN_BASE[1] + AX[1] * length)
+
+
 def at(t, w, length):
     """Point t pixels up the horn and w pixels across its axis."""
     return (HORN_BASE[0] + AX[0] * t + SIDE[0] * w, HORN_BASE[1] + AX[1] * t + SIDE[1] * w)

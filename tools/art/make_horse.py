@@ -8,6 +8,7 @@ animation (taken from one description in motion.py), so played together they sta
     python3 tools/art/make_horse.py            # from the repository root
 """
 import json
+import math
 import os
 import sys
 
@@ -31,7 +32,9 @@ SCALE = 0.95
 UNIT = SCALE / PIXELS_PER_UNIT
 
 # ---------------------------------------------------------------- bones (design pixels, y down)
-# every setup rotation is 0, so a bone's local axes are the horse's axes in the setup pose
+# A bone listed in AIM points (its x axis, its length) at a point of the setup pose: legs down
+# the leg, the neck to the head, the head to the nose. Other bones keep the horse's axes, so
+# bones that stretch (torso, mane, forelock, tail tip) scale along them without shearing.
 
 SHARED_BONES = [
     ("root", None, (0, 0)),
@@ -65,10 +68,17 @@ HORN_BONES = SHARED_BONES + [
     ("horn", "head", horns.HORN_BASE),
 ]
 
-# bone lengths (design pixels), for tools that draw the rig
-LENGTHS = {"neck": 80, "head": 80, "fore_near_upper": 74, "fore_near_lower": 62, "fore_far_upper": 74,
-           "fore_far_lower": 62, "hind_near_upper": 84, "hind_near_lower": 64, "hind_far_upper": 84,
-           "hind_far_lower": 64, "tail_1": 50, "tail_2": 70, "horn": 60}
+def _aims():
+    aim = {"neck": layout.HEAD, "head": (197, -233), "ear_near": (108, -333), "ear_far": (97, -331),
+           "tail_1": hair_styles.TAIL_2, "horn": horns.tip()}
+    for leg in ("fore_near", "fore_far", "hind_near", "hind_far"):
+        upper, lower, (h0, h1) = layout.leg_joints(leg)
+        aim[f"{leg}_upper"] = lower
+        aim[f"{leg}_lower"] = ((h0 + h1) / 2, 0)
+    return aim
+
+
+AIM = _aims()
 
 # ---------------------------------------------------------------- body skins
 
@@ -152,20 +162,39 @@ def world(v):
     return round(v * UNIT, 4)
 
 
+def direction(name, p):
+    """Setup direction of a bone in degrees (y up) and its length in design pixels."""
+    if name not in AIM:
+        return 0.0, 0.0
+    t = AIM[name]
+    return math.degrees(math.atan2(-(t[1] - p[1]), t[0] - p[0])), math.dist(t, p)
+
+
+def rotate(v, deg):
+    a = math.radians(deg)
+    return (v[0] * math.cos(a) - v[1] * math.sin(a), v[0] * math.sin(a) + v[1] * math.cos(a))
+
+
 def bones_json(bones):
-    pos = {n: p for n, _, p in bones}
+    """Bones with local positions and rotations; returns them and each bone's (position, world rotation)."""
+    frame = {}
     out = []
     for name, parent, p in bones:
         b = {"name": name}
+        rot, length = direction(name, p)
         if parent:
+            pp, prot = frame[parent]
+            local = rotate((p[0] - pp[0], -(p[1] - pp[1])), -prot)
             b["parent"] = parent
-            px = pos[parent]
-            b["x"] = world(p[0] - px[0])
-            b["y"] = world(-(p[1] - px[1]))
-        if name in LENGTHS:
-            b["length"] = world(LENGTHS[name])
+            b["x"] = world(local[0])
+            b["y"] = world(local[1])
+            if rot != prot:
+                b["rotation"] = round(rot - prot, 3)
+        if length:
+            b["length"] = world(length)
+        frame[name] = (p, rot)
         out.append(b)
-    return out, pos
+    return out, frame
 
 
 def slots_json(slots):
@@ -178,18 +207,21 @@ def slots_json(slots):
     return out
 
 
-def place(skins, slots, bone_pos, centres):
-    """Turns skin entries into attachments placed at their sprite's centre."""
+def place(skins, slots, frames, centres):
+    """Turns skin entries into attachments placed at their sprite's centre, upright on the horse."""
     bone_of = {n: b for n, b, _ in slots}
     out = {}
     for skin, entries in skins.items():
         o = {}
         for slot, atts in entries.items():
-            bp = bone_pos[bone_of[slot]]
+            bp, brot = frames[bone_of[slot]]
             o[slot] = {}
             for aname, a in atts.items():
                 c = centres[a["sprite"]]
-                e = {"sprite": a["sprite"], "x": world(c[0] - bp[0]), "y": world(-(c[1] - bp[1]))}
+                local = rotate((c[0] - bp[0], -(c[1] - bp[1])), -brot)
+                e = {"sprite": a["sprite"], "x": world(local[0]), "y": world(local[1])}
+                if brot:
+                    e["rotation"] = round(-brot, 3)
                 if a.get("color", "#ffffff") != "#ffffff":
                     e["color"] = a["color"]
                 o[slot][aname] = e
