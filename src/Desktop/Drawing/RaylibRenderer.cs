@@ -133,7 +133,27 @@ public sealed unsafe class RaylibRenderer
             case DrawKind.Text:
                 DrawText(in c, pivot, origin, rotation, pixelsPerUnit);
                 break;
+            case DrawKind.Quad:
+            {
+                var flip = world ? -1f : 1f;
+                var a = new Vector2(c.Position.X, c.Position.Y * flip);
+                var b = new Vector2(c.End.X, c.End.Y * flip);
+                var d = new Vector2(c.P2.X, c.P2.Y * flip);
+                var e = new Vector2(c.P3.X, c.P3.Y * flip);
+                var color = ToRl(c.Color);
+                Triangle(a, b, d, color);
+                Triangle(a, d, e, color);
+                break;
+            }
         }
+    }
+
+    /// <summary>A filled triangle in either winding (Raylib wants counter-clockwise on screen).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
     }
 
     private static bool IsPartialFill(in DrawCommand c) => c.Fill != FillMethod.None && c.FillAmount < 1f;

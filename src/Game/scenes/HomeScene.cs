@@ -31,6 +31,8 @@ public static class HomeScene
         Static("meadow-hills-near", new Vector2(0f, -6.5f), -100);
         var horseSpot = new GameObject("HorseSpot");
         horseSpot.transform.position = new Vector2(-9.5f, -5.2f);
+        horseSpot.transform.localScale = new Vector2(1.6f, 1.6f);
+        HorseArt.CreateHorseRigs(horseSpot.transform, 10);
 
         var canvas = UiFactory.CreateCanvas("Home Canvas", 10);
         var home = canvas.gameObject.AddComponent<HomeManager>();
