@@ -12,5 +12,8 @@ public static class GameStatics
         GlobaleValue.ResetForLaunch();
         TheGlobals.ResetForLaunch();
         SoundController.instance = null;
+        VFX_Coins.Instance = null;
+        DailyBonusManager.instance = null;
+        Spinner.Instance = null;
     }
 }
