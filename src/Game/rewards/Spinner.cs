@@ -75,7 +75,8 @@ public sealed class Spinner : Component
     private bool _spinning;
     private coinType _spinKind;
     private Tween _clock;
-    private string? _shownTime;
+    private Tween _dampingTween;
+    private long _shownTimeKey = long.MinValue;
 
     private Button? FreeButton => screenType == ScreenType.Landscape ? FreeButtonLandscape : FreeButtonPotrait;
 
@@ -84,7 +85,8 @@ public sealed class Spinner : Component
     {
         FreeButtonPotrait?.gameObject.SetActive(screenType == ScreenType.Potrait);
         FreeButtonLandscape?.gameObject.SetActive(screenType == ScreenType.Landscape);
-        if (localCamera is not null) localCamera.transform.position = new Vector2(horizontal, vertical);
+        // the camera sits in the wheel's own world; an orthographic view ignores Zoom (depth)
+        if (localCamera is not null) localCamera.transform.localPosition = new Vector2(horizontal, vertical);
         for (var i = 0; i < winParticle.Count; i++)
         {
             var w = winParticle[i];
@@ -175,11 +177,13 @@ public sealed class Spinner : Component
         angularVelocity = InitAngularVelocity;
         _spinKind = kind;
         _clock.Kill();
+        _dampingTween.Kill();
+        // the damping tween goes first, so each frame's step uses that frame's damping
+        _dampingTween = Tweens.Value(0f, MexDamping, 5f, v => damping = v).SetTarget(this);
         _clock = Tweens.Value(MexAngularVelocity, 0f, 5f, v => MexAngularVelocity = v)
             .SetTarget(this)
             .OnUpdate(DampStep)
             .OnComplete(EndSpin);
-        Tweens.Value(0f, MexDamping, 5f, v => damping = v).SetTarget(this);
         _spinning = true;
     }
 
@@ -383,10 +387,21 @@ public sealed class Spinner : Component
 
     public void TimeViwerUI()
     {
+        // the texts are rebuilt only when the shown second changes
+        var key = spinTime != 0f ? DisplayKey(spinTime) : DisplayKey(-1f);
+        if (key == _shownTimeKey) return;
+        _shownTimeKey = key;
         var text = spinTime != 0f ? DisplayTime(spinTime) : "00:00:00";
-        if (text == _shownTime) return;
-        _shownTime = text;
         foreach (var t in TimeViwer) t.text = text;
+    }
+
+    /// <summary>One number per distinct text of <see cref="DisplayTime"/>.</summary>
+    private static long DisplayKey(float timeToDisplay)
+    {
+        var t = timeToDisplay + 1f;
+        var minutes = (long)MathF.Floor(t / 60f);
+        var seconds = (long)MathF.Floor(t % 60f);
+        return minutes * 128 + seconds + 64;
     }
 
     public void TimeUI(bool isActive)
