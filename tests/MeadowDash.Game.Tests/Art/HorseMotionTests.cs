@@ -60,6 +60,7 @@ public sealed class HorseMotionTests
     [Theory]
     [InlineData(HorseArt.Idle)]
     [InlineData(HorseArt.Run)]
+    [InlineData(HorseArt.JumpShort)]
     [InlineData(HorseArt.Dash)]
     public void Looping_animations_end_where_they_start(string animation)
     {
@@ -184,6 +185,18 @@ public sealed class HorseMotionTests
         foreach (var leg in Legs)
             Assert.True(end.FindBone(leg + "_lower")!.Tip.Y > body.WorldY, $"{leg} does not point up");
         Assert.Equal("eye_dizzy", end.FindSlot("eye")!.AttachmentName);
+    }
+
+    [Fact]
+    public void Short_jump_starts_from_the_pose_the_long_jump_holds()
+    {
+        foreach (var rig in HorseContent.Rigs)
+        {
+            var data = HorseContent.Rig(rig);
+            var held = HorseContent.Pose(data, HorseArt.JumpLong, data.FindAnimation(HorseArt.JumpLong)!.Duration);
+            var start = HorseContent.Pose(data, HorseArt.JumpShort, 0f);
+            Assert.True(LargestMove(held, start) < 1e-3f, $"{rig}: parts jump by {LargestMove(held, start):0.000} between the jumps");
+        }
     }
 
     [Fact]
