@@ -16,6 +16,7 @@ public static class GameArt
         RegisterFolder("art/ui", "ui/", 100f);
         RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit);
         HorseArt.RegisterSprites(GameContent.Root);
+        RewardsArt.Register(GameContent.Root);
         RegisterMore?.Invoke(GameContent.Root);
         _registered = true;
     }

@@ -157,7 +157,13 @@ public static class HomeScene
         slider.Lodingscreen = cover.gameObject;
         slider.canvasMain = main.gameObject;
 
+        // rewards: daily bonus, the wheel and the coin flight (made last so coins fly over everything)
+        RewardsTemplates.BuildDailyBonus(canvas.transform, home);
+        var wheelButton = RewardsTemplates.BuildWheelOpenButton(side.transform, UiAnchor.Top, new Vector2(0f, 170f));
+        RewardsTemplates.BuildWheelScreen(canvas.transform, home, [main.gameObject, camGo], [wheelButton]);
+
         Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        RewardsTemplates.BuildCoinFlight(canvas.transform);
     }
 
     private static void Static(string sprite, Vector2 pos, int order)
