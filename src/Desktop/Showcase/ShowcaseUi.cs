@@ -26,7 +26,7 @@ public sealed class ShowcaseUi : Renderer
         if (panel is not null) Image(ui, panel, ShowcaseLayout.PanelAt, ShowcaseLayout.PanelSize, Color.white);
         list.UiText("Energy", new Vector2(ShowcaseLayout.FillAt.X, ShowcaseLayout.FillAt.Y - 70f), new Vector2(520f, 56f), 44f, Ink,
             TextAlign.LowerLeft, bold: true);
-        list.UiRect(ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, ShowcaseLayout.FillTrack, 14f);
+        list.UiRect(ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, ShowcaseLayout.FillTrack, 16f);
         if (bar is not null)
         {
             ref var fill = ref Image(ui, bar, ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, Color.white);
