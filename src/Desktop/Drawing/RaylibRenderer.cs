@@ -47,12 +47,16 @@ public sealed unsafe class RaylibRenderer
     {
         _art.Update();
         SpritesDrawn = 0;
-        Raylib.ClearBackground(Black);
+        var background = list.HasCamera ? ToRl(list.Background) : Black;
+        // a canvas that fills the window needs no bars: one clear paints the background
+        var bars = box.X >= 0.5f || box.Y >= 0.5f || box.Width < box.WindowWidth - 0.5f || box.Height < box.WindowHeight - 0.5f;
+        Raylib.ClearBackground(bars ? Black : background);
         if (box.IsEmpty) return;
-
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
-        Raylib.DrawRectangleV(new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height),
-            list.HasCamera ? ToRl(list.Background) : Black);
+        if (bars)
+        {
+            Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+            Raylib.DrawRectangleV(new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), background);
+        }
 
         if (list.HasCamera && list.CameraHalfHeight > 0f && list.World.Count > 0)
         {
@@ -83,7 +87,7 @@ public sealed unsafe class RaylibRenderer
             Raylib.EndMode2D();
             _snap = false;
         }
-        Raylib.EndScissorMode();
+        if (bars) Raylib.EndScissorMode();
     }
 
     /// <param name="world">World units, y up (flipped here); otherwise canvas pixels, y down.</param>
