@@ -57,7 +57,7 @@ public sealed class WheelCooldownTests : IDisposable
         _f.FreeSpin();
         _f.W.Frames(1);
         Assert.Equal("24:00:00", Shown);
-        Assert.Equal(Shown, _f.W.Find("TurnOnSpinner").transform.Find("TimerBack")!.Find("Timer")!.GetComponent<Text>()!.text);
+        Assert.Equal(Shown, _f.W.Find("TurnOnSpinner").transform.Find("Timer")!.GetComponent<Text>()!.text);
         _f.W.Seconds(1f);
         Assert.Equal("23:59:59", Shown);
         _f.RunSpin();
