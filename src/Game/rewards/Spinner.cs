@@ -77,6 +77,8 @@ public sealed class Spinner : Component
     private Tween _clock;
     private Tween _dampingTween;
     private long _shownTimeKey = long.MinValue;
+    private double _left;
+    private float _leftShown = float.NaN;
 
     private Button? FreeButton => screenType == ScreenType.Landscape ? FreeButtonLandscape : FreeButtonPotrait;
 
@@ -364,7 +366,7 @@ public sealed class Spinner : Component
         {
             if (spinTime > 0f)
             {
-                spinTime -= Time.deltaTime;
+                CountDown(Time.deltaTime);
                 TimeUI(true);
             }
             else
@@ -383,6 +385,17 @@ public sealed class Spinner : Component
             CheckTimer();
             if (FreeButton is not null) FreeButton.interactable = true;
         }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="seconds"/> off the time left. The sum is kept in double precision: a
+    /// float near a day (86400) cannot take off a 60th of a second exactly, so it would run slow.
+    /// </summary>
+    private void CountDown(float seconds)
+    {
+        if (spinTime != _leftShown) _left = spinTime; // set by a check or from outside since
+        _left -= seconds;
+        spinTime = _leftShown = (float)_left;
     }
 
     public void TimeViwerUI()

@@ -122,13 +122,13 @@ public static class RewardsTemplates
         UiKit.Title(card, "Title", "Day " + day, UiAnchor.StretchTop, new Vector2(0f, 10f), new Vector2(-20f, 50f),
             Theme.InkSoft, Theme.SmallSize);
         var art = RewardsArt.Get(wide ? RewardsArt.Chest : RewardsArt.Coin);
-        var iconSize = wide ? new Vector2(170f, 120f) : new Vector2(92f, 92f);
-        var icon = card.CreateImage("Icon", UiAnchor.Top, new Vector2(0f, 62f), iconSize, art is null ? Theme.Gold : Color.white,
-            art, cornerRadius: art is null ? 46f : 0f);
+        var iconSize = wide ? new Vector2(150f, 104f) : new Vector2(78f, 78f);
+        var icon = card.CreateImage("Icon", UiAnchor.Top, new Vector2(0f, 56f), iconSize, art is null ? Theme.Gold : Color.white,
+            art, cornerRadius: art is null ? 39f : 0f);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        m._dailyRewards_txt[day - 1] = UiKit.Body(card, "RewardDay" + day, "", UiAnchor.Bottom, new Vector2(0f, -74f),
-            new Vector2(size.X - 20f, 46f), Theme.Ink, Theme.BodySize, bold: true);
+        m._dailyRewards_txt[day - 1] = UiKit.Body(card, "RewardDay" + day, "", UiAnchor.Bottom, new Vector2(0f, -76f),
+            new Vector2(size.X - 20f, 42f), Theme.Ink, Theme.BodySize, bold: true);
         var claim = UiKit.Button(card, "ClaimDay" + day, "Claim", UiAnchor.Bottom, new Vector2(0f, -14f),
             new Vector2(size.X - 70f, 58f), Theme.Primary, m.OnClaimButtonClicked, Theme.SmallSize);
         m._claimButtons[day - 1] = claim.gameObject;
@@ -155,10 +155,7 @@ public static class RewardsTemplates
         ArgumentNullException.ThrowIfNull(parent);
         var b = UiKit.Round(parent, "TurnOnSpinner", anchor, position, 170f, Theme.Secondary, RewardsArt.Get(RewardsArt.WheelIcon),
             glyph: RewardsArt.Get(RewardsArt.WheelIcon) is null ? "Spin" : null);
-        var pill = b.CreateImage("TimerBack", UiAnchor.Bottom, new Vector2(0f, 34f), new Vector2(190f, 52f), Theme.Ink, cornerRadius: 26f);
-        pill.raycastTarget = false;
-        var timer = UiKit.Body(pill, "Timer", "00:00:00", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, Theme.SmallSize, bold: true);
-        timer.raycastTarget = false;
+        TimerPill(b, UiAnchor.Bottom, new Vector2(0f, 34f), new Vector2(190f, 52f), Theme.White, Theme.SmallSize);
         return b;
     }
 
@@ -332,9 +329,7 @@ public static class RewardsTemplates
         s.TimerPop = panel.transform.parent!.gameObject;
         UiKit.Title(panel, "Title", "Next Free Spin", UiAnchor.StretchTop, new Vector2(0f, 40f), new Vector2(-60f, 110f),
             fontSize: Theme.HeadingSize);
-        var clock = panel.CreateImage("TimerBack", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(460f, 130f), Theme.Ink, cornerRadius: 40f);
-        clock.raycastTarget = false;
-        s.TimeViwer.Add(UiKit.Title(clock, "Timer", "00:00:00", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Gold));
+        s.TimeViwer.Add(TimerPill(panel, UiAnchor.Top, new Vector2(0f, 170f), new Vector2(460f, 130f), Theme.Gold, Theme.TitleSize));
         UiKit.Body(panel, "Message", "Watch a short video to spin again right now.", UiAnchor.StretchTop, new Vector2(0f, 340f),
             new Vector2(-100f, 120f), Theme.InkSoft);
         s.SpinAgain = UiKit.Button(panel, "OpenRewradPopup_spin_again", "Spin Again  (video)", UiAnchor.Bottom, new Vector2(0f, -190f),
@@ -368,6 +363,19 @@ public static class RewardsTemplates
             panelTransform.localScale = new Vector2(0.8f, 0.8f);
             Tweens.Scale(panelTransform, 1f, 0.25f).SetEase(Ease.OutBack);
         };
+    }
+
+    /// <summary>A countdown text "Timer" on its own dark pill (one object, so hiding the text hides the pill).</summary>
+    private static Text TimerPill(Component parent, UiAnchor anchor, Vector2 position, Vector2 size, Color color, float fontSize)
+    {
+        var pill = parent.CreateImage("Timer", anchor, position, size, Theme.Ink, cornerRadius: size.Y * 0.4f);
+        pill.raycastTarget = false;
+        var text = pill.gameObject.AddComponent<Text>();
+        text.text = "00:00:00";
+        text.fontSize = fontSize;
+        text.color = color;
+        text.bold = true;
+        return text;
     }
 
     /// <summary>The centre angle of sector <paramref name="index"/> on the wheel (degrees, counter-clockwise from its right).</summary>

@@ -11,7 +11,8 @@ public sealed class RewardsHost : IDisposable
 {
     public static readonly DateTimeOffset Morning = new(2026, 3, 10, 9, 30, 0, TimeSpan.Zero);
 
-    public RewardsHost(InMemoryPreferenceStore? store = null, ManualTimeProvider? clock = null, int fps = 60)
+    public RewardsHost(InMemoryPreferenceStore? store = null, ManualTimeProvider? clock = null, int fps = 60,
+        params SceneDefinition[] scenes)
     {
         GameStatics.ResetForLaunch();
         HomeManager.instance = null;
@@ -20,7 +21,7 @@ public sealed class RewardsHost : IDisposable
         Store = store ?? new InMemoryPreferenceStore();
         Clock = clock ?? new ManualTimeProvider(Morning, TimeZoneInfo.Utc);
         GameClock.Use(Clock);
-        Host = new GameHost(new HostOptions { Store = Store, Audio = Audio, Input = Keys, Draw = false });
+        Host = new GameHost(new HostOptions { Store = Store, Audio = Audio, Input = Keys, Draw = false, BuildList = scenes });
         Application.targetFrameRate = fps;
         Log = Debug.Capture();
         Canvas = UiFactory.CreateCanvas("Canvas");
