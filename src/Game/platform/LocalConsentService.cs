@@ -3,32 +3,6 @@ using System.Text.Json;
 
 namespace MeadowDash.Game;
 
-public enum ConsentStatus
-{
-    Unknown,
-    Required,
-    NotRequired,
-    Obtained,
-}
-
-public sealed class FormError(int code, string message)
-{
-    public int ErrorCode { get; } = code;
-    public string Message { get; } = message;
-    public override string ToString() => $"Consent error {ErrorCode}: {Message}";
-}
-
-public sealed class ConsentRequestParameters
-{
-    public bool TagForUnderAgeOfConsent { get; init; }
-}
-
-/// <summary>Shows the consent form on screen and reports the player's answer.</summary>
-public interface IConsentFormPresenter
-{
-    bool Present(Action<bool> answered);
-}
-
 /// <summary>
 /// The local consent service: decides whether consent is required (setting or the system's
 /// region), shows its own form, and keeps the player's answer in its own file.
@@ -114,43 +88,5 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
     private sealed class StoredAnswer
     {
         public bool Personalised { get; set; }
-    }
-}
-
-/// <summary>A loaded consent form; showing it asks the player and stores the answer.</summary>
-public sealed class ConsentForm
-{
-    private readonly LocalConsentService _service;
-    private bool _used;
-
-    internal ConsentForm(LocalConsentService service) => _service = service;
-
-    public void Show(Action<FormError?> dismissed)
-    {
-        if (_used)
-        {
-            dismissed(new FormError(5, "this consent form has already been shown"));
-            return;
-        }
-        var presenter = LocalConsentService.Presenter;
-        if (presenter is null)
-        {
-            dismissed(new FormError(6, "no consent form can be shown here"));
-            return;
-        }
-        _used = true;
-        var ok = presenter.Present(accepted =>
-        {
-            try
-            {
-                _service.Answer(accepted);
-                dismissed(null);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                dismissed(new FormError(7, $"the consent answer could not be stored: {e.Message}"));
-            }
-        });
-        if (!ok) dismissed(new FormError(6, "the consent form is already open"));
     }
 }
