@@ -934,10 +934,11 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     {
         var xf = f.Body.GetTransform();
         var shape = f.Shape;
-        var proxies = f.Proxies;
         for (var i = 0; i < shape.ChildCount; i++)
         {
-            if (proxies is not null && i < f.ProxyCount && !AABB.TestOverlap(ref proxies[i].AABB, ref _queryBox)) continue;
+            // the child's box from the body's pose now: a fixture's stored proxy box goes stale when a static body is moved
+            shape.ComputeAABB(out AABB childBox, ref xf, i);
+            if (!AABB.TestOverlap(ref childBox, ref _queryBox)) continue;
             if (Collision.TestOverlap(_queryCircle, 0, shape, i, ref _queryCircleXf, ref xf)) return true;
         }
         return false;
