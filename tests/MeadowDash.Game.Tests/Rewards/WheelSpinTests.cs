@@ -151,4 +151,24 @@ public sealed class WheelSpinTests : IDisposable
         Assert.True(s.angularVelocity < slowed);
         Assert.Equal(stored, _f.Store.GetString(Spinner.SpinTimeKey, ""));
     }
+
+    [Fact]
+    public void Every_spin_pays_the_sector_that_stopped_under_the_pointer()
+    {
+        var s = _f.Launch();
+        _f.Open();
+        var seen = new HashSet<int>();
+        for (var k = 0; k < 6; k++)
+        {
+            s.SpinAgain_Spinner();
+            _f.W.Click(s.FreeButtonLandscape!.gameObject); // locked or hidden after the first: changes nothing
+            _f.RunSpin();
+            // sector i sits under the pointer (at the top) once the wheel has turned i × 45°
+            var under = ((int)MathF.Round(_f.Rotation / 45f) % 8 + 8) % 8;
+            Assert.Equal(under, s.Coin);
+            Assert.Equal($"You Have Won {s.winParticle[under].amount} Coins", s.NumberCoinText!.text);
+            seen.Add(under);
+        }
+        Assert.True(seen.Count > 1);
+    }
 }
