@@ -160,7 +160,10 @@ public static class HomeScene
         // rewards: daily bonus, the wheel and the coin flight (made last so coins fly over everything)
         RewardsTemplates.BuildDailyBonus(canvas.transform, home);
         var wheelButton = RewardsTemplates.BuildWheelOpenButton(side.transform, UiAnchor.Top, new Vector2(0f, 170f));
-        RewardsTemplates.BuildWheelScreen(canvas.transform, home, [main.gameObject, camGo], [wheelButton]);
+        // the startup cover re-shows the main canvas every frame, so the wheel hides its children instead
+        var hiddenByWheel = new List<GameObject> { camGo };
+        foreach (var child in main.transform.Children) hiddenByWheel.Add(child.gameObject);
+        RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
 
         Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
         RewardsTemplates.BuildCoinFlight(canvas.transform);
