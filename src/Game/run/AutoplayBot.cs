@@ -48,6 +48,7 @@ public sealed class AutoplayBot : Component
     private bool _apexDone;
     private int _recheck;
     private float _boostAt = float.PositiveInfinity;
+    private bool _reboost;
     private float _boostEnds = float.NegativeInfinity;
     private float _nextLookup;
     private Rigidbody2D? _rb;
@@ -64,6 +65,14 @@ public sealed class AutoplayBot : Component
         public readonly Landing Landing = landing;
         public readonly float X = x;
         public readonly float Time = time;
+    }
+
+    /// <summary>A boost asked for while one ran starts here, before the physics step, so no step runs unprotected.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!_reboost || TheGlobals.boostingEffect || !TheGlobals.playingMode || TheGlobals.isPaused) return;
+        _reboost = false;
+        if (player.IsAlive()) Boost("again, as the last boost ends");
     }
 
     protected override void Update()
@@ -126,13 +135,11 @@ public sealed class AutoplayBot : Component
             return;
         }
         var reach = 1.2f + speed * 0.22f;
-        var feet = p.Y - HalfHeight;
-        var hit = Physics2D.Raycast(new Vector2(p.X, feet + 0.35f), Vector2.UnitX, reach, ObstacleMask);
-        if (!hit) hit = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.3f), Vector2.UnitX, reach, ObstacleMask);
-        if (hit)
+        var obstacle = ObstacleAlongGround(p, reach, out var distance);
+        if (obstacle is not null)
         {
-            if (TheGlobals.boostingEffect && TimeToCover(hit.distance, speed) < _boostEnds - Time.time - 0.05f) return; // smashed on the way
-            if (TooCloseToJump(p, hit, speed))
+            if (TheGlobals.boostingEffect && TimeToCover(distance, speed) < _boostEnds - Time.time - 0.05f) return; // smashed on the way
+            if (TooCloseToJump(p, obstacle, distance, speed))
             {
                 Boost("obstacle too close to jump");
                 return;
@@ -218,6 +225,9 @@ public sealed class AutoplayBot : Component
             var kind = layer == TrackTemplates.ObstacleLayer ? Landing.Obstacle
                 : layer == TrackTemplates.KillZoneLayer ? Landing.Danger
                 : Landing.Ground;
+            // a pit's wall, or a lip the body would only half land on
+            if (kind == Landing.Ground && (PlayerController.AngleFromUp(hit.normal) > player!.maxSlopeAngle
+                || Danger(x - Footing, y) || Danger(x + Footing, y))) kind = Landing.Danger;
             if (kind == Landing.Ground && ObstacleNear(x, hit.point.Y, speed)) kind = Landing.Obstacle;
             return new Flight(kind, x, t);
         }
@@ -225,12 +235,31 @@ public sealed class AutoplayBot : Component
     }
 
     /// <summary>The horse's feet would meet the obstacle before a jump lifts them over it.</summary>
-    private bool TooCloseToJump(Vector2 p, RaycastHit2D hit, float speed)
+    private bool TooCloseToJump(Vector2 p, Collider2D obstacle, float distance, float speed)
     {
-        var feet = p.Y - HalfHeight;
-        var rise = hit.collider!.bounds.max.Y - feet + 0.15f;
+        var rise = obstacle.bounds.max.Y - (p.Y - HalfHeight) + 0.15f;
         var liftTime = rise / JumpVelocity() + GameHost.FrameLength * 2f;
-        return TimeToCover(hit.distance - HorseBodyTemplate.CapsuleSize.X * 0.5f, speed) < liftTime;
+        return TimeToCover(distance - HorseBodyTemplate.CapsuleSize.X * 0.5f, speed) < liftTime;
+    }
+
+    /// <summary>
+    /// The first obstacle the horse's body would run into within <paramref name="reach"/>, following the
+    /// ground (a horizontal ray misses what stands up or down a hill); its distance from the horse.
+    /// </summary>
+    private static Collider2D? ObstacleAlongGround(Vector2 p, float reach, out float distance)
+    {
+        var radius = HorseBodyTemplate.CapsuleSize.X * 0.5f;
+        for (var d = 0.5f; d <= reach; d += 0.75f)
+        {
+            var ground = Physics2D.Raycast(new Vector2(p.X + d, p.Y + 12f), -Vector2.UnitY, 40f, GroundMask | KillMask);
+            if (!ground || ground.collider!.gameObject.layer == TrackTemplates.KillZoneLayer) break;
+            var hit = Physics2D.OverlapCircle(new Vector2(p.X + d, ground.point.Y + radius + 0.1f), radius, ObstacleMask);
+            if (hit is null) continue;
+            distance = MathF.Max(0f, hit.bounds.min.X - p.X);
+            return hit;
+        }
+        distance = 0f;
+        return null;
     }
 
     /// <summary>Seconds to run <paramref name="distance"/>, the running boost (if any) ending on the way.</summary>
@@ -279,10 +308,11 @@ public sealed class AutoplayBot : Component
         var span = speed * 0.8f + 6f;
         for (var d = 2f; d <= span; d += 2f)
             if (Danger(p.X + d, p.Y)) return false;
-        var feet = p.Y - HalfHeight;
-        return !Physics2D.Raycast(new Vector2(p.X, feet + 0.35f), Vector2.UnitX, span, ObstacleMask)
-            && !Physics2D.Raycast(new Vector2(p.X, feet + 2.35f), Vector2.UnitX, span, ObstacleMask);
+        return ObstacleAlongGround(p, span, out _) is null;
     }
+
+    /// <summary>How far either side of its centre the horse needs ground under it to land.</summary>
+    private const float Footing = 0.8f;
 
     private static float HalfHeight => HorseBodyTemplate.CapsuleSize.Y * 0.5f;
 
@@ -328,8 +358,8 @@ public sealed class AutoplayBot : Component
     {
         if (TheGlobals.boostingEffect)
         {
-            // a second boost on top would lose the smashing when the first one ends: take it right after
-            _boostAt = MathF.Min(_boostAt, _boostEnds + 0.001f);
+            // a second boost on top loses the smashing when the first one ends: take it the moment that one ends
+            _reboost = true;
             return;
         }
         if (!BoostReady()) return;
