@@ -21,6 +21,9 @@ public static class GameStatics
         LevelManager.instance = null;
         HomeManager.instance = null;
         ADMANAGERADX.instance = null;
+        RewardedVideoOverlay.instance = null;
+        LocalRewardedAdService.Presenter = null;
+        LocalConsentService.Presenter = null;
         Spinner.Instance = null;
     }
 }
