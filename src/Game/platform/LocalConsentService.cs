@@ -70,23 +70,34 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
     {
         _answer = accepted;
         if (ConsentStatus == ConsentStatus.Required) ConsentStatus = ConsentStatus.Obtained;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(answerFile));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = answerFile + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(new StoredAnswer { Personalised = accepted }));
-        File.Move(tmp, answerFile, overwrite: true);
+        Store(accepted);
+    }
+
+    /// <summary>Writes the answer beside the old one, on disk, then puts it in place in one step.</summary>
+    private void Store(bool accepted)
+    {
+        var full = Path.GetFullPath(answerFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredAnswer { Personalised = accepted });
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, full, overwrite: true);
     }
 
     private bool? ReadAnswer()
     {
         if (!File.Exists(answerFile)) return null;
         var stored = JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(answerFile))
-            ?? throw new FormatException("empty answer");
-        return stored.Personalised;
+            ?? throw new FormatException("the file holds no answer");
+        return stored.Personalised ?? throw new FormatException("the file holds no answer");
     }
 
     private sealed class StoredAnswer
     {
-        public bool Personalised { get; set; }
+        public bool? Personalised { get; set; }
     }
 }

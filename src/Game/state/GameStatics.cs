@@ -23,6 +23,9 @@ public static class GameStatics
         ADMANAGERADX.instance = null;
         VFX_Coins.Instance = null;
         DailyBonusManager.instance = null;
+        RewardedVideoOverlay.instance = null;
+        LocalRewardedAdService.Presenter = null;
+        LocalConsentService.Presenter = null;
         Spinner.Instance = null;
     }
 }
