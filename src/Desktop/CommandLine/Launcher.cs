@@ -153,6 +153,7 @@ internal static class Launcher
             player.Attach(host);
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             if (o.Autoplay) GameScenes.EnableAutoplay();
+            else GameScenes.DisableAutoplay();
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)
             {
