@@ -72,7 +72,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(options.VerboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(options.VerboseRaylibLog);
         var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -120,6 +120,16 @@ public sealed class DesktopWindow : IDisposable
         return list;
     }
 
+    /// <summary>Size of the monitor the window is on.</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
     /// <summary>Switches between the window and borderless fullscreen on the window's monitor.</summary>
     public void ToggleFullscreen()
     {
@@ -138,8 +148,20 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         options ??= new RunOptions();
-        var screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         var exitCode = 0;
+        string? screenshot = null;
+        if (options.ScreenshotPath is not null)
+        {
+            try
+            {
+                screenshot = Path.GetFullPath(options.ScreenshotPath);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Debug.LogError($"Screenshot: '{options.ScreenshotPath}' is not a usable file name: {e.Message}");
+                exitCode = 1;
+            }
+        }
         var elapsed = 0.0;
         var previous = Raylib.GetTime();
         var started = previous;

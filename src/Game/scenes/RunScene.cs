@@ -39,6 +39,15 @@ public static class RunScene
         return c;
     }
 
+    private static TrackArt? _art;
+    private static IReadOnlyList<SegmentData>? _segments;
+
+    /// <summary>The track's pictures, read once.</summary>
+    public static TrackArt Art => _art ??= TrackArt.Load(GameContent.Root);
+
+    /// <summary>The segment data, read and checked once.</summary>
+    public static IReadOnlyList<SegmentData> Segments => _segments ??= TrackTemplates.LoadAll(GameContent.Root);
+
     public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(name, level));
 
     public static void Build(string sceneName, LevelPlan? level)
@@ -52,23 +61,25 @@ public static class RunScene
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
         SceneryTemplates.BuildBackdrops(rig.Camera.transform.position, world);
 
-        var horseGo = HorseBodyTemplate.Create(null, start);
+        var horseGo = HorseBodyTemplate.Create(null, start, null, Art);
         var visual = horseGo.transform.Find("Visual")!;
         visual.SetAsFirstSibling(); // level completion hides the first child of the first child: the rigs
         var animator = visual.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = HorseStates();
         var pc = horseGo.GetComponent<PlayerController>()!;
         pc.playerAnimator = animator;
-        var rigs = HorseArt.CreateHorseRigs(visual, 10);
+        var rigsRoot = new GameObject("Rigs");
+        rigsRoot.transform.SetParent(visual, false);
+        var rigs = HorseArt.CreateHorseRigs(rigsRoot.transform, 10);
         var anim = new GameObject("Horse_Animation_Script").AddComponent<Horse_Animation_Script>();
         anim.horse = rigs.Body;
         anim.corn = rigs.Horn;
         anim.hair_trial = rigs.Hair;
         rig.Follow.Follow = horseGo.transform;
 
-        var pool = TrackTemplates.LoadAll(GameContent.Root);
+        var pool = Segments;
         if (level?.Segments is { } names) pool = [.. pool.Where(s => s.Pools.HasFlag(SegmentPools.Start) || names.Contains(s.Name))];
-        TrackTemplates.Build(null, pool, TrackArt.Shared, horseGo.transform);
+        TrackTemplates.Build(null, pool, Art, horseGo.transform);
 
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();

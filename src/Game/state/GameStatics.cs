@@ -21,6 +21,8 @@ public static class GameStatics
         LevelManager.instance = null;
         HomeManager.instance = null;
         ADMANAGERADX.instance = null;
+        VFX_Coins.Instance = null;
+        DailyBonusManager.instance = null;
         RewardedVideoOverlay.instance = null;
         LocalRewardedAdService.Presenter = null;
         LocalConsentService.Presenter = null;
