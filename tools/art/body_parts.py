@@ -31,10 +31,10 @@ def torso():
     c = s.clip(TORSO)
     s.group(c)
     # belly shadow and back light
-    s.ellipse(-10, -92, 125, 34, fill=SHADOW, opacity=0.10, bound=False)
-    s.ellipse(-20, -190, 80, 14, fill=LIGHT, opacity=0.8, bound=False)
-    s.ellipse(95, -150, 26, 50, fill=SHADOW, opacity=0.05, bound=False)
-    s.ellipse(-72, -140, 40, 36, fill=SHADOW, opacity=0.05, bound=False)
+    s.soft(-10, -96, 150, 46, SHADOW, 0.16)
+    s.soft(-45, -188, 70, 16, LIGHT, 0.9)
+    s.soft(100, -140, 30, 60, SHADOW, 0.08)
+    s.soft(-80, -146, 46, 44, SHADOW, 0.06)
     s.end()
     # haunch and shoulder, drawn on the barrel (the legs hang behind it)
     s.path("M -104,-166 C -94,-184 -62,-186 -46,-162", stroke=OUTLINE, sw=2.4, opacity=0.35, bound=False)
@@ -94,7 +94,7 @@ def neck():
     s.path(NECK, fill=coat_fill(s))
     c = s.clip(NECK)
     s.group(c)
-    s.ellipse(118, -215, 22, 60, fill=SHADOW, opacity=0.08, bound=False, rotate=30)
+    s.soft(118, -212, 30, 70, SHADOW, 0.1, rotate=30)
     s.end()
     s.path("M 33,-219 C 52,-250 72,-276 98,-293", stroke=OUTLINE, sw=SW, bound=False)
     s.path("M 134,-248 C 126,-230 113,-206 105,-186", stroke=OUTLINE, sw=SW, bound=False)
@@ -113,9 +113,9 @@ def head():
     s.group(c)
     # muzzle and cheek
     s.ellipse(176, -222, 28, 19, fill="#f6dfe6", bound=False)
-    s.ellipse(176, -214, 26, 10, fill=SHADOW, opacity=0.07, bound=False)
-    s.ellipse(112, -240, 20, 18, fill=SHADOW, opacity=0.06, bound=False)
-    s.ellipse(130, -296, 26, 8, fill=LIGHT, opacity=0.9, bound=False)
+    s.soft(176, -210, 30, 12, SHADOW, 0.1)
+    s.soft(110, -238, 26, 24, SHADOW, 0.08)
+    s.soft(132, -294, 30, 10, LIGHT, 0.9)
     s.end()
     s.path(HEAD, stroke=OUTLINE, sw=SW)
     # nostril and smile
@@ -173,7 +173,9 @@ def fore_upper():
 
 def fore_lower():
     s = Svg("fore leg lower")
-    s.path(FORE_LOWER, fill=leg_fill(s), stroke=OUTLINE, sw=SW)
+    s.path(FORE_LOWER, fill=leg_fill(s))
+    s.path("M 52,-62 C 52,-69 57,-73 63,-73 C 69,-73 74,-69 74,-62", stroke=OUTLINE, sw=SW, opacity=0.35, bound=False)
+    s.path("M 74,-62 L 72,-32 C 76,-27 77,-19 74,-12 L 52,-12 C 50,-19 50,-27 54,-32 L 52,-62", stroke=OUTLINE, sw=SW)
     return s
 
 
@@ -182,7 +184,7 @@ def hind_upper():
     s.path(HIND_UPPER, fill=leg_fill(s))
     c = s.clip(HIND_UPPER)
     s.group(c)
-    s.ellipse(-60, -100, 14, 36, fill=SHADOW, opacity=0.07, bound=False, rotate=25)
+    s.soft(-60, -100, 18, 44, SHADOW, 0.1, rotate=25)
     s.end()
     s.path(HIND_UPPER, stroke=OUTLINE, sw=SW)
     return s
@@ -190,7 +192,9 @@ def hind_upper():
 
 def hind_lower():
     s = Svg("hind leg lower")
-    s.path(HIND_LOWER, fill=leg_fill(s), stroke=OUTLINE, sw=SW)
+    s.path(HIND_LOWER, fill=leg_fill(s))
+    s.path("M -96,-63 C -96,-70 -91,-74 -86,-74 C -80,-74 -76,-70 -76,-63", stroke=OUTLINE, sw=SW, opacity=0.35, bound=False)
+    s.path("M -76,-63 L -77,-32 C -73,-27 -72,-19 -75,-12 L -97,-12 C -99,-19 -99,-27 -95,-32 L -96,-63", stroke=OUTLINE, sw=SW)
     return s
 
 

@@ -107,9 +107,9 @@ def flowing():
             lock(s, sp, 32, grad_along(s, sp[0], sp[-2], [(0, light), (1, "#ece6ff")]), line, sheen="#ffffff")
         out[piece] = s
     s = Svg("flowing forelock")
-    sp = [(106, -300), (120, -316), (140, -314), (154, -298), (154, -282), (146, -276)]
-    lock(s, [(108, -298), (118, -308), (132, -306), (140, -292), (138, -282)], 18, deep, line)
-    lock(s, sp, 22, grad_along(s, sp[0], sp[-1], [(0, light), (1, "#ece6ff")]), line, sheen="#ffffff")
+    sp = [(104, -298), (118, -310), (136, -310), (150, -300), (156, -286), (150, -278)]
+    lock(s, [(106, -296), (116, -304), (130, -302), (138, -290), (136, -282)], 16, deep, line)
+    lock(s, sp, 18, grad_along(s, sp[0], sp[-1], [(0, light), (1, "#ece6ff")]), line, sheen="#ffffff")
     out["forelock"] = s
     s = Svg("flowing tail root")
     lock(s, TAIL_ROOT_LOW, 24, deep, line, swell=0.3, power=0.75)
@@ -149,7 +149,7 @@ def rainbow():
         out[piece] = s
     s = Svg("rainbow forelock")
     for dy, col, w in [(6, RAINBOW[2], 16), (3, RAINBOW[1], 18), (0, RAINBOW[0], 20)]:
-        sp = [(106, -298 + dy), (120, -314 + dy), (140, -312 + dy), (152, -296 + dy), (160, -284 + dy)]
+        sp = [(104, -298 + dy), (118, -310 + dy), (138, -308 + dy), (152, -294 + dy), (158, -282 + dy)]
         lock(s, sp, w, grad_along(s, sp[0], sp[-1], [(0, shade(col, 1.25)), (1, col)]), shade(col, 0.62),
              sheen="#ffffff", sheen_w=2.4)
     out["forelock"] = s
@@ -233,7 +233,7 @@ def blue_wave():
             wave_lock(s, shape(r, CURL, k), 30)
         out[piece] = s
     s = Svg("wave forelock")
-    wave_lock(s, [(106, -300), (120, -316), (140, -316), (154, -302), (152, -288), (144, -290), (144, -298)], 20)
+    wave_lock(s, [(104, -298), (118, -310), (138, -310), (152, -298), (152, -286), (145, -287), (145, -294)], 18)
     out["forelock"] = s
     s = Svg("wave tail root")
     lock(s, TAIL_ROOT_LOW, 24, "#2b7bd9", "#174f9c", swell=0.3, power=0.75)

@@ -273,33 +273,39 @@ def run():
 
 
 def jump_short():
+    # starts and ends in the held pose of "4-jump long" (the horse is in the air), with a quick
+    # tuck between, so it follows the long jump without a snap and could loop
     T = 0.5
     sm = "smooth"
+
+    def tuck(rest, peak, back, t1=0.14, t2=0.36):
+        return rot((0, rest, sm), (t1, peak, sm), (t2, back, sm), (T, rest))
+
     shared = {
-        "body": {"rotate": rot((0, 0, sm), (0.12, 8, sm), (0.32, 2, sm), (T, -2)),
-                 "translate": move((0, 0, 0, sm), (0.12, 0, -6, sm), (T, 0, -2))},
-        "neck": {"rotate": rot((0, -6, sm), (0.14, -14, sm), (T, -8))},
-        "head": {"rotate": rot((0, 4, sm), (0.14, 10, sm), (T, 6))},
+        "body": {"rotate": tuck(4, 12, 6),
+                 "translate": move((0, 0, -4, sm), (0.14, 0, -10, sm), (T, 0, -4))},
+        "neck": {"rotate": tuck(-12, -20, -14)},
+        "head": {"rotate": tuck(8, 12, 9)},
     }
     body = {
-        "fore_near_upper": {"rotate": rot((0, 10, sm), (0.12, 62, sm), (0.4, 55, sm), (T, 40))},
-        "fore_near_lower": {"rotate": rot((0, -20, sm), (0.12, -125, sm), (0.4, -118, sm), (T, -90))},
-        "fore_far_upper": {"rotate": rot((0, 0, sm), (0.14, 52, sm), (0.42, 48, sm), (T, 30))},
-        "fore_far_lower": {"rotate": rot((0, -20, sm), (0.14, -120, sm), (0.42, -112, sm), (T, -80))},
-        "hind_near_upper": {"rotate": rot((0, 0, sm), (0.12, 38, sm), (0.4, 32, sm), (T, 20))},
-        "hind_near_lower": {"rotate": rot((0, 10, sm), (0.12, -70, sm), (0.4, -60, sm), (T, -30))},
-        "hind_far_upper": {"rotate": rot((0, 0, sm), (0.14, 30, sm), (0.42, 26, sm), (T, 12))},
-        "hind_far_lower": {"rotate": rot((0, 10, sm), (0.14, -62, sm), (0.42, -55, sm), (T, -25))},
-        "ear_near": {"rotate": rot((0, 10, sm), (0.14, 22, sm), (T, 12))},
-        "ear_far": {"rotate": rot((0, 8, sm), (0.14, 18, sm), (T, 10))},
+        "fore_near_upper": {"rotate": tuck(60, 80, 70)},
+        "fore_near_lower": {"rotate": tuck(-78, -125, -110)},
+        "fore_far_upper": {"rotate": tuck(50, 72, 62, 0.16, 0.38)},
+        "fore_far_lower": {"rotate": tuck(-70, -120, -105, 0.16, 0.38)},
+        "hind_near_upper": {"rotate": tuck(-58, 30, 18)},
+        "hind_near_lower": {"rotate": tuck(22, -70, -50)},
+        "hind_far_upper": {"rotate": tuck(-50, 24, 12, 0.16, 0.38)},
+        "hind_far_lower": {"rotate": tuck(24, -62, -45, 0.16, 0.38)},
+        "ear_near": {"rotate": tuck(18, 26, 20)},
+        "ear_far": {"rotate": tuck(14, 22, 16)},
     }
     hair = {
-        "mane_1": {"rotate": rot((0, -10, sm), (0.15, 6, sm), (0.35, -8, sm), (T, -4))},
-        "mane_2": {"rotate": rot((0, -10, sm), (0.18, 6, sm), (0.38, -8, sm), (T, -4))},
-        "mane_3": {"rotate": rot((0, -10, sm), (0.2, 6, sm), (0.4, -8, sm), (T, -4))},
-        "forelock": {"rotate": rot((0, -8, sm), (0.16, 8, sm), (T, 0))},
-        "tail_1": {"rotate": rot((0, -20, sm), (0.15, -40, sm), (0.35, -15, sm), (T, -22))},
-        "tail_2": {"rotate": rot((0, -10, sm), (0.2, -30, sm), (0.4, 5, sm), (T, -8))},
+        "mane_1": {"rotate": tuck(4, 12, 0, 0.16, 0.36)},
+        "mane_2": {"rotate": tuck(4, 12, 0, 0.18, 0.38)},
+        "mane_3": {"rotate": tuck(4, 12, 0, 0.2, 0.4)},
+        "forelock": {"rotate": tuck(4, 12, 2)},
+        "tail_1": {"rotate": tuck(-34, -50, -25, 0.15, 0.35)},
+        "tail_2": {"rotate": tuck(-18, -34, -5, 0.2, 0.4)},
     }
     return T, shared, body, {}, hair
 
@@ -320,19 +326,19 @@ def jump_long():
         "fore_near_lower": {"rotate": rot((0, -10, sm), (0.12, -30, sm), (0.3, -115, sm), (0.55, -70, sm), (T, -78))},
         "fore_far_upper": {"rotate": rot((0, 0, sm), (0.12, 8, sm), (0.32, 62, sm), (0.57, 48, sm), (T, 50))},
         "fore_far_lower": {"rotate": rot((0, -10, sm), (0.12, -28, sm), (0.32, -110, sm), (0.57, -62, sm), (T, -70))},
-        "hind_near_upper": {"rotate": rot((0, 0, sm), (0.12, 26, sm), (0.3, -50, sm), (0.55, -40, sm), (T, -44))},
-        "hind_near_lower": {"rotate": rot((0, 10, sm), (0.12, 30, sm), (0.3, 6, sm), (0.55, 18, sm), (T, 14))},
-        "hind_far_upper": {"rotate": rot((0, 0, sm), (0.12, 22, sm), (0.32, -42, sm), (0.57, -32, sm), (T, -36))},
-        "hind_far_lower": {"rotate": rot((0, 10, sm), (0.12, 28, sm), (0.32, 10, sm), (0.57, 22, sm), (T, 18))},
+        "hind_near_upper": {"rotate": rot((0, 0, sm), (0.12, 26, sm), (0.3, -64, sm), (0.55, -54, sm), (T, -58))},
+        "hind_near_lower": {"rotate": rot((0, 10, sm), (0.12, 30, sm), (0.3, 8, sm), (0.55, 24, sm), (T, 22))},
+        "hind_far_upper": {"rotate": rot((0, 0, sm), (0.12, 22, sm), (0.32, -56, sm), (0.57, -46, sm), (T, -50))},
+        "hind_far_lower": {"rotate": rot((0, 10, sm), (0.12, 28, sm), (0.32, 12, sm), (0.57, 26, sm), (T, 24))},
         "ear_near": {"rotate": rot((0, 10, sm), (0.3, 24, sm), (T, 18))},
         "ear_far": {"rotate": rot((0, 8, sm), (0.3, 20, sm), (T, 14))},
         "torso": {"scale": scale((0, 1, 1, sm), (0.12, 1.02, 0.97, sm), (0.3, 1.02, 1.0, sm), (T, 1, 1))},
     }
     hair = {
-        "mane_1": {"rotate": rot((0, -10, sm), (0.12, 4, sm), (0.32, -24, sm), (0.55, -18, sm), (T, -20))},
-        "mane_2": {"rotate": rot((0, -10, sm), (0.14, 4, sm), (0.34, -26, sm), (0.57, -18, sm), (T, -22))},
-        "mane_3": {"rotate": rot((0, -10, sm), (0.16, 4, sm), (0.36, -26, sm), (0.59, -18, sm), (T, -22))},
-        "forelock": {"rotate": rot((0, -8, sm), (0.14, 6, sm), (0.34, -18, sm), (T, -14))},
+        "mane_1": {"rotate": rot((0, 0, sm), (0.12, 8, sm), (0.32, -4, sm), (0.55, 6, sm), (T, 4))},
+        "mane_2": {"rotate": rot((0, 0, sm), (0.14, 8, sm), (0.34, -4, sm), (0.57, 6, sm), (T, 4))},
+        "mane_3": {"rotate": rot((0, 0, sm), (0.16, 8, sm), (0.36, -4, sm), (0.59, 6, sm), (T, 4))},
+        "forelock": {"rotate": rot((0, 0, sm), (0.14, 8, sm), (0.34, -4, sm), (T, 4))},
         "tail_1": {"rotate": rot((0, -20, sm), (0.12, 5, sm), (0.32, -45, sm), (0.55, -30, sm), (T, -34))},
         "tail_2": {"rotate": rot((0, -10, sm), (0.16, 10, sm), (0.36, -28, sm), (0.6, -12, sm), (T, -18))},
     }

@@ -243,6 +243,15 @@ class Svg:
             ex, ey = (r, r) if r else (rx, ry)
             self.pts.extend([(cx - ex - m, cy - ey - m), (cx + ex + m, cy + ey + m)])
 
+    def soft(self, cx, cy, rx, ry, color, opacity, rotate=0):
+        """An ellipse of colour fading out to its edge (shading without a hard rim)."""
+        gid = self._id("s")
+        self.defs.append(f'<radialGradient id="{gid}" cx="0.5" cy="0.5" r="0.5">'
+                         f'<stop offset="0" stop-color="{color}" stop-opacity="{f(opacity)}"/>'
+                         f'<stop offset="0.55" stop-color="{color}" stop-opacity="{f(opacity * 0.7)}"/>'
+                         f'<stop offset="1" stop-color="{color}" stop-opacity="0"/></radialGradient>')
+        self.ellipse(cx, cy, rx, ry, fill=f"url(#{gid})", bound=False, rotate=rotate)
+
     def group(self, clip_id=None, opacity=None):
         a = "<g"
         if clip_id:

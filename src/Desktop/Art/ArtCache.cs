@@ -54,13 +54,13 @@ public sealed class ArtCache : IDisposable
     public int Pending { get; private set; }
 
     /// <summary>
-    /// Rasterises every registered sprite that has no texture yet, in parallel, yielding the
-    /// fraction done after each one is loaded. A missing or broken SVG throws an
-    /// <see cref="ArtException"/> naming the file.
+    /// Rasterises every registered sprite (or those given) that has no texture yet, in
+    /// parallel, yielding the fraction done after each one is loaded. A missing or broken SVG
+    /// throws an <see cref="ArtException"/> naming the file.
     /// </summary>
-    public IEnumerable<float> PrepareAll()
+    public IEnumerable<float> PrepareAll(IReadOnlyList<Sprite>? only = null)
     {
-        var sprites = SnapshotSprites();
+        var sprites = only ?? SnapshotSprites();
         var todo = new List<(Sprite Sprite, float Scale, Task<RasterImage> Job)>();
         foreach (var s in sprites)
         {
@@ -91,9 +91,9 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>Rasterises everything now (no loading screen).</summary>
-    public void PrepareAllNow()
+    public void PrepareAllNow(IReadOnlyList<Sprite>? only = null)
     {
-        foreach (var _ in PrepareAll()) { }
+        foreach (var _ in PrepareAll(only)) { }
     }
 
     /// <summary>
@@ -225,7 +225,7 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>The sprite at a scale, from the disk cache or freshly rasterised (any thread).</summary>
-    private RasterImage Produce(Sprite sprite, float scale)
+    internal RasterImage Produce(Sprite sprite, float scale)
     {
         var svg = ReadSvg(sprite);
         var (w, h) = TextureSize(sprite, scale);

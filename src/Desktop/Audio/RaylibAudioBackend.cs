@@ -33,6 +33,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static IAudioBackend Open()
     {
         AlsaQuiet.Install();
+        RaylibLog.EnsureInstalled();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -44,9 +45,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool Available => !_disposed;
-
-    /// <summary>Voices that are sounding now (sources and one-shots), for tests and tools.</summary>
-    public int SoundsPlaying => Raylib.GetSoundsPlaying();
 
     public void Play(AudioSource source)
     {
@@ -98,17 +96,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_disposed) return;
         var sound = SoundOf(clip);
         if (sound is null) return;
-        // a free voice if there is one, else the one started longest ago
-        var pick = sound.Next;
-        for (var i = 0; i < OneShotVoices; i++)
-        {
-            var k = (sound.Next + i) % OneShotVoices;
-            if (!Raylib.IsSoundPlaying(sound.Voices[k]))
-            {
-                pick = k;
-                break;
-            }
-        }
+        Span<bool> busy = stackalloc bool[OneShotVoices];
+        for (var i = 0; i < OneShotVoices; i++) busy[i] = Raylib.IsSoundPlaying(sound.Voices[i]);
+        var pick = PickVoice(busy, sound.Next);
         sound.Next = (pick + 1) % OneShotVoices;
         var voice = sound.Voices[pick];
         Raylib.StopSound(voice);
@@ -137,6 +127,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_restart.Count == 0) return;
         foreach (var s in _restart) Play(s);
         _restart.Clear();
+    }
+
+    /// <summary>The voice for the next one-shot: the first free one from <paramref name="next"/> on, else <paramref name="next"/> (started longest ago).</summary>
+    internal static int PickVoice(ReadOnlySpan<bool> busy, int next)
+    {
+        for (var i = 0; i < busy.Length; i++)
+        {
+            var k = (next + i) % busy.Length;
+            if (!busy[k]) return k;
+        }
+        return next % busy.Length;
     }
 
     private static float PitchOf(float pitch) => Math.Clamp(MathF.Abs(pitch), 0.05f, 3f);

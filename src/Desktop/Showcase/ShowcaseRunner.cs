@@ -78,7 +78,7 @@ public static class ShowcaseRunner
                 {
                     var s = window.LastRun;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"showcase: frames {s.Frames}, {s.AverageFrameMs:0.00} ms a frame, allocated {s.AllocatedBytesPerFrame:0.#} bytes a frame ({s.DrawAllocatedBytesPerFrame:0.#} drawing) over {s.MeasuredFrames} frames, sprites drawn {window.Renderer.SpritesDrawn}"));
+                        $"showcase: frames {s.Frames}, {s.AverageFrameMs:0.00} ms a frame, allocated {s.AllocatedBytesPerFrame:0.#} bytes a frame ({s.DrawAllocatedBytesPerFrame:0.#} drawing) over {s.MeasuredFrames} frames, sprites drawn {window.Renderer.SpritesDrawn}, window {window.Letterbox.WindowWidth}x{window.Letterbox.WindowHeight}, monitor {window.MonitorSize.Width}x{window.MonitorSize.Height}"));
                 }
                 return code;
             }

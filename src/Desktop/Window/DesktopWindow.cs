@@ -72,7 +72,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
 
-        Raylib.SetTraceLogLevel(options.VerboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(options.VerboseRaylibLog);
         var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -118,6 +118,16 @@ public sealed class DesktopWindow : IDisposable
             list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
         return list;
+    }
+
+    /// <summary>Size of the monitor the window is on.</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
     }
 
     /// <summary>Switches between the window and borderless fullscreen on the window's monitor.</summary>

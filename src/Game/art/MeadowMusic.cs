@@ -41,6 +41,7 @@ internal static class MeadowMusic
     public static float[] Compose(int sampleRate)
     {
         var beat = 60.0 / Tempo * sampleRate;
+        var beatSeconds = (float)(60.0 / Tempo);
         var length = (int)Math.Round(Bars * 4 * beat);
         var mix = new float[length];
         var humanise = new Synth.Noise(1234);
@@ -49,18 +50,19 @@ internal static class MeadowMusic
         var pad = Synth.Table(1f, 0.35f, 0.15f, 0.06f, 0.03f);
         var pluck = Synth.Table(1f, 0.5f, 0.25f, 0.12f, 0.06f, 0.03f);
         var bass = Synth.Table(1f, 0.3f, 0.08f);
+        var padShape = Synth.Envelope.Pad(0.5f, 4 * beatSeconds, 1.3f);
+        var pluckShape = Synth.Envelope.Pluck(0.004f, 0.22f, 0.9f);
 
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * 4 * beat;
             var chord = Chords[bar];
 
-            // pads: the whole bar, swelling in and ringing into the next
+            // pads: the whole bar, swelling in and ringing into the next; two voices a few cents apart
             foreach (var note in chord)
             {
-                foreach (var cents in (float[])[-6f, 6f])
-                    Tone(mix, pad, (long)barStart, Synth.Hz(note + cents / 100f), sampleRate, 0.05f,
-                        t => Synth.AttackRelease(t, 0.5f, (float)(4 * beat / sampleRate), 1.3f), (float)(4 * beat / sampleRate) + 1.3f);
+                Synth.Note(mix, true, pad, (long)barStart, Synth.Hz(note - 0.06f), sampleRate, 0.05f, padShape);
+                Synth.Note(mix, true, pad, (long)barStart, Synth.Hz(note + 0.06f), sampleRate, 0.05f, padShape);
             }
 
             // plucked arpeggio: quarters for the first four bars, then eighths
@@ -71,18 +73,15 @@ internal static class MeadowMusic
                 var at = barStart + s * (eighths ? 0.5 : 1.0) * beat + humanise.Next() * 0.003 * sampleRate;
                 var idx = eighths ? ArpOrder[s] : QuarterOrder[s];
                 var level = (s % 2 == 0 ? 0.05f : 0.038f) * (1f + humanise.Next() * 0.1f);
-                Tone(mix, pluck, (long)at, Synth.Hz(chord[idx] + 12), sampleRate, level,
-                    static t => Synth.Percussive(t, 0.004f, 0.22f), 0.9f);
+                Synth.Note(mix, true, pluck, (long)at, Synth.Hz(chord[idx] + 12), sampleRate, level, pluckShape);
             }
 
-            // bass
+            // bass: round notes that settle a little after they start
             var root = Roots[bar];
-            (float Beat, float Length, int Offset)[] bassLine = [(0f, 1.4f, 0), (1.5f, 0.45f, 0), (2f, 0.9f, 0), (3f, 0.45f, 7), (3.5f, 0.45f, 12)];
-            foreach (var (b, len, offset) in bassLine)
+            foreach (var (b, len, offset) in BassLine)
             {
-                var seconds = (float)(len * beat / sampleRate);
-                Tone(mix, bass, (long)(barStart + b * beat), Synth.Hz(root + offset), sampleRate, 0.2f,
-                    t => Synth.AttackRelease(t, 0.008f, seconds, 0.08f) * (0.75f + 0.25f * MathF.Exp(-t / 0.15f)), seconds + 0.1f);
+                var shape = new Synth.Envelope(0.008f, 0.15f, 0.75f, len * beatSeconds, 0.08f);
+                Synth.Note(mix, true, bass, (long)(barStart + b * beat), Synth.Hz(root + offset), sampleRate, 0.2f, shape);
             }
 
             // drums
@@ -99,41 +98,23 @@ internal static class MeadowMusic
         foreach (var (bar, b, note) in Tune)
         {
             var at = bar * 4 * beat + b * beat;
-            Bell(mix, sine, (long)at, Synth.Hz(note), sampleRate, 0.075f);
-            Bell(mix, sine, (long)(at + 0.75 * beat), Synth.Hz(note), sampleRate, 0.025f);
+            Bell(mix, sine, (long)at, Synth.Hz(note), sampleRate, 0.1f);
+            Bell(mix, sine, (long)(at + 0.75 * beat), Synth.Hz(note), sampleRate, 0.03f);
         }
 
         Synth.Normalize(mix, 0.8f);
         return mix;
     }
 
-    /// <summary>A wavetable note with an envelope, written with wrap-around.</summary>
-    private static void Tone(float[] mix, float[] table, long start, float hz, int sampleRate, float level, Func<float, float> envelope,
-        float seconds)
-    {
-        var n = (int)(seconds * sampleRate);
-        var step = hz / (double)sampleRate;
-        double phase = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var env = envelope(i / (float)sampleRate);
-            if (env > 0f) Synth.Mix(mix, start + i, Synth.Read(table, phase) * env * level, wrap: true);
-            phase += step;
-        }
-    }
+    private static readonly (float Beat, float Length, int Offset)[] BassLine =
+        [(0f, 1.4f, 0), (1.5f, 0.45f, 0), (2f, 0.9f, 0), (3f, 0.45f, 7), (3.5f, 0.45f, 12)];
+
+    private static readonly (float Ratio, float Amp, float Tau)[] BellPartials = [(1f, 1f, 0.9f), (2f, 0.25f, 0.5f), (3f, 0.1f, 0.3f), (5.4f, 0.04f, 0.15f)];
 
     private static void Bell(float[] mix, float[] sine, long start, float hz, int sampleRate, float level)
     {
-        (float Ratio, float Amp, float Tau)[] partials = [(1f, 1f, 0.9f), (2f, 0.25f, 0.5f), (3f, 0.1f, 0.3f), (5.4f, 0.04f, 0.15f)];
-        var n = (int)(2.8f * sampleRate);
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (float)sampleRate;
-            var v = 0f;
-            foreach (var (ratio, amp, tau) in partials)
-                v += amp * Synth.Read(sine, hz * ratio * t) * Synth.Percussive(t, 0.003f, tau);
-            Synth.Mix(mix, start + i, v * level, wrap: true);
-        }
+        foreach (var (ratio, amp, tau) in BellPartials)
+            Synth.Note(mix, true, sine, start, hz * ratio, sampleRate, level * amp, Synth.Envelope.Pluck(0.003f, tau, 2.8f));
     }
 
     private static void Kick(float[] mix, long start, int sampleRate, float level)

@@ -51,6 +51,77 @@ internal static class Synth
         }
     }
 
+    /// <summary>
+    /// A note's loudness over time: a smooth attack, then an exponential fall (time constant
+    /// <see cref="Decay"/>) towards <see cref="Sustain"/>, held until <see cref="Hold"/>
+    /// seconds, then a smooth release. Decay 0 means no fall.
+    /// </summary>
+    public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Hold, float Release)
+    {
+        public static Envelope Pluck(float attack, float decay, float length) => new(attack, decay, 0f, length, 0.02f);
+
+        public static Envelope Pad(float attack, float hold, float release) => new(attack, 0f, 1f, hold, release);
+
+        public float Length => Hold + Release;
+    }
+
+    /// <summary>
+    /// Writes a wavetable note into a buffer (wrapping round a loop, or cut at the end):
+    /// <paramref name="hz"/> from sample <paramref name="start"/>, shaped by <paramref name="env"/>.
+    /// </summary>
+    public static void Note(float[] buffer, bool wrap, float[] table, long start, float hz, int sampleRate, float level, Envelope env)
+    {
+        var n = (int)(env.Length * sampleRate);
+        if (n <= 0) return;
+        var attackN = Math.Max(1, (int)(env.Attack * sampleRate));
+        var holdN = Math.Max(attackN, (int)(env.Hold * sampleRate));
+        var releaseN = Math.Max(1, (int)(env.Release * sampleRate));
+        var fall = env.Decay > 0f ? MathF.Exp(-1f / (env.Decay * sampleRate)) : 1f;
+        var decay = 1f;
+        var step = hz / (double)sampleRate;
+        double phase = 0;
+
+        var len = buffer.Length;
+        var index = start;
+        if (wrap)
+        {
+            index %= len;
+            if (index < 0) index += len;
+        }
+        for (var i = 0; i < n; i++, index++)
+        {
+            if (wrap && index == len) index = 0;
+            float e;
+            if (i < attackN)
+            {
+                var x = i / (float)attackN;
+                e = x * x * (3f - 2f * x);
+            }
+            else
+            {
+                e = env.Sustain + (1f - env.Sustain) * decay;
+                decay *= fall;
+            }
+            if (i >= holdN)
+            {
+                var r = 1f - (i - holdN) / (float)releaseN;
+                if (r <= 0f) break;
+                e *= r * r * (3f - 2f * r);
+            }
+            if (e < 1e-5f && i > attackN && env.Sustain == 0f) break;
+
+            var p = phase * TableSize;
+            var k = (int)p;
+            var f = (float)(p - k);
+            var v = table[k] + (table[k + 1] - table[k]) * f;
+            phase += step;
+            if (phase >= 1.0) phase -= 1.0;
+
+            if (!wrap && (uint)index >= (uint)len) continue;
+            buffer[index] += v * e * level;
+        }
+    }
+
     /// <summary>Attack, hold at full until <paramref name="length"/>, then release; t in seconds from the note's start.</summary>
     public static float AttackRelease(float t, float attack, float length, float release)
     {
