@@ -46,11 +46,9 @@ public static class RunScene
         GameArt.RegisterAll();
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager();
-        var world = "meadow";
 
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
-        SceneryTemplates.BuildBackdrops(rig.Camera.transform.position, world);
 
         var horseGo = HorseBodyTemplate.Create(null, start);
         var visual = horseGo.transform.Find("Visual")!;
@@ -65,10 +63,11 @@ public static class RunScene
         anim.corn = rigs.Horn;
         anim.hair_trial = rigs.Hair;
         rig.Follow.Follow = horseGo.transform;
+        CosmeticsTemplates.DressRunHorse(horseGo, rigs);
 
         var pool = TrackTemplates.LoadAll(GameContent.Root);
         if (level?.Segments is { } names) pool = [.. pool.Where(s => s.Pools.HasFlag(SegmentPools.Start) || names.Contains(s.Name))];
-        TrackTemplates.Build(null, pool, TrackArt.Shared, horseGo.transform);
+        CosmeticsTemplates.BuildWorlds(rig.Camera, parent => TrackTemplates.Build(parent, pool, TrackArt.Shared, horseGo.transform));
 
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();

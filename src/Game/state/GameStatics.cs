@@ -22,5 +22,7 @@ public static class GameStatics
         HomeManager.instance = null;
         ADMANAGERADX.instance = null;
         Spinner.Instance = null;
+        Horse_custmize.instance = null;
+        BackGroundChange.instance = null;
     }
 }
