@@ -63,6 +63,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             AssertColour(shot, box.CanvasToWindow(new Vector2(ShowcaseLayout.FillAt.X + ShowcaseLayout.FillSize.X * f, mid)), ShowcaseLayout.FillTrack,
                 20, $"empty part at {f}");
 
+        // the star filled three quarters round from the top, clockwise: the top-left quarter is only faint
+        var r0 = ShowcaseLayout.RadialAt;
+        var rs = ShowcaseLayout.RadialSize / 200f; // the star picture is 200×200
+        AssertColour(shot, box.CanvasToWindow(r0 + new Vector2(120f, 110f) * rs), ShowcaseLayout.StarColor, 24, "filled quarter of the radial star");
+        var faint = box.CanvasToWindow(r0 + new Vector2(80f, 90f) * rs);
+        Assert.False(Near(shot[(int)faint.X, (int)faint.Y], ShowcaseLayout.StarColor, 40), "the unfilled quarter is drawn in full");
+
         // the button face
         AssertColour(shot, box.CanvasToWindow(ShowcaseLayout.ButtonAt + new Vector2(30f, 20f)), ShowcaseLayout.ButtonColor, 20, "button");
 

@@ -1,6 +1,6 @@
 """Body parts of the horse. Coat parts are drawn in near-white greys and tinted per skin;
 eyes, socks and patterns keep their own colours."""
-from svgkit import Svg, smooth_closed
+from svgkit import Svg
 
 OUTLINE = "#4b425e"
 SW = 3.6                    # outline width in design pixels
@@ -40,9 +40,6 @@ def torso():
     s.path("M -104,-166 C -94,-184 -62,-186 -46,-162", stroke=OUTLINE, sw=2.4, opacity=0.35, bound=False)
     s.path(TORSO, stroke=OUTLINE, sw=SW)
     return s
-
-
-PATTERN_AREA = TORSO
 
 
 def dapple():

@@ -5,6 +5,10 @@ horse_horn.json and horse_hair.json under content/rigs/.
 The three rigs share the bones root, body, neck and head: same setup pose, same keys in every
 animation (taken from one description in motion.py), so played together they stay attached.
 
+Sprites are named by their path under content/art without ".svg" ("horse/body/torso"), are
+registered at PIXELS_PER_UNIT with the pivot at their centre, and each attachment is placed at
+its sprite's centre, so the parts sit where they were drawn in the shared design space.
+
     python3 tools/art/make_horse.py            # from the repository root
 """
 import json

@@ -1,8 +1,10 @@
 """The horse's six animations, as keyed timelines per bone and slot.
 
-Angles in degrees (counter-clockwise, added to the setup rotation), offsets in design pixels
-(y down; converted to world units when written). Bones shared by the three rigs (root, body,
-neck, head) take their keys from SHARED, so every rig moves them alike.
+Each animation function returns (duration, shared, body, slots, hair): keys for the bones the
+three rigs share (body, neck, head; written into every rig, so all move them alike), for the
+body rig's own bones, for its slots (eye swaps) and for the hair rig's own bones. Angles are in
+degrees (counter-clockwise, added to the setup rotation), offsets in design pixels (y down;
+converted to world units when written), scales are factors of the setup scale.
 """
 import math
 
@@ -11,25 +13,6 @@ import layout
 RUN_T = 0.45          # one gallop stride
 RUN_STEPS = 18        # keys per stride (linear between)
 LEGS = ["fore_near", "fore_far", "hind_near", "hind_far"]
-
-
-def periodic(keys, p):
-    """Catmull-Rom through (phase, value) keys on a loop 0..1 (last key wraps to the first)."""
-    ks = sorted(keys)
-    n = len(ks)
-    p %= 1.0
-    for i in range(n):
-        p1, v1 = ks[i]
-        p2, v2 = ks[(i + 1) % n]
-        span = (p2 - p1) % 1.0 or 1.0
-        if (p - p1) % 1.0 <= span:
-            t = ((p - p1) % 1.0) / span
-            v0 = ks[(i - 1) % n][1]
-            v3 = ks[(i + 2) % n][1]
-            t2, t3 = t * t, t * t * t
-            return 0.5 * ((2 * v1) + (-v0 + v2) * t + (2 * v0 - 5 * v1 + 4 * v2 - v3) * t2
-                          + (-v0 + 3 * v1 - 3 * v2 + v3) * t3)
-    return ks[0][1]
 
 
 # Gallop: each hoof is planted for STANCE of the stride, sliding back under the body, then swings

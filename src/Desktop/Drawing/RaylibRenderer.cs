@@ -47,12 +47,16 @@ public sealed unsafe class RaylibRenderer
     {
         _art.Update();
         SpritesDrawn = 0;
-        Raylib.ClearBackground(Black);
+        var background = list.HasCamera ? ToRl(list.Background) : Black;
+        // a canvas that fills the window needs no bars: one clear paints the background
+        var bars = box.X >= 0.5f || box.Y >= 0.5f || box.Width < box.WindowWidth - 0.5f || box.Height < box.WindowHeight - 0.5f;
+        Raylib.ClearBackground(bars ? Black : background);
         if (box.IsEmpty) return;
-
-        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
-        Raylib.DrawRectangleV(new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height),
-            list.HasCamera ? ToRl(list.Background) : Black);
+        if (bars)
+        {
+            Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+            Raylib.DrawRectangleV(new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), background);
+        }
 
         if (list.HasCamera && list.CameraHalfHeight > 0f && list.World.Count > 0)
         {
@@ -83,7 +87,7 @@ public sealed unsafe class RaylibRenderer
             Raylib.EndMode2D();
             _snap = false;
         }
-        Raylib.EndScissorMode();
+        if (bars) Raylib.EndScissorMode();
     }
 
     /// <param name="world">World units, y up (flipped here); otherwise canvas pixels, y down.</param>
@@ -133,7 +137,27 @@ public sealed unsafe class RaylibRenderer
             case DrawKind.Text:
                 DrawText(in c, pivot, origin, rotation, pixelsPerUnit);
                 break;
+            case DrawKind.Quad:
+            {
+                var flip = world ? -1f : 1f;
+                var a = new Vector2(c.Position.X, c.Position.Y * flip);
+                var b = new Vector2(c.End.X, c.End.Y * flip);
+                var d = new Vector2(c.P2.X, c.P2.Y * flip);
+                var e = new Vector2(c.P3.X, c.P3.Y * flip);
+                var color = ToRl(c.Color);
+                Triangle(a, b, d, color);
+                Triangle(a, d, e, color);
+                break;
+            }
         }
+    }
+
+    /// <summary>A filled triangle in either winding (Raylib wants counter-clockwise on screen).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
     }
 
     private static bool IsPartialFill(in DrawCommand c) => c.Fill != FillMethod.None && c.FillAmount < 1f;

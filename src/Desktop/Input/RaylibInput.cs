@@ -17,8 +17,7 @@ public sealed class RaylibInput : IInputSource
     private static readonly Key[] FromRaylib = BuildReverse();
 
     private readonly bool[] _eventThisFrame = new bool[(int)Key.Count];
-    private bool _swallowEnter;
-    private bool _toggleFullscreen;
+    private FullscreenKeys _window;
 
     /// <summary>The window's current fit; the window updates it before each frame.</summary>
     public Letterbox Letterbox { get; set; } = new(1280, 720);
@@ -26,8 +25,8 @@ public sealed class RaylibInput : IInputSource
     /// <summary>True once after F11 or Alt+Enter was pressed; reading clears it.</summary>
     public bool ConsumeFullscreenToggle()
     {
-        var t = _toggleFullscreen;
-        _toggleFullscreen = false;
+        var t = _window.ToggleRequested;
+        _window.ToggleRequested = false;
         return t;
     }
 
@@ -55,28 +54,7 @@ public sealed class RaylibInput : IInputSource
             var (held, pressed, released) = InputEdges.Merge(frame.KeysHeld[i], Raylib.IsKeyDown(rk),
                 Raylib.IsKeyPressed(rk), Raylib.IsKeyReleased(rk), _eventThisFrame[i]);
 
-            if (i == (int)Key.F11)
-            {
-                if (pressed) _toggleFullscreen = true;
-                held = pressed = released = false;
-            }
-            else if (i == (int)Key.Enter)
-            {
-                if (pressed && alt)
-                {
-                    _toggleFullscreen = true;
-                    _swallowEnter = true;
-                    // an Enter already held by the game is let go cleanly
-                    released = frame.KeysHeld[i];
-                    pressed = false;
-                    held = false;
-                }
-                else if (_swallowEnter)
-                {
-                    if (!held) _swallowEnter = false;
-                    held = pressed = released = false;
-                }
-            }
+            _window.Filter((Key)i, alt, frame.KeysHeld[i], ref held, ref pressed, ref released);
 
             frame.KeysHeld[i] = held;
             frame.KeysPressed[i] = pressed;

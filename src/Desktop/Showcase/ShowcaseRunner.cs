@@ -23,6 +23,7 @@ public static class ShowcaseRunner
             return 2;
         }
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var console = new ConsoleLogSink();
         Debug.AddSink(console);
         try
@@ -42,6 +43,7 @@ public static class ShowcaseRunner
                 return 1;
             }
 
+            var opened = clock.Elapsed.TotalMilliseconds;
             var audio = RaylibAudioBackend.Open();
             try
             {
@@ -61,6 +63,7 @@ public static class ShowcaseRunner
                     Console.Error.WriteLine($"Art: {e.Message}");
                     return 3;
                 }
+                var prepared = clock.Elapsed.TotalMilliseconds;
                 var music = SoundBank.WarmUpAsync();
                 host.Start(ShowcaseScene.Name);
                 var player = new GameObject("Music").AddComponent<AudioSource>();
@@ -77,6 +80,8 @@ public static class ShowcaseRunner
                 if (o.Stats)
                 {
                     var s = window.LastRun;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"showcase: window open after {opened:0} ms, art ready after {prepared:0} ms ({window.Art.Rasterised} rasterised, {window.Art.DiskHits} from the cache)"));
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"showcase: frames {s.Frames}, {s.AverageFrameMs:0.00} ms a frame, allocated {s.AllocatedBytesPerFrame:0.#} bytes a frame ({s.DrawAllocatedBytesPerFrame:0.#} drawing) over {s.MeasuredFrames} frames, sprites drawn {window.Renderer.SpritesDrawn}, window {window.Letterbox.WindowWidth}x{window.Letterbox.WindowHeight}, monitor {window.MonitorSize.Width}x{window.MonitorSize.Height}"));
                 }

@@ -10,6 +10,14 @@ namespace MeadowDash.Desktop;
 /// </summary>
 public sealed class ShowcaseUi : Renderer
 {
+    // colours are parsed once, not every frame
+    private static readonly Color SliderTrack = Color.Hex("#D8C8A8");
+    private static readonly Color SliderFill = Color.Hex("#4F9BD9");
+    private static readonly Color HandleRim = Color.Hex("#2F6EA5");
+    private static readonly Color ButtonShadow = Color.Hex("#B5601A");
+    private static readonly Color StripTop = Color.Hex("#FFD27F");
+    private static readonly Color StripBottom = Color.Hex("#FF7F50");
+
     private static readonly Color Ink = Color.Hex("#4A3520");
     private static readonly Color White = Color.white;
 
@@ -26,7 +34,7 @@ public sealed class ShowcaseUi : Renderer
         if (panel is not null) Image(ui, panel, ShowcaseLayout.PanelAt, ShowcaseLayout.PanelSize, Color.white);
         list.UiText("Energy", new Vector2(ShowcaseLayout.FillAt.X, ShowcaseLayout.FillAt.Y - 70f), new Vector2(520f, 56f), 44f, Ink,
             TextAlign.LowerLeft, bold: true);
-        list.UiRect(ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, ShowcaseLayout.FillTrack, 14f);
+        list.UiRect(ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, ShowcaseLayout.FillTrack, 16f);
         if (bar is not null)
         {
             ref var fill = ref Image(ui, bar, ShowcaseLayout.FillAt, ShowcaseLayout.FillSize, Color.white);
@@ -38,16 +46,16 @@ public sealed class ShowcaseUi : Renderer
         var s = ShowcaseLayout.SliderAt;
         var sz = ShowcaseLayout.SliderSize;
         list.UiText("Music", new Vector2(s.X, s.Y - 56f), new Vector2(300f, 44f), 36f, Ink, TextAlign.LowerLeft);
-        list.UiRect(s, sz, Color.Hex("#D8C8A8"), sz.Y / 2f);
-        list.UiRect(s, new Vector2(sz.X * ShowcaseLayout.SliderValue, sz.Y), Color.Hex("#4F9BD9"), sz.Y / 2f);
+        list.UiRect(s, sz, SliderTrack, sz.Y / 2f);
+        list.UiRect(s, new Vector2(sz.X * ShowcaseLayout.SliderValue, sz.Y), SliderFill, sz.Y / 2f);
         var handle = new Vector2(s.X + sz.X * ShowcaseLayout.SliderValue, s.Y + sz.Y / 2f);
-        Circle(ui, handle, 24f, Color.Hex("#2F6EA5"));
+        Circle(ui, handle, 24f, HandleRim);
         Circle(ui, handle, 18f, White);
 
         // button: a shadow, the face, the label
         var b = ShowcaseLayout.ButtonAt;
         var bs = ShowcaseLayout.ButtonSize;
-        list.UiRect(b + new Vector2(0f, 8f), bs, Color.Hex("#B5601A"), 28f);
+        list.UiRect(b + new Vector2(0f, 8f), bs, ButtonShadow, 28f);
         list.UiRect(b, bs, ShowcaseLayout.ButtonColor, 28f);
         list.UiText("Play", b, bs, 48f, White, TextAlign.MiddleCenter, bold: true);
 
@@ -67,7 +75,7 @@ public sealed class ShowcaseUi : Renderer
             ShowcaseLayout.NoteSize - new Vector2(40f, 32f), 40f, Ink, TextAlign.UpperLeft);
 
         list.UiGradient(new Vector2(ShowcaseLayout.PanelAt.X, 660f), new Vector2(ShowcaseLayout.PanelSize.X, 50f),
-            Color.Hex("#FFD27F"), Color.Hex("#FF7F50"));
+            StripTop, StripBottom);
     }
 
     private static ref DrawCommand Image(CommandBuffer ui, Sprite sprite, Vector2 topLeft, Vector2 size, Color color)

@@ -148,8 +148,20 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         options ??= new RunOptions();
-        var screenshot = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath);
         var exitCode = 0;
+        string? screenshot = null;
+        if (options.ScreenshotPath is not null)
+        {
+            try
+            {
+                screenshot = Path.GetFullPath(options.ScreenshotPath);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Debug.LogError($"Screenshot: '{options.ScreenshotPath}' is not a usable file name: {e.Message}");
+                exitCode = 1;
+            }
+        }
         var elapsed = 0.0;
         var previous = Raylib.GetTime();
         var started = previous;

@@ -981,11 +981,12 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
                 Collision.CollideEdgeAndCircle(ref _queryManifold, edge, ref xf, _queryCircle, ref _queryCircleXf);
                 return _queryManifold.PointCount > 0;
             case ChainShape chain:
-                var proxies = f.Proxies;
                 var v = chain.Vertices;
                 for (var i = 0; i < chain.ChildCount; i++)
                 {
-                    if (proxies is not null && i < f.ProxyCount && !AABB.TestOverlap(ref proxies[i].AABB, ref _queryBox)) continue;
+                    // the child's box from the body's pose now: a fixture's stored proxy box goes stale when a static body is moved
+                    chain.ComputeAABB(out AABB childBox, ref xf, i);
+                    if (!AABB.TestOverlap(ref childBox, ref _queryBox)) continue;
                     _queryEdge.Set(v[i], v[i + 1]);
                     Collision.CollideEdgeAndCircle(ref _queryManifold, _queryEdge, ref xf, _queryCircle, ref _queryCircleXf);
                     if (_queryManifold.PointCount > 0) return true;

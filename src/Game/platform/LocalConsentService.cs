@@ -3,32 +3,6 @@ using System.Text.Json;
 
 namespace MeadowDash.Game;
 
-public enum ConsentStatus
-{
-    Unknown,
-    Required,
-    NotRequired,
-    Obtained,
-}
-
-public sealed class FormError(int code, string message)
-{
-    public int ErrorCode { get; } = code;
-    public string Message { get; } = message;
-    public override string ToString() => $"Consent error {ErrorCode}: {Message}";
-}
-
-public sealed class ConsentRequestParameters
-{
-    public bool TagForUnderAgeOfConsent { get; init; }
-}
-
-/// <summary>Shows the consent form on screen and reports the player's answer.</summary>
-public interface IConsentFormPresenter
-{
-    bool Present(Action<bool> answered);
-}
-
 /// <summary>
 /// The local consent service: decides whether consent is required (setting or the system's
 /// region), shows its own form, and keeps the player's answer in its own file.
@@ -96,61 +70,34 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
     {
         _answer = accepted;
         if (ConsentStatus == ConsentStatus.Required) ConsentStatus = ConsentStatus.Obtained;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(answerFile));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = answerFile + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(new StoredAnswer { Personalised = accepted }));
-        File.Move(tmp, answerFile, overwrite: true);
+        Store(accepted);
+    }
+
+    /// <summary>Writes the answer beside the old one, on disk, then puts it in place in one step.</summary>
+    private void Store(bool accepted)
+    {
+        var full = Path.GetFullPath(answerFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredAnswer { Personalised = accepted });
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, full, overwrite: true);
     }
 
     private bool? ReadAnswer()
     {
         if (!File.Exists(answerFile)) return null;
         var stored = JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(answerFile))
-            ?? throw new FormatException("empty answer");
-        return stored.Personalised;
+            ?? throw new FormatException("the file holds no answer");
+        return stored.Personalised ?? throw new FormatException("the file holds no answer");
     }
 
     private sealed class StoredAnswer
     {
-        public bool Personalised { get; set; }
-    }
-}
-
-/// <summary>A loaded consent form; showing it asks the player and stores the answer.</summary>
-public sealed class ConsentForm
-{
-    private readonly LocalConsentService _service;
-    private bool _used;
-
-    internal ConsentForm(LocalConsentService service) => _service = service;
-
-    public void Show(Action<FormError?> dismissed)
-    {
-        if (_used)
-        {
-            dismissed(new FormError(5, "this consent form has already been shown"));
-            return;
-        }
-        var presenter = LocalConsentService.Presenter;
-        if (presenter is null)
-        {
-            dismissed(new FormError(6, "no consent form can be shown here"));
-            return;
-        }
-        _used = true;
-        var ok = presenter.Present(accepted =>
-        {
-            try
-            {
-                _service.Answer(accepted);
-                dismissed(null);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                dismissed(new FormError(7, $"the consent answer could not be stored: {e.Message}"));
-            }
-        });
-        if (!ok) dismissed(new FormError(6, "the consent form is already open"));
+        public bool? Personalised { get; set; }
     }
 }

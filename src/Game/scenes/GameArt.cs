@@ -15,6 +15,8 @@ public static class GameArt
         if (_registered) return;
         RegisterFolder("art/ui", "ui/", 100f);
         RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit);
+        HorseArt.RegisterSprites(GameContent.Root);
+        RewardsArt.Register(GameContent.Root);
         RegisterMore?.Invoke(GameContent.Root);
         _registered = true;
     }

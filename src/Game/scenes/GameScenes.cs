@@ -23,4 +23,6 @@ public static class GameScenes
 
     /// <summary>Runs the run scenes with the bot at the controls.</summary>
     public static void EnableAutoplay() => Autoplay = true;
+
+    public static void DisableAutoplay() => Autoplay = false;
 }

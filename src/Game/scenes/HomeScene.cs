@@ -31,6 +31,8 @@ public static class HomeScene
         Static("meadow-hills-near", new Vector2(0f, -6.5f), -100);
         var horseSpot = new GameObject("HorseSpot");
         horseSpot.transform.position = new Vector2(-9.5f, -5.2f);
+        horseSpot.transform.localScale = new Vector2(1.6f, 1.6f);
+        HorseArt.CreateHorseRigs(horseSpot.transform, 10);
 
         var canvas = UiFactory.CreateCanvas("Home Canvas", 10);
         var home = canvas.gameObject.AddComponent<HomeManager>();
@@ -155,7 +157,16 @@ public static class HomeScene
         slider.Lodingscreen = cover.gameObject;
         slider.canvasMain = main.gameObject;
 
+        // rewards: daily bonus, the wheel and the coin flight (made last so coins fly over everything)
+        RewardsTemplates.BuildDailyBonus(canvas.transform, home);
+        var wheelButton = RewardsTemplates.BuildWheelOpenButton(side.transform, UiAnchor.Top, new Vector2(0f, 170f));
+        // the startup cover re-shows the main canvas every frame, so the wheel hides its children instead
+        var hiddenByWheel = new List<GameObject> { camGo };
+        foreach (var child in main.transform.Children) hiddenByWheel.Add(child.gameObject);
+        RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
+
         Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        RewardsTemplates.BuildCoinFlight(canvas.transform);
     }
 
     private static void Static(string sprite, Vector2 pos, int order)

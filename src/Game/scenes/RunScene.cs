@@ -39,6 +39,15 @@ public static class RunScene
         return c;
     }
 
+    private static TrackArt? _art;
+    private static IReadOnlyList<SegmentData>? _segments;
+
+    /// <summary>The track's pictures, read once.</summary>
+    public static TrackArt Art => _art ??= TrackArt.Load(GameContent.Root);
+
+    /// <summary>The segment data, read and checked once.</summary>
+    public static IReadOnlyList<SegmentData> Segments => _segments ??= TrackTemplates.LoadAll(GameContent.Root);
+
     public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(name, level));
 
     public static void Build(string sceneName, LevelPlan? level)
@@ -50,14 +59,16 @@ public static class RunScene
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
 
-        var horseGo = HorseBodyTemplate.Create(null, start);
+        var horseGo = HorseBodyTemplate.Create(null, start, null, Art);
         var visual = horseGo.transform.Find("Visual")!;
         visual.SetAsFirstSibling(); // level completion hides the first child of the first child: the rigs
         var animator = visual.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = HorseStates();
         var pc = horseGo.GetComponent<PlayerController>()!;
         pc.playerAnimator = animator;
-        var rigs = HorseArt.CreateHorseRigs(visual, 10);
+        var rigsRoot = new GameObject("Rigs");
+        rigsRoot.transform.SetParent(visual, false);
+        var rigs = HorseArt.CreateHorseRigs(rigsRoot.transform, 10);
         var anim = new GameObject("Horse_Animation_Script").AddComponent<Horse_Animation_Script>();
         anim.horse = rigs.Body;
         anim.corn = rigs.Horn;
@@ -65,9 +76,9 @@ public static class RunScene
         rig.Follow.Follow = horseGo.transform;
         CosmeticsTemplates.DressRunHorse(horseGo, rigs);
 
-        var pool = TrackTemplates.LoadAll(GameContent.Root);
+        var pool = Segments;
         if (level?.Segments is { } names) pool = [.. pool.Where(s => s.Pools.HasFlag(SegmentPools.Start) || names.Contains(s.Name))];
-        CosmeticsTemplates.BuildWorlds(rig.Camera, parent => TrackTemplates.Build(parent, pool, TrackArt.Shared, horseGo.transform));
+        CosmeticsTemplates.BuildWorlds(rig.Camera, parent => TrackTemplates.Build(parent, pool, Art, horseGo.transform));
 
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();
@@ -88,6 +99,6 @@ public static class RunScene
         var screens = RunUiTemplates.Build(ui, pc, hit, level is not null, level?.Number ?? 0);
         screens.JumpButton.GetComponent<InputHandlerJump>()!._virtualCamera = rig.Follow;
 
-        if (GameScenes.Autoplay) horseGo.AddComponent<AutoplayBot>();
+        if (GameScenes.Autoplay) horseGo.AddComponent<AutoplayBot>().logDecisions = Environment.GetEnvironmentVariable("MEADOWDASH_BOT_LOG") == "1";
     }
 }

@@ -75,15 +75,15 @@ public static class RunUiTemplates
         player.speedBoostingButton = boost.gameObject;
 
         // ---- pause panel ----
-        var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 700f), "Paused");
+        var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 860f), "Paused");
         UiKit.Button(pausePanel, "ResumeGame", "Resume", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(520f, 120f), Theme.Success,
             ui.ResumeGame);
         UiKit.Button(pausePanel, "RestartGame", "Restart", UiAnchor.Top, new Vector2(0f, 320f), new Vector2(520f, 120f), Theme.Secondary,
             ui.RestartGame);
         UiKit.Button(pausePanel, "Menu", "Home", UiAnchor.Top, new Vector2(0f, 470f), new Vector2(520f, 120f), Theme.Primary, ui.Menu);
         var menu = pauseRoot.AddComponent<MenuController>();
-        menu.soundButton = SettingPair(pausePanel, "SoundButtonChange", "sound", new Vector2(-90f, -40f), menu.SoundButtonChange);
-        menu.musicbutton = SettingPair(pausePanel, "MusicButtonChangeMenu", "music", new Vector2(90f, -40f), menu.MusicButtonChangeMenu);
+        menu.soundButton = SettingPair(pausePanel, "SoundButtonChange", "sound", new Vector2(-90f, -20f), menu.SoundButtonChange);
+        menu.musicbutton = SettingPair(pausePanel, "MusicButtonChangeMenu", "music", new Vector2(90f, -20f), menu.MusicButtonChangeMenu);
         pauseRoot.SetActive(false);
         ui.pausePanel = pauseRoot;
 
@@ -165,9 +165,9 @@ public static class RunUiTemplates
         ui.FinalDashCoin = UiKit.Body(total, "FinalDashCoin", "-", UiAnchor.Left, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.Ink,
             Theme.BodySize, bold: true);
         ui.FinalDashCoin.rectTransform!.pivot = new Vector2(0f, 0.5f);
-        var best = UiKit.Body(panel, "BestLabel", "Best total", UiAnchor.Top, new Vector2(-120f, 600f), new Vector2(360f, 60f), Theme.InkSoft,
+        var best = UiKit.Body(panel, "BestLabel", "Best total", UiAnchor.Top, new Vector2(-150f, 600f), new Vector2(360f, 60f), Theme.InkSoft,
             Theme.BodySize, TextAlign.MiddleRight);
-        ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(140f, 600f), new Vector2(240f, 60f), Theme.Primary,
+        ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(170f, 600f), new Vector2(240f, 60f), Theme.Primary,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         _ = best;
 

@@ -21,6 +21,11 @@ public static class GameStatics
         LevelManager.instance = null;
         HomeManager.instance = null;
         ADMANAGERADX.instance = null;
+        VFX_Coins.Instance = null;
+        DailyBonusManager.instance = null;
+        RewardedVideoOverlay.instance = null;
+        LocalRewardedAdService.Presenter = null;
+        LocalConsentService.Presenter = null;
         Spinner.Instance = null;
         Horse_custmize.instance = null;
         BackGroundChange.instance = null;

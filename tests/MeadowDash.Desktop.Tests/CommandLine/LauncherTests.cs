@@ -34,9 +34,12 @@ public sealed class LauncherTests : IDisposable
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--seconds", "5", "--dump-prefs", dump);
         Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var keys = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
-        Assert.Equal(new Dictionary<string, int> { ["Game1"] = 1, ["Music"] = 0, ["Sound"] = 0, ["Unlock level"] = 1, ["Vibrate"] = 0 },
-            keys);
+        var root = doc.RootElement;
+        foreach (var (key, value) in new Dictionary<string, int> { ["Game1"] = 1, ["Music"] = 0, ["Sound"] = 0, ["Unlock level"] = 1, ["Vibrate"] = 0 })
+            Assert.Equal(value, root.GetProperty(key).GetInt32());
+        // only the home screen's own keys (the daily bonus calendar starts) come beside them
+        var others = root.EnumerateObject().Select(p => p.Name).Except(["Game1", "Music", "Sound", "Unlock level", "Vibrate"]).ToList();
+        Assert.All(others, k => Assert.Contains(k, new[] { "FirstTime", "LastDate", "SavedDayNumber", "ClaimedForTheDay" }));
         Assert.True(File.Exists(Path.Combine(_dir, "meadowdash.log")));
     }
 
