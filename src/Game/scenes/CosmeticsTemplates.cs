@@ -102,7 +102,10 @@ public static partial class CosmeticsTemplates
     private static void SideButton(HomeScene.HomeParts parts, string name, string caption, string icon, Color color, Action open)
     {
         var side = parts.SideButtons;
-        var y = side.transform.childCount * 150f;
+        // below the lowest button already in the column (the wheel's is taller, with its timer)
+        var y = 0f;
+        foreach (var child in side.transform.Children)
+            if (child.GetComponent<RectTransform>() is { } rt) y = MathF.Max(y, rt.rect.yMax - side.rect.y + 34f);
         var b = UiKit.Round(side, name, UiAnchor.Top, new Vector2(0f, y), 130f, color, Art(icon), onClick: open);
         b.Rt().pivot = new Vector2(0.5f, 0f);
         var tag = b.CreateImage("Caption", UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(150f, 38f), Theme.Ink.WithAlpha(0.88f),
