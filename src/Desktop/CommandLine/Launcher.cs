@@ -152,6 +152,8 @@ internal static class Launcher
             });
             player.Attach(host);
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
+            if (o.Autoplay) GameScenes.EnableAutoplay();
+            else GameScenes.DisableAutoplay();
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)
             {
@@ -160,7 +162,6 @@ internal static class Launcher
                 else
                     PlayerPrefs.SetString(key, value);
             }
-            if (o.Autoplay) GameScenes.EnableAutoplay();
 
             frontEnd.Run(host, o.Seconds, o.Screenshot);
             host.Quit();

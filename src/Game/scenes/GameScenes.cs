@@ -9,6 +9,7 @@ public static class GameScenes
 
     public static IReadOnlyList<SceneDefinition> BuildList()
     {
+        CosmeticsTemplates.Install();
         var list = new List<SceneDefinition>
         {
             LoadingScene.Definition,
@@ -22,4 +23,6 @@ public static class GameScenes
 
     /// <summary>Runs the run scenes with the bot at the controls.</summary>
     public static void EnableAutoplay() => Autoplay = true;
+
+    public static void DisableAutoplay() => Autoplay = false;
 }

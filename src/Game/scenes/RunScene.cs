@@ -55,11 +55,9 @@ public static class RunScene
         GameArt.RegisterAll();
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager();
-        var world = "meadow";
 
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
-        SceneryTemplates.BuildBackdrops(rig.Camera.transform.position, world);
 
         var horseGo = HorseBodyTemplate.Create(null, start, null, Art);
         var visual = horseGo.transform.Find("Visual")!;
@@ -76,10 +74,11 @@ public static class RunScene
         anim.corn = rigs.Horn;
         anim.hair_trial = rigs.Hair;
         rig.Follow.Follow = horseGo.transform;
+        CosmeticsTemplates.DressRunHorse(horseGo, rigs);
 
         var pool = Segments;
         if (level?.Segments is { } names) pool = [.. pool.Where(s => s.Pools.HasFlag(SegmentPools.Start) || names.Contains(s.Name))];
-        TrackTemplates.Build(null, pool, Art, horseGo.transform);
+        CosmeticsTemplates.BuildWorlds(rig.Camera, parent => TrackTemplates.Build(parent, pool, Art, horseGo.transform));
 
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();
@@ -100,6 +99,6 @@ public static class RunScene
         var screens = RunUiTemplates.Build(ui, pc, hit, level is not null, level?.Number ?? 0);
         screens.JumpButton.GetComponent<InputHandlerJump>()!._virtualCamera = rig.Follow;
 
-        if (GameScenes.Autoplay) horseGo.AddComponent<AutoplayBot>();
+        if (GameScenes.Autoplay) horseGo.AddComponent<AutoplayBot>().logDecisions = Environment.GetEnvironmentVariable("MEADOWDASH_BOT_LOG") == "1";
     }
 }

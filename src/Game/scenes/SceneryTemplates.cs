@@ -36,7 +36,8 @@ public static class SceneryTemplates
         Layer(world + "-hills-near", cameraStart + new Vector2(0f, -6.5f), new Vector2(0.6f, 0.85f), -100);
     }
 
-    private static void Layer(string sprite, Vector2 position, Vector2 factor, int order)
+    /// <summary>One parallax layer with a copy on each side; the copies are its two children.</summary>
+    internal static GameObject Layer(string sprite, Vector2 position, Vector2 factor, int order)
     {
         var s = GameArt.Scenery(sprite);
         var go = new GameObject("Backdrop " + sprite);
@@ -56,5 +57,6 @@ public static class SceneryTemplates
             cr.sortingOrder = order;
         }
         go.AddComponent<ParallaxBackground>().parellaxEffectMultipler = factor;
+        return go;
     }
 }

@@ -180,8 +180,11 @@ public static class TrackTemplates
             var floor = float.MaxValue;
             foreach (var g in d.Ground)
                 if (g.X > p.From && g.X < p.To) floor = MathF.Min(floor, g.Y);
-            var pit = Child(t, $"KillZone Pit {i}", new Vector2((p.From + p.To) * 0.5f, floor + 0.75f), KillZoneLayer);
-            Box(pit, new Vector2(p.To - p.From, 3.5f), Vector2.Zero, trigger: true);
+            // from below the floor to 3 under the lower rim: a horse in the pit is out of the dash
+            var top = MathF.Min(d.GroundY(p.From), d.GroundY(p.To)) - 3f;
+            var bottom = floor - 1f;
+            var pit = Child(t, $"KillZone Pit {i}", new Vector2((p.From + p.To) * 0.5f, (top + bottom) * 0.5f), KillZoneLayer);
+            Box(pit, new Vector2(p.To - p.From, top - bottom), Vector2.Zero, trigger: true);
         }
 
         var reshow = new List<GameObject>();

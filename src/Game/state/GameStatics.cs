@@ -27,5 +27,7 @@ public static class GameStatics
         LocalRewardedAdService.Presenter = null;
         LocalConsentService.Presenter = null;
         Spinner.Instance = null;
+        Horse_custmize.instance = null;
+        BackGroundChange.instance = null;
     }
 }

@@ -20,6 +20,9 @@ public sealed class GroundRenderer : Renderer
     private Vector2[] _points = [Vector2.Zero, Vector2.UnitX];
     private float _bottom = -40f;
 
+    /// <summary>The colours drawn.</summary>
+    public GroundPalette palette = GroundPalette.Meadow;
+
     /// <summary>Thickness of the grass band.</summary>
     public float grassDepth = 0.9f;
 
@@ -59,6 +62,7 @@ public sealed class GroundRenderer : Renderer
         var pts = _points;
         if (origin.X + pts[0].X > right || origin.X + pts[^1].X < left) return;
 
+        var colors = palette;
         var grass = grassDepth;
         var soil = grass + soilDepth;
         for (var i = 1; i < pts.Length; i++)
@@ -70,19 +74,19 @@ public sealed class GroundRenderer : Renderer
             var deepA = MathF.Min(a.Y - soil, low);
             var deepB = MathF.Min(b.Y - soil, low);
             // deep soil, from the soil band to the bottom (or the bottom of the view)
-            list.WorldQuad(new Vector2(a.X, a.Y - soil), new Vector2(b.X, b.Y - soil), new Vector2(b.X, MathF.Min(deepB, low)), new Vector2(a.X, MathF.Min(deepA, low)), DeepSoilColor);
-            list.WorldQuad(new Vector2(a.X, a.Y - grass), new Vector2(b.X, b.Y - grass), new Vector2(b.X, b.Y - soil), new Vector2(a.X, a.Y - soil), SoilColor);
-            list.WorldQuad(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), GrassColor);
-            list.WorldQuad(new Vector2(a.X, a.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), GrassShadeColor);
-            list.WorldQuad(new Vector2(a.X, a.Y + 0.1f), new Vector2(b.X, b.Y + 0.1f), new Vector2(b.X, b.Y - 0.22f), new Vector2(a.X, a.Y - 0.22f), LipColor);
+            list.WorldQuad(new Vector2(a.X, a.Y - soil), new Vector2(b.X, b.Y - soil), new Vector2(b.X, MathF.Min(deepB, low)), new Vector2(a.X, MathF.Min(deepA, low)), colors.DeepSoil);
+            list.WorldQuad(new Vector2(a.X, a.Y - grass), new Vector2(b.X, b.Y - grass), new Vector2(b.X, b.Y - soil), new Vector2(a.X, a.Y - soil), colors.Soil);
+            list.WorldQuad(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), colors.Grass);
+            list.WorldQuad(new Vector2(a.X, a.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), colors.GrassShade);
+            list.WorldQuad(new Vector2(a.X, a.Y + 0.1f), new Vector2(b.X, b.Y + 0.1f), new Vector2(b.X, b.Y - 0.22f), new Vector2(a.X, a.Y - 0.22f), colors.Lip);
         }
         // darker cliff faces at both ends
         var first = origin + pts[0];
         var last = origin + pts[^1];
         var floor = origin.Y + bottom;
         if (first.X >= left && first.X <= right)
-            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, floor), new Vector2(first.X, floor), CliffColor);
+            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, floor), new Vector2(first.X, floor), colors.Cliff);
         if (last.X >= left && last.X <= right)
-            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, floor), new Vector2(last.X - 0.35f, floor), CliffColor);
+            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, floor), new Vector2(last.X - 0.35f, floor), colors.Cliff);
     }
 }
