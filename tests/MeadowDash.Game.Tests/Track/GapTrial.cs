@@ -38,8 +38,6 @@ public static class GapTrial
     /// <summary>How long the jump button is held (longer than the 0.3 s hold window).</summary>
     public const float Hold = 0.4f;
 
-    public static Action<string>? Trace;
-
     public static Result Run(SegmentData a, SegmentData b, float speed, bool boost, bool doubleJump, float gap = 22f)
     {
         using var host = TrackFixture.Launch();
@@ -76,7 +74,6 @@ public static class GapTrial
                 continue;
             }
             apex = MathF.Max(apex, p.Y);
-            Trace?.Invoke($"t={Time.time:0.00} x={p.X - bStart.X:0.00} y={p.Y - bStart.Y:0.00} v={pc.rb!.velocity} g={pc.isGrounded} tap={pc.tapCount} sp={pc.movementSpeed}");
             if (Time.time - pressedAt >= Hold) rig.ReleaseJump();
             var vy = pc.rb!.velocity.Y;
             if (doubleJump && !doubled && Time.time - pressedAt > Hold && vy <= 0f)
