@@ -11,13 +11,15 @@ namespace MeadowDash.Game.Tests.Cosmetics;
 public sealed class CosmeticsFixture : IDisposable
 {
     private GameHost _host = null!;
+    private readonly bool _draw;
 
     public InMemoryPreferenceStore Store { get; } = new();
     public LogCapture Log { get; } = Debug.Capture();
     public GameHost Host => _host;
 
-    public CosmeticsFixture(int coins = 0, string scene = HomeScene.Name)
+    public CosmeticsFixture(int coins = 0, string scene = HomeScene.Name, bool draw = false)
     {
+        _draw = draw;
         GameContent.Root = TrackFixture.ContentRoot;
         CosmeticsTemplates.Install();
         GameArt.RegisterAll();
@@ -45,7 +47,7 @@ public sealed class CosmeticsFixture : IDisposable
         {
             Store = Store,
             Audio = new RecordingAudioBackend(),
-            Draw = false,
+            Draw = _draw,
             Seed = 5,
             BuildList = [HomeScene.Definition(), RunScene.Definition(RunScene.Endless)],
         });
