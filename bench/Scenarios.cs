@@ -13,7 +13,15 @@ public static partial class Scenarios
     public static List<Scenario> All { get; } =
     [
         new("physics-stack", PhysicsStack),
+        new("draw-300-sprites", DrawSprites),
     ];
+
+    /// <summary>The showcase with 300 sprites drawn through our renderer against a bare Raylib loop (needs a display).</summary>
+    private static BenchResult DrawSprites(int frames)
+    {
+        var (ours, bare, _) = DrawBench.Run(Math.Min(frames, 600), 300);
+        return new BenchResult(ours, bare, "bare Raylib loop, same textures", 0, 0);
+    }
 
     /// <summary>Runs frames on a host and measures time and allocation after a warm-up.</summary>
     public static (double FrameMs, double BytesPerFrame, int Gcs) Measure(GameHost host, int frames, int warmup = 240)

@@ -68,6 +68,12 @@ internal static class Launcher
             Debug.AddSink(file);
             try
             {
+                var problem = PrepareGame(dataDir, o.Seed ?? Environment.TickCount);
+                if (problem is not null)
+                {
+                    stderr.WriteLine("MeadowDash: " + problem);
+                    return ExitCannotStart;
+                }
                 return RunGame(o, script, scenes, dataDir, stderr);
             }
             finally
@@ -76,6 +82,34 @@ internal static class Launcher
                 Debug.RemoveSink(console);
             }
         }
+    }
+
+    /// <summary>Settings, services and art, before any frame: a broken file stops the game here, named.</summary>
+    private static string? PrepareGame(string dataDir, int seed)
+    {
+        try
+        {
+            GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"),
+                Path.Combine(dataDir, "settings.json"));
+        }
+        catch (SettingsException e)
+        {
+            return "settings: " + e.Message;
+        }
+        GameServices.Browser = new SystemBrowser();
+        SoundTemplates.Clips = SoundBank.Get;
+        var s = GameSettings.Current;
+        ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, seed);
+        LocalConsentService.Current = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode);
+        try
+        {
+            GameArt.RegisterAll();
+        }
+        catch (ArtException e)
+        {
+            return "art: " + e.Message;
+        }
+        return null;
     }
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
@@ -98,10 +132,14 @@ internal static class Launcher
             frontEnd = window;
         }
 
+        if (frontEnd is WindowFrontEnd win) ArtPipeline.Prepare = () => GuardArt(win.Art.PrepareAll());
         using (frontEnd)
         using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
         {
             GameStatics.ResetForLaunch();
+            using var board = new SqliteLeaderboard(Path.Combine(dataDir, "progress.db"), GameSettings.Current.PlayerName,
+                () => GameClock.Now);
+            GameServices.Leaderboard = board;
             var player = new ScriptPlayer(script, frontEnd.Input);
             using var host = new GameHost(new HostOptions
             {
@@ -114,6 +152,8 @@ internal static class Launcher
             });
             player.Attach(host);
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
+            if (o.Autoplay) GameScenes.EnableAutoplay();
+            else GameScenes.DisableAutoplay();
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)
             {
@@ -122,7 +162,6 @@ internal static class Launcher
                 else
                     PlayerPrefs.SetString(key, value);
             }
-            if (o.Autoplay) GameScenes.EnableAutoplay();
 
             frontEnd.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
@@ -130,9 +169,37 @@ internal static class Launcher
             if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
             if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), stderr);
 
+            if (_artFailed is not null)
+            {
+                stderr.WriteLine("MeadowDash: art: " + _artFailed);
+                return ExitCannotStart;
+            }
             if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
             if (player.MissingNames > 0) return ExitMissingName;
             return ExitOk;
+        }
+    }
+
+    private static string? _artFailed;
+
+    /// <summary>Preparation steps that turn a broken picture into a clear stop instead of a crash mid-load.</summary>
+    private static IEnumerable<float> GuardArt(IEnumerable<float> steps)
+    {
+        using var e = steps.GetEnumerator();
+        while (true)
+        {
+            try
+            {
+                if (!e.MoveNext()) yield break;
+            }
+            catch (ArtException ex)
+            {
+                _artFailed = ex.Message;
+                Debug.LogError("art: " + ex.Message);
+                Application.Quit();
+                yield break;
+            }
+            yield return e.Current;
         }
     }
 

@@ -44,6 +44,9 @@ public sealed class SkeletonAnimation : Renderer
     /// <summary>Playback speed factor; 1 is normal speed.</summary>
     public float timeScale { get; set; } = 1f;
 
+    /// <summary>Set by a <see cref="SkeletonGraphic"/> that draws this rig on a canvas instead of in the world.</summary>
+    internal bool drawnOnCanvas;
+
     /// <summary>True once a skeleton has been built from the data.</summary>
     public bool valid => _skeleton is not null;
 
@@ -195,7 +198,7 @@ public sealed class SkeletonAnimation : Renderer
     protected internal override void Emit(DrawList list)
     {
         var skeleton = _skeleton;
-        if (skeleton is null) return;
+        if (skeleton is null || drawnOnCanvas) return;
         if (_poseDirty) Pose();
         transform.GetRenderPose(out var pos, out var rot, out var scale);
         var root = Affine2.FromPose(pos.X, pos.Y, rot, scale.X, scale.Y);
@@ -219,7 +222,7 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
-    private static Vector2 SizeOf(SkinAttachment a, Sprite sprite)
+    internal static Vector2 SizeOf(SkinAttachment a, Sprite sprite)
     {
         var own = sprite.WorldSize;
         if (a.Width > 0f && a.Height > 0f) return new Vector2(a.Width, a.Height);

@@ -14,6 +14,31 @@ public static class Application
     /// <summary>Raised once when the game quits, after every component's OnApplicationQuit.</summary>
     public static event Action? quitting;
 
+    /// <summary>False while the window has lost the keyboard focus (another window is in front).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>The backend reports the window's focus.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        if (focusChanged is null) return;
+        foreach (var d in focusChanged.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(focused);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
     /// <summary>Asks the game to quit at the end of the current frame.</summary>
     public static void Quit() => GameHost.Current?.RequestQuit();
 
@@ -38,5 +63,7 @@ public static class Application
         targetFrameRate = -1;
         persistentDataPath = dataPath;
         quitting = null;
+        focusChanged = null;
+        isFocused = true;
     }
 }

@@ -83,6 +83,13 @@ public abstract class Component : EngineObject
         return GameHost.Require().Scheduler.Start(this, routine);
     }
 
+    /// <summary>Stops a timed sequence this component started; a finished or null one is ignored.</summary>
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is null || routine.owner != this) return;
+        routine.IsDone = true;
+    }
+
     /// <summary>Calls the named parameterless method of this component after <paramref name="time"/> s of scaled time.</summary>
     public void Invoke(string methodName, float time) => GameHost.Require().Scheduler.Invoke(this, methodName, time, -1f);
 

@@ -81,7 +81,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The rigidbody that carries this collider, or null for a static collider.</summary>
-    public Rigidbody2D? attachedRigidbody => fixtures.Count > 0 ? attached : FindRigidbody();
+    public Rigidbody2D? attachedRigidbody => fixtureBody is not null ? attached : FindRigidbody();
 
     /// <summary>The world-space box around the shapes (empty while the collider is not in the world).</summary>
     public Bounds bounds

@@ -19,11 +19,7 @@ public static class Physics2D
     public static Vector2 gravity
     {
         get => PhysicsWorld2D.Current.gravity;
-        set
-        {
-            PhysicsChecks.Finite(value, nameof(value));
-            PhysicsWorld2D.Current.gravity = value;
-        }
+        set => PhysicsWorld2D.Current.gravity = value;
     }
 
     /// <summary>Whether ray casts and overlap queries find triggers (true by default).</summary>

@@ -49,6 +49,8 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     private readonly QueryReportFixtureDelegate _circleCallback;
     private readonly QueryReportFixtureDelegate _pointerCallback;
     private readonly CircleShape _queryCircle = new(1f, 1f);
+    private readonly EdgeShape _queryEdge = new(AVec.Zero, AVec.One);
+    private Manifold _queryManifold;
     private ATransform _queryCircleXf;
     private AABB _queryBox;
     private AVec _queryPoint;
@@ -67,6 +69,7 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         _world = new World(gravity.ToAether());
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         Array.Fill(_layerCollides, -1);
         _rayCallback = OnRayHit;
         _pointCallback = OnPointQuery;
@@ -97,13 +100,27 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     /// <summary>True while the world steps or contacts are being told; structural changes wait.</summary>
     public bool IsLocked => _world.IsLocked || _dispatchDepth > 0;
 
-    public Vector2 gravity { get; set; } = new(0f, -9.81f);
+    private Vector2 _gravity = new(0f, -9.81f);
 
+    /// <summary>Metres per second squared; (0, -9.81) by default.</summary>
+    public Vector2 gravity
+    {
+        get => _gravity;
+        set
+        {
+            PhysicsChecks.Finite(value, nameof(value));
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Whether ray casts and overlap queries find triggers.</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>Whether a ray that starts inside a collider hits it at distance 0.</summary>
     public bool queriesStartInColliders { get; set; } = true;
 
-    int IPointerTarget.Priority => 100;
+    /// <summary>World objects answer the pointer after the UI.</summary>
+    public int Priority => 100;
 
     // ---- the step ----
 
@@ -113,19 +130,23 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         FlushPoses();
         var g = gravity.ToAether();
         _world.Gravity = g;
-        PrepareBodies(dt, g);
+        // the swept (time of impact) pass runs only while some body asks for it; it costs, and allocates
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = PrepareBodies(dt, g);
         _world.Step(dt);
         FinishBodies();
         DispatchContacts();
     }
 
-    private void PrepareBodies(float dt, AVec g)
+    /// <summary>Sets up this step's moves and extra gravity; true when a body wants continuous detection.</summary>
+    private bool PrepareBodies(float dt, AVec g)
     {
+        var continuous = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var b = rb.body;
             if (b is null || !b.Enabled) continue;
+            continuous |= rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous && b.BodyType == BodyType.Dynamic;
             rb.prevPosition = rb.curPosition;
             rb.prevRotation = rb.curRotation;
             if (b.BodyType == BodyType.Static)
@@ -153,6 +174,7 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
                 b.ApplyForce(ref f);
             }
         }
+        return continuous;
     }
 
     private void FinishBodies()
@@ -233,7 +255,7 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(a, b), out _);
         if (++pair.Count > 1) return true;
-        var trigger = fa.IsSensor || fb.IsSensor;
+        var trigger = a.isTrigger || b.isTrigger;
         pair.Trigger = trigger;
         if (trigger)
         {
@@ -251,6 +273,17 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         var rel = fb.Body.GetLinearVelocityFromWorldPoint(ref p) - fa.Body.GetLinearVelocityFromWorldPoint(ref p);
         _events.Add(new ContactEvent(a, b, true, false, p.ToEngine(), normal.ToEngine(), rel.ToEngine(), n));
         return true;
+    }
+
+    /// <summary>
+    /// Triggers are ordinary fixtures whose contacts are switched off before every solve:
+    /// they are found and reported like solid ones but push nothing. (Aether's own sensors
+    /// test overlap in a way that allocates on every step.)
+    /// </summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+            contact.Enabled = false;
     }
 
     private void OnEndContact(Contact contact)
@@ -569,12 +602,13 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         if (b is null || b.BodyType != BodyType.Dynamic) return;
         var area = 0f;
         foreach (var c in rb.colliders)
-            foreach (var f in c.fixtures)
-                if (!f.IsSensor) area += f.Shape.MassData.Area;
+            if (!c.isTrigger)
+                foreach (var f in c.fixtures)
+                    area += f.Shape.MassData.Area;
         var density = area > 1e-9f ? rb.mass / area : 0f;
         foreach (var c in rb.colliders)
             foreach (var f in c.fixtures)
-                f.Shape.Density = f.IsSensor ? 0f : density;
+                f.Shape.Density = c.isTrigger ? 0f : density;
         b.ResetMassData();
         if (density == 0f) b.Mass = rb.mass;
     }
@@ -638,7 +672,6 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         {
             var f = body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.isTrigger;
             f.CollisionCategories = category;
             f.CollidesWith = collides;
             c.fixtures.Add(f);
@@ -707,6 +740,8 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     internal void OnRigidbodyMoved(Rigidbody2D rb)
     {
         if (rb.body is null) return;
+        var t = rb.transform;
+        if (!rb.posePending && t.position == rb.curPosition && t.rotation == rb.curRotation) return; // scale only
         if (!rb.posePending)
         {
             rb.posePending = true;
@@ -809,7 +844,7 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
     // ---- queries ----
 
     private bool Accept(Fixture f) =>
-        f.Tag is Collider2D c && (_queryTriggers || !f.IsSensor) && (_queryMask & (1 << c.gameObject.layer)) != 0;
+        f.Tag is Collider2D c && (_queryTriggers || !c.isTrigger) && (_queryMask & (1 << c.gameObject.layer)) != 0;
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
@@ -930,24 +965,42 @@ public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
         return _queryCount < _queryResults.Length;
     }
 
+    /// <summary>Exact circle-against-shape test (Aether's manifold routines; unlike its distance test they do not allocate).</summary>
     private bool CircleTouches(Fixture f)
     {
         var xf = f.Body.GetTransform();
-        var shape = f.Shape;
-        for (var i = 0; i < shape.ChildCount; i++)
+        switch (f.Shape)
         {
-            // the child's box from the body's pose now: a fixture's stored proxy box goes stale when a static body is moved
-            shape.ComputeAABB(out AABB childBox, ref xf, i);
-            if (!AABB.TestOverlap(ref childBox, ref _queryBox)) continue;
-            if (Collision.TestOverlap(_queryCircle, 0, shape, i, ref _queryCircleXf, ref xf)) return true;
+            case CircleShape circle:
+                Collision.CollideCircles(ref _queryManifold, circle, ref xf, _queryCircle, ref _queryCircleXf);
+                return _queryManifold.PointCount > 0;
+            case PolygonShape polygon:
+                Collision.CollidePolygonAndCircle(ref _queryManifold, polygon, ref xf, _queryCircle, ref _queryCircleXf);
+                return _queryManifold.PointCount > 0;
+            case EdgeShape edge:
+                Collision.CollideEdgeAndCircle(ref _queryManifold, edge, ref xf, _queryCircle, ref _queryCircleXf);
+                return _queryManifold.PointCount > 0;
+            case ChainShape chain:
+                var v = chain.Vertices;
+                for (var i = 0; i < chain.ChildCount; i++)
+                {
+                    // the child's box from the body's pose now: a fixture's stored proxy box goes stale when a static body is moved
+                    chain.ComputeAABB(out AABB childBox, ref xf, i);
+                    if (!AABB.TestOverlap(ref childBox, ref _queryBox)) continue;
+                    _queryEdge.Set(v[i], v[i + 1]);
+                    Collision.CollideEdgeAndCircle(ref _queryManifold, _queryEdge, ref xf, _queryCircle, ref _queryCircleXf);
+                    if (_queryManifold.PointCount > 0) return true;
+                }
+                return false;
+            default:
+                return false;
         }
-        return false;
     }
 
     // ---- pointer ----
 
     /// <summary>The object under a canvas point: one with a pointer handler first, the latest created among several.</summary>
-    GameObject? IPointerTarget.HitTest(Vector2 canvasPoint)
+    public GameObject? HitTest(Vector2 canvasPoint)
     {
         var cam = _host.FindMainCamera();
         if (cam is null || _world.BodyList.Count == 0) return null;

@@ -40,6 +40,7 @@ public sealed class Rigidbody2D : Component
     private bool _simulated = true;
     private PhysicsMaterial2D? _material;
     private RigidbodyInterpolation2D _interpolation;
+    private CollisionDetectionMode2D _collisionDetection;
     private Vector2 _pendingForce;
     private float _pendingTorque;
 
@@ -182,6 +183,19 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>Discrete by default; Continuous sweeps the motion so a fast body cannot tunnel.</summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (body is null) return;
+            body.IgnoreCCD = value == CollisionDetectionMode2D.Discrete;
+            body.IsBullet = value == CollisionDetectionMode2D.Continuous;
+        }
+    }
+
     /// <summary>The body's position in world units (the transform's, until the body exists).</summary>
     public Vector2 position
     {
@@ -276,6 +290,8 @@ public sealed class Rigidbody2D : Component
         b.AngularDamping = _angularDrag;
         b.FixedRotation = _freezeRotation;
         b.IgnoreGravity = _gravityScale != 1f;
+        b.IgnoreCCD = _collisionDetection == CollisionDetectionMode2D.Discrete;
+        b.IsBullet = _collisionDetection == CollisionDetectionMode2D.Continuous;
         if (_pendingForce != Vector2.Zero && b.BodyType == BodyType.Dynamic) b.ApplyForce(_pendingForce.ToAether());
         if (_pendingTorque != 0f && b.BodyType == BodyType.Dynamic) b.ApplyTorque(_pendingTorque);
         _pendingForce = Vector2.Zero;

@@ -23,16 +23,14 @@ public sealed class ADMANAGERADX : Component
 
     protected override void Awake()
     {
+        // a request may come before Start: the unit is known from the first moment
+        if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
         if (instance.IsAlive()) return;
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void Start()
-    {
-        if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
-        Service?.Initialize(static () => { });
-    }
+    protected override void Start() => Service?.Initialize(static () => { });
 
     public void RequestRewardAd()
     {

@@ -44,7 +44,7 @@ public sealed class HomeManager : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyUp(Key.Escape)) return;
+        if (!Input.GetKeyUp(Key.Escape) && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
         if (LEVEL_SELECTION is not null && LEVEL_SELECTION.activeInHierarchy)
         {
             LEVEL_SELECTION.SetActive(false);

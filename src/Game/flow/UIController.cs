@@ -37,6 +37,17 @@ public sealed partial class UIController : Component
     {
         TheGlobals.playingMode = true;
         TheGlobals.isPaused = false;
+        Application.focusChanged += OnFocusChanged;
+    }
+
+    protected override void OnDisable() => Application.focusChanged -= OnFocusChanged;
+
+    /// <summary>Losing the window's focus pauses a live run the way the back key does.</summary>
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused || !TheGlobals.playingMode || !this.IsAlive()) return;
+        if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
+        PauseGame();
     }
 
     protected override void Awake()
@@ -85,7 +96,7 @@ public sealed partial class UIController : Component
             }
         }
 
-        if (Input.GetKeyUp(Key.Escape)
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.Start))
             && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
         {
             PauseGame();

@@ -13,6 +13,9 @@ public static class GameClock
 
     public static DateTimeOffset NowOffset => _provider.GetLocalNow() + _offset;
 
+    /// <summary>The time zone local times are read in.</summary>
+    public static TimeZoneInfo LocalTimeZone => _provider.LocalTimeZone;
+
     /// <summary>Makes the clock read <paramref name="localNow"/> at this moment and run on from it.</summary>
     public static void SetNow(DateTime localNow) => _offset = localNow - _provider.GetLocalNow().DateTime;
 

@@ -75,7 +75,10 @@ public sealed class Spinner : Component
     private bool _spinning;
     private coinType _spinKind;
     private Tween _clock;
-    private string? _shownTime;
+    private Tween _dampingTween;
+    private long _shownTimeKey = long.MinValue;
+    private double _left;
+    private float _leftShown = float.NaN;
 
     private Button? FreeButton => screenType == ScreenType.Landscape ? FreeButtonLandscape : FreeButtonPotrait;
 
@@ -84,7 +87,8 @@ public sealed class Spinner : Component
     {
         FreeButtonPotrait?.gameObject.SetActive(screenType == ScreenType.Potrait);
         FreeButtonLandscape?.gameObject.SetActive(screenType == ScreenType.Landscape);
-        if (localCamera is not null) localCamera.transform.position = new Vector2(horizontal, vertical);
+        // the camera sits in the wheel's own world; an orthographic view ignores Zoom (depth)
+        if (localCamera is not null) localCamera.transform.localPosition = new Vector2(horizontal, vertical);
         for (var i = 0; i < winParticle.Count; i++)
         {
             var w = winParticle[i];
@@ -175,11 +179,13 @@ public sealed class Spinner : Component
         angularVelocity = InitAngularVelocity;
         _spinKind = kind;
         _clock.Kill();
+        _dampingTween.Kill();
+        // the damping tween goes first, so each frame's step uses that frame's damping
+        _dampingTween = Tweens.Value(0f, MexDamping, 5f, v => damping = v).SetTarget(this);
         _clock = Tweens.Value(MexAngularVelocity, 0f, 5f, v => MexAngularVelocity = v)
             .SetTarget(this)
             .OnUpdate(DampStep)
             .OnComplete(EndSpin);
-        Tweens.Value(0f, MexDamping, 5f, v => damping = v).SetTarget(this);
         _spinning = true;
     }
 
@@ -360,7 +366,7 @@ public sealed class Spinner : Component
         {
             if (spinTime > 0f)
             {
-                spinTime -= Time.deltaTime;
+                CountDown(Time.deltaTime);
                 TimeUI(true);
             }
             else
@@ -381,12 +387,34 @@ public sealed class Spinner : Component
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="seconds"/> off the time left. The sum is kept in double precision: a
+    /// float near a day (86400) cannot take off a 60th of a second exactly, so it would run slow.
+    /// </summary>
+    private void CountDown(float seconds)
+    {
+        if (spinTime != _leftShown) _left = spinTime; // set by a check or from outside since
+        _left -= seconds;
+        spinTime = _leftShown = (float)_left;
+    }
+
     public void TimeViwerUI()
     {
+        // the texts are rebuilt only when the shown second changes
+        var key = spinTime != 0f ? DisplayKey(spinTime) : DisplayKey(-1f);
+        if (key == _shownTimeKey) return;
+        _shownTimeKey = key;
         var text = spinTime != 0f ? DisplayTime(spinTime) : "00:00:00";
-        if (text == _shownTime) return;
-        _shownTime = text;
         foreach (var t in TimeViwer) t.text = text;
+    }
+
+    /// <summary>One number per distinct text of <see cref="DisplayTime"/>.</summary>
+    private static long DisplayKey(float timeToDisplay)
+    {
+        var t = timeToDisplay + 1f;
+        var minutes = (long)MathF.Floor(t / 60f);
+        var seconds = (long)MathF.Floor(t % 60f);
+        return minutes * 128 + seconds + 64;
     }
 
     public void TimeUI(bool isActive)

@@ -9,6 +9,10 @@ namespace MeadowDash.Game;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The component's RectTransform (every UI object has one).</summary>
+    public static RectTransform Rt(this Component c) =>
+        c.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{c.name}' is not a UI object");
+
     /// <summary>A rounded panel with a drop shadow. Returns the panel (the shadow is its sibling underneath).</summary>
     public static Image Panel(Component parent, string name, UiAnchor anchor, Vector2 position, Vector2 size,
         Color? color = null, float radius = Theme.Radius)

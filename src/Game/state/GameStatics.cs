@@ -12,5 +12,22 @@ public static class GameStatics
         GlobaleValue.ResetForLaunch();
         TheGlobals.ResetForLaunch();
         SoundController.instance = null;
+        PlayerController.instance = null;
+        Horse_Animation_Script.instance = null;
+        PlayerHit.instance = null;
+        PlayerMegnet.isMegnet = false;
+        PlatformSpawner.instance = null;
+        UIController.instance = null;
+        LevelManager.instance = null;
+        HomeManager.instance = null;
+        ADMANAGERADX.instance = null;
+        VFX_Coins.Instance = null;
+        DailyBonusManager.instance = null;
+        RewardedVideoOverlay.instance = null;
+        LocalRewardedAdService.Presenter = null;
+        LocalConsentService.Presenter = null;
+        Spinner.Instance = null;
+        Horse_custmize.instance = null;
+        BackGroundChange.instance = null;
     }
 }

@@ -25,7 +25,7 @@ public sealed class InputScriptTests
              (4f, ScriptAction.Quit, "")],
             events.Select(e => (e.Time, e.Action, e.Name)));
         Assert.Equal(Key.Space, events[1].Key);
-        Assert.Equal(3, events[1].Line);
+        Assert.Equal(2, events[1].Line);
     }
 
     [Theory]

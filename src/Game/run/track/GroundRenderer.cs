@@ -22,6 +22,9 @@ public sealed class GroundRenderer : Renderer
     private Vector2[] _points = [Vector2.Zero, Vector2.UnitX];
     private float _bottom = -40f;
 
+    /// <summary>The colours drawn.</summary>
+    public GroundPalette palette = GroundPalette.Meadow;
+
     /// <summary>Thickness of the grass band.</summary>
     public float grassDepth = 0.9f;
 
@@ -72,6 +75,7 @@ public sealed class GroundRenderer : Renderer
         var pts = _points;
         if (origin.X + pts[0].X > right || origin.X + pts[^1].X < left) return;
 
+        var colors = palette;
         var grass = grassDepth;
         var soil = grass + soilDepth;
         var low = origin.Y + bottom;
@@ -84,18 +88,18 @@ public sealed class GroundRenderer : Renderer
             var ax = a.X;
             var bx = i < pts.Length - 1 ? b.X + Overlap : b.X;
             var by = i < pts.Length - 1 ? b.Y + (origin.Y + pts[i + 1].Y - b.Y) * Overlap / (pts[i + 1].X - pts[i].X) : b.Y;
-            Band(list, ax, a.Y, bx, by, soil, float.NaN, low, DeepSoilColor);
-            Band(list, ax, a.Y, bx, by, grass, soil, low, SoilColor);
-            Band(list, ax, a.Y, bx, by, 0f, grass, low, GrassColor);
-            Band(list, ax, a.Y, bx, by, grass * 0.72f, grass, low, GrassShadeColor);
-            Band(list, ax, a.Y, bx, by, -0.1f, 0.22f, low, LipColor);
+            Band(list, ax, a.Y, bx, by, soil, float.NaN, low, colors.DeepSoil);
+            Band(list, ax, a.Y, bx, by, grass, soil, low, colors.Soil);
+            Band(list, ax, a.Y, bx, by, 0f, grass, low, colors.Grass);
+            Band(list, ax, a.Y, bx, by, grass * 0.72f, grass, low, colors.GrassShade);
+            Band(list, ax, a.Y, bx, by, -0.1f, 0.22f, low, colors.Lip);
         }
         // darker cliff faces at both ends
         var first = origin + pts[0];
         var last = origin + pts[^1];
         if (first.X >= left && first.X <= right)
-            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, low), new Vector2(first.X, low), CliffColor);
+            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, low), new Vector2(first.X, low), colors.Cliff);
         if (last.X >= left && last.X <= right)
-            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, low), new Vector2(last.X - 0.35f, low), CliffColor);
+            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, low), new Vector2(last.X - 0.35f, low), colors.Cliff);
     }
 }

@@ -1,0 +1,88 @@
+using MeadowDash.Engine;
+using MeadowDash.Game;
+
+namespace MeadowDash.Bench;
+
+/// <summary>The game's own scenes under the bench.</summary>
+public static partial class Scenarios
+{
+    static Scenarios()
+    {
+        All.Add(new Scenario("gameplay-autoplay", GameplayAutoplay));
+        All.Add(new Scenario("home", HomeScreen));
+        All.Add(new Scenario("dash-restart", DashRestart));
+    }
+
+    private static GameHost NewGameHost(out InMemoryPreferenceStore store)
+    {
+        GameStatics.ResetForLaunch();
+        store = new InMemoryPreferenceStore();
+        store.SetInt("Game1", 1);
+        GameArt.RegisterAll();
+        return new GameHost(new HostOptions { Store = store, BuildList = GameScenes.BuildList(), Seed = 7 });
+    }
+
+    /// <summary>A dash played by the bot: the horse, the track recycling, the HUD and the draw list.</summary>
+    private static BenchResult GameplayAutoplay(int frames)
+    {
+        GameScenes.EnableAutoplay();
+        using var host = NewGameHost(out _);
+        host.Start(RunScene.Endless);
+        var (ms, bytes, gcs) = Measure(host, frames, warmup: 300);
+        var bare = BareStepMs(host, frames);
+        var r = new BenchResult(ms, bare, "bare Aether step, same bodies", bytes, gcs);
+        // which frames allocate: steady frames should not; placements and pickups may
+        var allocating = 0;
+        long worst = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(GameHost.FrameLength);
+            var d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (d > 0) allocating++;
+            worst = Math.Max(worst, d);
+        }
+        var horse = GameObject.Find("Horse");
+        r.Notes.Add($"{allocating} of 600 frames allocated anything (worst {worst} B)");
+        r.Notes.Add($"{host.GetSystem<PhysicsWorld2D>()!.BodyCount} bodies, {host.Objects.Count} objects, horse at x = {horse?.transform.position.X:0} "
+            + $"({(horse is null ? "dash over" : "running")})");
+        return r;
+    }
+
+    private static BenchResult HomeScreen(int frames)
+    {
+        using var host = NewGameHost(out _);
+        host.Start(HomeScene.Name);
+        var (ms, bytes, gcs) = Measure(host, frames);
+        return new BenchResult(ms, EmptyFrameMs(frames), "empty host frame", bytes, gcs);
+    }
+
+    /// <summary>Scene reload of a dash (what "Next dash" does) and the first frame after it.</summary>
+    private static BenchResult DashRestart(int frames)
+    {
+        using var host = NewGameHost(out _);
+        host.Start(RunScene.Endless);
+        host.RunFrames(30);
+        var times = new List<double>();
+        for (var i = 0; i < 10; i++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            SceneManager.LoadScene(RunScene.Endless);
+            host.Frame(GameHost.FrameLength); // the load happens at this frame's end
+            host.Frame(GameHost.FrameLength); // the first frame of the new dash
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            host.RunFrames(10);
+        }
+        times.Sort();
+        var r = new BenchResult(times[times.Count / 2], 1000.0 / 60.0, "one 60 Hz frame (16.7 ms)", 0, 0);
+        r.Notes.Add($"restart to first frame: median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms over 10 reloads");
+        return r;
+    }
+
+    private static double EmptyFrameMs(int frames)
+    {
+        using var host = new GameHost(new HostOptions { BuildList = [new SceneDefinition("empty", static () => { })] });
+        host.Start();
+        return Measure(host, frames).FrameMs;
+    }
+}

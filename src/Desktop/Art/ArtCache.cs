@@ -1,0 +1,380 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using MeadowDash.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// Textures for the sprites in <see cref="SpriteLibrary"/>: each SVG is rasterised with
+/// Svg.Skia at the size the window shows it, kept as a PNG in the cache folder (named by the
+/// SHA-256 of the SVG and the size), and loaded as a filtered, mipmapped Raylib texture.
+/// Rasterising happens at start (<see cref="PrepareAll"/>); a sprite registered later is
+/// rasterised when first drawn; a sprite drawn much larger than its texture is redone in the
+/// background and swapped in when ready. Textures are made and freed on the main thread.
+/// </summary>
+public sealed class ArtCache : IDisposable
+{
+    public const float MaxScale = 4f;
+    public const int MaxTextureSize = 4096;
+
+    /// <summary>How much larger than its texture a sprite may be drawn before it is redone.</summary>
+    public const float RedoFactor = 1.25f;
+
+    private const string KeyVersion = "art1";
+
+    private readonly string? _folder;
+    private readonly ConcurrentQueue<Finished> _finished = new();
+    private Entry[] _entries = new Entry[64];
+    private bool _disposed;
+    private int _rasterised;
+    private int _diskHits;
+
+    /// <param name="cacheFolder">Where PNGs are kept (created when needed); null keeps nothing on disk.</param>
+    /// <param name="baseScale">Window pixels per sprite pixel to start with (the window's UI scale).</param>
+    public ArtCache(string? cacheFolder, float baseScale = 1f)
+    {
+        _folder = cacheFolder is null ? null : Path.Combine(cacheFolder, "art");
+        BaseScale = Quantize(baseScale);
+    }
+
+    /// <summary>The scale sprites are first rasterised at.</summary>
+    public float BaseScale { get; private set; }
+
+    /// <summary>SVGs rasterised so far (not read from the disk cache).</summary>
+    public int Rasterised => Volatile.Read(ref _rasterised);
+
+    /// <summary>Pictures read back from the disk cache so far.</summary>
+    public int DiskHits => Volatile.Read(ref _diskHits);
+
+    /// <summary>Background rasterisations not yet swapped in.</summary>
+    public int Pending { get; private set; }
+
+    /// <summary>
+    /// Rasterises every registered sprite (or those given) that has no texture yet, in
+    /// parallel, yielding the fraction done after each one is loaded. A missing or broken SVG
+    /// throws an <see cref="ArtException"/> naming the file.
+    /// </summary>
+    public IEnumerable<float> PrepareAll(IReadOnlyList<Sprite>? only = null)
+    {
+        var sprites = only ?? SnapshotSprites();
+        var todo = new List<(Sprite Sprite, float Scale, Task<RasterImage> Job)>();
+        foreach (var s in sprites)
+        {
+            if (EntryOf(s.Id).Loaded) continue;
+            var scale = BaseScale;
+            todo.Add((s, scale, Task.Run(() => Produce(s, scale))));
+        }
+        for (var i = 0; i < todo.Count; i++)
+        {
+            var (sprite, scale, job) = todo[i];
+            RasterImage image;
+            try
+            {
+                image = job.GetAwaiter().GetResult();
+            }
+            catch (ArtException)
+            {
+                throw;
+            }
+            catch (Exception e)
+            {
+                throw new ArtException(NameOf(sprite), e.Message);
+            }
+            Upload(sprite.Id, image, scale);
+            yield return (i + 1f) / todo.Count;
+        }
+        if (todo.Count == 0) yield return 1f;
+    }
+
+    /// <summary>Rasterises everything now (no loading screen).</summary>
+    public void PrepareAllNow(IReadOnlyList<Sprite>? only = null)
+    {
+        foreach (var _ in PrepareAll(only)) { }
+    }
+
+    /// <summary>
+    /// The window's UI scale changed. When it grew well past the textures (a switch to
+    /// fullscreen), every texture is redone at the new scale in the background.
+    /// </summary>
+    public void SetBaseScale(float windowScale)
+    {
+        var q = Quantize(windowScale);
+        if (q <= BaseScale) return; // a smaller window keeps the larger textures
+        BaseScale = q;
+        var sprites = SnapshotSprites();
+        foreach (var s in sprites)
+        {
+            ref var e = ref EntryOf(s.Id);
+            if (e.Loaded && !e.Failed && !e.Pending && !e.AtSizeLimit && q > e.Scale * RedoFactor) Schedule(s, ref e, q);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's texture, rasterised on first use. <paramref name="drawnScale"/> is how many
+    /// window pixels one sprite pixel covers where it is drawn now. False when the sprite
+    /// cannot be drawn (its rasterisation failed; logged once).
+    /// </summary>
+    internal bool TryGetTexture(Sprite sprite, float drawnScale, out Texture2D texture)
+    {
+        ref var e = ref EntryOf(sprite.Id);
+        if (!e.Loaded)
+        {
+            if (e.Failed || _disposed)
+            {
+                texture = default;
+                return false;
+            }
+            LoadNow(sprite, ref e, Quantize(Math.Max(BaseScale, drawnScale)));
+            if (!e.Loaded)
+            {
+                texture = default;
+                return false;
+            }
+        }
+        if (drawnScale > e.Scale * RedoFactor && !e.Pending && e.Scale < MaxScale && !e.Failed && !e.AtSizeLimit)
+            Schedule(sprite, ref e, Quantize(drawnScale));
+        texture = e.Texture;
+        return true;
+    }
+
+    /// <summary>The texture's scale (window pixels per sprite pixel), 0 when not loaded.</summary>
+    public float TextureScale(Sprite sprite) => sprite.Id < _entries.Length && _entries[sprite.Id].Loaded ? _entries[sprite.Id].Scale : 0f;
+
+    /// <summary>Swaps in textures finished in the background. Main thread, once a frame.</summary>
+    public void Update()
+    {
+        while (_finished.TryDequeue(out var f))
+        {
+            Pending--;
+            ref var e = ref EntryOf(f.Id);
+            e.Pending = false;
+            if (_disposed) continue;
+            if (f.Error is not null)
+            {
+                Debug.LogError($"Art: could not redo a sprite at a larger size: {f.Error.Message}");
+                e.AtSizeLimit = true; // keep the texture it has
+                continue;
+            }
+            Upload(f.Id, f.Image!, f.Scale);
+        }
+    }
+
+    /// <summary>Waits (a bounded time) until background work is swapped in; for tests and tools.</summary>
+    public bool WaitForPending(TimeSpan timeout)
+    {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Pending > 0)
+        {
+            Update();
+            if (Pending == 0) break;
+            if (Environment.TickCount64 > until) return false;
+            System.Threading.Thread.Yield();
+        }
+        return true;
+    }
+
+    // ---- sizes and keys ----
+
+    /// <summary>Scales are kept in steps of a quarter, between a quarter and <see cref="MaxScale"/>.</summary>
+    public static float Quantize(float scale)
+    {
+        if (!float.IsFinite(scale) || scale <= 0f) return 1f;
+        return Math.Clamp(MathF.Ceiling(scale * 4f - 1e-3f) / 4f, 0.25f, MaxScale);
+    }
+
+    /// <summary>Texture size for a sprite at a scale: rounded up, at least 1, at most <see cref="MaxTextureSize"/> a side.</summary>
+    public static (int Width, int Height) TextureSize(Sprite sprite, float scale)
+    {
+        var w = Math.Max(1, (int)MathF.Ceiling(sprite.PixelWidth * scale - 1e-3f));
+        var h = Math.Max(1, (int)MathF.Ceiling(sprite.PixelHeight * scale - 1e-3f));
+        var over = Math.Max(w, h) / (float)MaxTextureSize;
+        if (over > 1f)
+        {
+            w = Math.Max(1, (int)(w / over));
+            h = Math.Max(1, (int)(h / over));
+        }
+        return (w, h);
+    }
+
+    /// <summary>The cache file's name: SHA-256 of the SVG text and the size.</summary>
+    public static string CacheKey(string svg, int width, int height)
+    {
+        var bytes = Encoding.UTF8.GetBytes($"{KeyVersion}\n{width}x{height}\n{svg}");
+        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+    }
+
+    // ---- work ----
+
+    private static string NameOf(Sprite s) => s.SourceIsFile ? s.Source : $"sprite '{s.name}'";
+
+    private static string ReadSvg(Sprite s)
+    {
+        if (!s.SourceIsFile) return s.Source;
+        try
+        {
+            return File.ReadAllText(s.Source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArtException(s.Source, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message);
+        }
+    }
+
+    /// <summary>The sprite at a scale, from the disk cache or freshly rasterised (any thread).</summary>
+    internal RasterImage Produce(Sprite sprite, float scale)
+    {
+        var svg = ReadSvg(sprite);
+        var (w, h) = TextureSize(sprite, scale);
+        string? path = null;
+        if (_folder is not null)
+        {
+            path = Path.Combine(_folder, CacheKey(svg, w, h) + ".png");
+            var cached = TryReadCache(path, w, h);
+            if (cached is not null)
+            {
+                Interlocked.Increment(ref _diskHits);
+                return cached;
+            }
+        }
+        var image = SvgRasterizer.Rasterize(svg, NameOf(sprite), w, h);
+        Interlocked.Increment(ref _rasterised);
+        if (path is not null) TryWriteCache(path, image);
+        return image;
+    }
+
+    private static RasterImage? TryReadCache(string path, int w, int h)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var image = RasterImage.DecodePng(File.ReadAllBytes(path));
+            if (image is null || image.Width != w || image.Height != h) return null; // damaged: made again
+            SvgRasterizer.BleedEdges(image);
+            return image;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryWriteCache(string path, RasterImage image)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+            File.WriteAllBytes(tmp, image.EncodePng());
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Art: could not write the cache file {path}: {e.Message}");
+        }
+    }
+
+    private void LoadNow(Sprite sprite, ref Entry e, float scale)
+    {
+        try
+        {
+            Upload(sprite.Id, Produce(sprite, scale), scale);
+        }
+        catch (Exception ex)
+        {
+            e.Failed = true;
+            Debug.LogError($"Art: {ex.Message}");
+        }
+    }
+
+    private void Schedule(Sprite sprite, ref Entry e, float scale)
+    {
+        e.Pending = true;
+        Pending++;
+        var id = sprite.Id;
+        Task.Run(() =>
+        {
+            try
+            {
+                _finished.Enqueue(new Finished(id, scale, Produce(sprite, scale), null));
+            }
+            catch (Exception ex)
+            {
+                _finished.Enqueue(new Finished(id, scale, null, ex));
+            }
+        });
+    }
+
+    private unsafe void Upload(int id, RasterImage image, float scale)
+    {
+        ref var e = ref EntryOf(id);
+        Texture2D texture;
+        fixed (byte* p = image.Pixels)
+        {
+            var rl = new Image
+            {
+                Data = p,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(rl);
+        }
+        if (texture.Id == 0)
+        {
+            Debug.LogError($"Art: the graphics driver refused a {image.Width}x{image.Height} texture");
+            if (!e.Loaded) e.Failed = true;
+            e.AtSizeLimit = true;
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        if (e.Loaded) Raylib.UnloadTexture(e.Texture);
+        e.Texture = texture;
+        e.Loaded = true;
+        e.Scale = scale;
+        var (w, h) = (image.Width, image.Height);
+        e.AtSizeLimit = w >= MaxTextureSize || h >= MaxTextureSize;
+    }
+
+    private ref Entry EntryOf(int id)
+    {
+        if (id >= _entries.Length) Array.Resize(ref _entries, Math.Max(id + 1, _entries.Length * 2));
+        return ref _entries[id];
+    }
+
+    private static Sprite[] SnapshotSprites()
+    {
+        var all = SpriteLibrary.Sprites;
+        lock (all) return [.. all];
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (var i = 0; i < _entries.Length; i++)
+        {
+            if (!_entries[i].Loaded) continue;
+            Raylib.UnloadTexture(_entries[i].Texture);
+            _entries[i] = default;
+        }
+    }
+
+    private struct Entry
+    {
+        public Texture2D Texture;
+        public float Scale;
+        public bool Loaded;
+        public bool Pending;
+        public bool Failed;
+        public bool AtSizeLimit;
+    }
+
+    private readonly record struct Finished(int Id, float Scale, RasterImage? Image, Exception? Error);
+}

@@ -1,0 +1,46 @@
+using MeadowDash.Engine;
+using MeadowDash.Game;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>The native window with sound: frames at the target rate, drawn through Raylib.</summary>
+internal sealed class WindowFrontEnd : IFrontEnd
+{
+    private readonly DesktopWindow _window;
+
+    private WindowFrontEnd(DesktopWindow window, IAudioBackend audio)
+    {
+        _window = window;
+        Audio = audio;
+    }
+
+    public IInputSource? Input => _window.Input;
+    public IAudioBackend Audio { get; }
+    public ArtCache Art => _window.Art;
+
+    public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string dataDir)
+    {
+        var window = DesktopWindow.TryOpen(new WindowOptions
+        {
+            ConfigFolder = DataFolders.Config(o.DataDir),
+            CacheFolder = DataFolders.Cache(o.DataDir),
+        }, out var error);
+        if (window is null) return (null, error);
+        GameServices.Clipboard = new RaylibClipboard();
+        return (new WindowFrontEnd(window, RaylibAudioBackend.Open()), "");
+    }
+
+    public void Run(GameHost host, float? seconds, string? screenshot)
+    {
+        var code = _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot });
+        if (code != 0) ScreenshotFailed = true;
+    }
+
+    public bool ScreenshotFailed { get; private set; }
+
+    public void Dispose()
+    {
+        (Audio as IDisposable)?.Dispose();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using MeadowDash.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// The game's window: a resizable Raylib window (1280×720 by default) that remembers its size,
+/// place and mode, switches to borderless fullscreen on F11 or Alt+Enter, and runs the frame
+/// loop: input, the host's frame, drawing. One window per process.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>Longest frame fed to the game: after a stall (a dragged or minimised window) time resumes calmly.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static bool _open;
+
+    private readonly WindowOptions _options;
+    private readonly ScreenSaverInhibitor _screenSaver = new();
+    private WindowSettings _windowed;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    private DesktopWindow(WindowOptions options, WindowSettings windowed, bool fullscreen)
+    {
+        _options = options;
+        _windowed = windowed;
+        IsFullscreen = fullscreen;
+        Fonts = FontSet.Load();
+        UpdateLetterbox();
+        Art = new ArtCache(options.CacheFolder, Letterbox.Scale);
+        Renderer = new RaylibRenderer(Art, Fonts);
+        Input = new RaylibInput { Letterbox = Letterbox };
+    }
+
+    /// <summary>Keyboard, mouse and gamepad for the host (HostOptions.Input).</summary>
+    public RaylibInput Input { get; }
+
+    /// <summary>Sprite textures; run <see cref="ArtCache.PrepareAll"/> once the sprites are registered.</summary>
+    public ArtCache Art { get; }
+
+    public FontSet Fonts { get; }
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>How the canvas fits the window now.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Figures of the last <see cref="Run"/>.</summary>
+    public RunStats LastRun { get; private set; }
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason in <paramref name="error"/> when no
+    /// display can be reached (the process does not crash; the caller exits with 1).
+    /// </summary>
+    public static DesktopWindow? TryOpen(WindowOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (_open)
+        {
+            error = "a window is already open in this process";
+            return null;
+        }
+        var problem = DisplayProbe.Problem();
+        if (problem is not null)
+        {
+            error = $"Cannot open a window: {problem}. Use --headless to run without a window.";
+            return null;
+        }
+
+        RaylibLog.Install(options.VerboseRaylibLog);
+        var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(WindowPlacement.MinWidth, options.Width), Math.Max(WindowPlacement.MinHeight, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Cannot open a window: the graphics system could not create one (see the lines above). Use --headless to run without a window.";
+            return null;
+        }
+        _open = true;
+
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+
+        var placement = WindowPlacement.Resolve(saved, Monitors(), options.Width, options.Height);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        var windowed = new WindowSettings
+        {
+            Width = placement.Width,
+            Height = placement.Height,
+            X = placement.X,
+            Y = placement.Y,
+            Monitor = placement.Monitor,
+        };
+        var window = new DesktopWindow(options, windowed, false);
+        if (options.Fullscreen ?? placement.Fullscreen) window.ToggleFullscreen();
+        error = "";
+        return window;
+    }
+
+    /// <summary>Every monitor's rectangle on the desktop.</summary>
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        var n = Raylib.GetMonitorCount();
+        var list = new List<MonitorArea>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Size of the monitor the window is on.</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on the window's monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) RememberWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        UpdateLetterbox();
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <see cref="RunOptions.Seconds"/>
+    /// of unscaled time have passed. Closing the window quits the host (quit callbacks run).
+    /// Returns the exit code: 0, or 1 when the screenshot could not be written.
+    /// </summary>
+    public int Run(GameHost host, RunOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        options ??= new RunOptions();
+        var exitCode = 0;
+        string? screenshot = null;
+        if (options.ScreenshotPath is not null)
+        {
+            try
+            {
+                screenshot = Path.GetFullPath(options.ScreenshotPath);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Debug.LogError($"Screenshot: '{options.ScreenshotPath}' is not a usable file name: {e.Message}");
+                exitCode = 1;
+            }
+        }
+        var elapsed = 0.0;
+        var previous = Raylib.GetTime();
+        var started = previous;
+        var first = true;
+        var frames = 0;
+        long warmAllocated = 0, lastAllocated = 0;
+        var lastFrame = 0;
+        long drawAllocated = 0;
+        while (true)
+        {
+            // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (frames == RunStats.WarmUpFrames) warmAllocated = allocated;
+            lastAllocated = allocated;
+            lastFrame = frames;
+            var closing = Raylib.WindowShouldClose();
+            UpdateLetterbox();
+            ApplyFrameRate();
+
+            var now = Raylib.GetTime();
+            var dt = first ? GameHost.FrameLength : (float)Math.Clamp(now - previous, 0.0, MaxFrameTime);
+            previous = now;
+            first = false;
+
+            Application.SetFocus(Raylib.IsWindowFocused());
+            if (closing) host.Quit();
+            else host.Frame(dt);
+            if (Input.ConsumeFullscreenToggle()) ToggleFullscreen();
+
+            elapsed += dt;
+            var timeUp = options.Seconds is { } s && elapsed >= s - 1e-6;
+            var last = closing || timeUp || !host.IsRunning;
+
+            Raylib.BeginDrawing();
+            var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
+            Renderer.Draw(host.Draw, Letterbox);
+            if (frames >= RunStats.WarmUpFrames && !last) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+            if (last && screenshot is not null && !SaveScreenshot(screenshot)) exitCode = 1;
+            Raylib.EndDrawing();
+
+            _screenSaver.Tick(dt);
+            frames++;
+            if (timeUp && host.IsRunning) host.Quit();
+            if (last) break;
+        }
+        var measured = Math.Max(0, lastFrame - RunStats.WarmUpFrames);
+        LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
+            measured > 0 ? drawAllocated : 0);
+        return exitCode;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot: cannot create the folder for {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Debug.Log($"Screenshot: {path}");
+        else Debug.LogError($"Screenshot: could not write {path}");
+        return ok;
+    }
+
+    private void UpdateLetterbox()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w == Letterbox.WindowWidth && h == Letterbox.WindowHeight && Letterbox.Scale > 0f) return;
+        Letterbox = new Letterbox(w, h);
+        if (Input is not null) Input.Letterbox = Letterbox;
+        if (w > 0 && h > 0) Screen.SetSize(w, h);
+        if (Art is not null && Letterbox.Scale > 0f) Art.SetBaseScale(Letterbox.Scale);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
+
+    private void RememberWindowed()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        _windowed = new WindowSettings
+        {
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+            X = (int)p.X,
+            Y = (int)p.Y,
+            Monitor = Raylib.GetCurrentMonitor(),
+        };
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        RememberWindowed();
+        if (_options.ConfigFolder is not null && !_options.IgnoreRememberedPlacement)
+        {
+            _windowed.Fullscreen = IsFullscreen;
+            _windowed.Save(_options.ConfigFolder);
+        }
+        Art.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

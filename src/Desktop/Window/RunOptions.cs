@@ -1,0 +1,11 @@
+namespace MeadowDash.Desktop;
+
+/// <summary>How long <see cref="DesktopWindow.Run"/> runs and what it leaves behind.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Quit after this many seconds of unscaled time; null: until the window closes.</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>With <see cref="Seconds"/>: a PNG of the last frame is written here.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,45 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The particle shop: buys and selects the horse's trail ("BuyParti" + item,
+/// <see cref="GlobaleValue.Sel_part"/>). Nothing is owned from the start, it makes no click
+/// sound and it has no preview; the run's horse shows the selected trail
+/// (<see cref="HorseTrail"/>).
+/// </summary>
+public sealed class Cutomize_Particale_shopmenu : Component
+{
+    public const string Prefix = "BuyParti";
+
+    public Text? txt_Avl_Coin;
+    public int[] pricelist = [];
+    public Text?[] Txt__pricelist = [];
+    public GameObject?[] img_lock = [];
+    public GameObject?[] img_selectd = [];
+    public int currunt_parti;
+    public GameObject?[] BtnSelect = [];
+    public GameObject?[] BtnSelected = [];
+    public GameObject?[] BtnPrice = [];
+
+    private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
+
+    protected override void Start() => Row.Open(firstOwned: false, particleLook: true, GlobaleValue.Sel_part);
+
+    public void Select(int hr)
+    {
+        currunt_parti = hr;
+        GlobaleValue.Sel_part = hr;
+        Row.Select(hr, null);
+    }
+
+    public void BuyButton(int bhr)
+    {
+        Row.Buy(bhr, ref currunt_parti, txt_Avl_Coin);
+        Skin_buysuccessfully_or_not();
+    }
+
+    public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_parti);
+
+    internal void LoadButton() => Row.LoadParticle(GlobaleValue.Sel_part);
+}

@@ -1,0 +1,45 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>The skin shop: buys and selects the horse's coat ("BuySkin" + item, <see cref="GlobaleValue.Sel_skin"/>).</summary>
+public sealed class Cutomize_Skin_shopmenu : Component
+{
+    public const string Prefix = "BuySkin";
+
+    public Text? txt_Avl_Coin;
+    public int[] pricelist = [];
+    public Text?[] Txt_Skin_pricelist = [];
+    public GameObject?[] img_lock = [];
+    public GameObject?[] img_selectd = [];
+    public int currunt_skin;
+    public GameObject?[] BtnSelect = [];
+    public GameObject?[] BtnSelected = [];
+    public GameObject?[] BtnPrice = [];
+
+    private ShopRow Row => new(Prefix, pricelist, Txt_Skin_pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
+
+    protected override void Start() => Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_skin);
+
+    public void Select_Skin(int sk)
+    {
+        ShopRow.Click();
+        currunt_skin = sk;
+        GlobaleValue.Sel_skin = sk;
+        Row.Select(sk, static () =>
+        {
+            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_Horse();
+        });
+    }
+
+    public void Buy_Skin(int bsk)
+    {
+        ShopRow.Click();
+        Row.Buy(bsk, ref currunt_skin, txt_Avl_Coin);
+        Skin_buysuccessfully_or_not();
+    }
+
+    public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_skin);
+
+    internal void LoadButton() => Row.LoadStandard(GlobaleValue.Sel_skin);
+}

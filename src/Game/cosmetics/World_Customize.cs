@@ -1,0 +1,62 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The world shop: buys and selects the landscape of the runs ("BuyBg" + item,
+/// <see cref="GlobaleValue.Sel_Bg"/>), with a preview of the selected world's background and
+/// platform. The runs put the world on through <see cref="BackGroundChange"/>.
+/// </summary>
+public sealed class World_Customize : Component
+{
+    public const string Prefix = "BuyBg";
+
+    public Text? txt_Avl_Coin;
+    public int[] pricelist = [];
+    public Text?[] Txt_World_pricelist = [];
+    public GameObject?[] img_lock = [];
+    public GameObject?[] img_selectd = [];
+    public int currunt_Bg;
+    public GameObject?[] BtnSelect = [];
+    public GameObject?[] BtnSelected = [];
+    public GameObject?[] BtnPrice = [];
+    public Sprite?[] BG = [];
+    public Sprite?[] plateform = [];
+    public GameObject? bg;
+    public GameObject? plat;
+
+    private ShopRow Row => new(Prefix, pricelist, Txt_World_pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
+
+    protected override void Start()
+    {
+        Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_Bg);
+        Preview(GlobaleValue.Sel_Bg);
+        Debug.Log("CURRENT SELECTED BG----------->" + IntText.Of(GlobaleValue.Sel_Bg));
+    }
+
+    public void Select_Skin(int sk)
+    {
+        ShopRow.Click();
+        currunt_Bg = sk;
+        GlobaleValue.Sel_Bg = sk;
+        Preview(sk);
+        Row.Select(sk, null);
+    }
+
+    public void Buy_bg(int bsk)
+    {
+        ShopRow.Click();
+        Row.Buy(bsk, ref currunt_Bg, txt_Avl_Coin);
+        Skin_buysuccessfully_or_not();
+    }
+
+    public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_Bg);
+
+    internal void LoadButton() => Row.LoadStandard(GlobaleValue.Sel_Bg);
+
+    private void Preview(int world)
+    {
+        if (bg?.GetComponent<Image>() is { } back) back.sprite = BG[world];
+        if (plat?.GetComponent<Image>() is { } ground) ground.sprite = plateform[world];
+    }
+}

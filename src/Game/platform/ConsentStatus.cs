@@ -1,0 +1,10 @@
+namespace MeadowDash.Game;
+
+/// <summary>What the consent service knows about the player's consent.</summary>
+public enum ConsentStatus
+{
+    Unknown,
+    Required,
+    NotRequired,
+    Obtained,
+}

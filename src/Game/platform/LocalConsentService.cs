@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The local consent service: decides whether consent is required (setting or the system's
+/// region), shows its own form, and keeps the player's answer in its own file.
+/// </summary>
+public sealed class LocalConsentService(string answerFile, string mode, bool formAvailable = true, string? region = null)
+{
+    // Regions whose law asks consent for personalised advertising (EEA, the UK and Switzerland).
+    private static readonly HashSet<string> ConsentRegions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU", "MT",
+        "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
+    };
+
+    public static LocalConsentService? Current { get; set; }
+    public static IConsentFormPresenter? Presenter { get; set; }
+
+    private bool? _answer;
+    private bool _updated;
+
+    public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+
+    /// <summary>True once the player has accepted (false after a decline or before any answer).</summary>
+    public bool CanRequestPersonalisedAds => _answer == true;
+
+    public void Update(ConsentRequestParameters parameters, Action<FormError?> completed)
+    {
+        try
+        {
+            _answer = ReadAnswer();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            completed(new FormError(2, $"the stored consent answer in {answerFile} cannot be read: {e.Message}"));
+            return;
+        }
+        var required = mode switch
+        {
+            "required" => true,
+            "not-required" => false,
+            _ => ConsentRegions.Contains(region ?? RegionInfo.CurrentRegion.TwoLetterISORegionName),
+        };
+        ConsentStatus = !required ? ConsentStatus.NotRequired : _answer is null ? ConsentStatus.Required : ConsentStatus.Obtained;
+        _updated = true;
+        completed(null);
+    }
+
+    public bool IsConsentFormAvailable() => _updated && formAvailable;
+
+    public void LoadForm(Action<ConsentForm?, FormError?> completed)
+    {
+        if (!_updated)
+        {
+            completed(null, new FormError(3, "the consent information has not been updated"));
+            return;
+        }
+        if (!formAvailable)
+        {
+            completed(null, new FormError(4, "no consent form is available"));
+            return;
+        }
+        completed(new ConsentForm(this), null);
+    }
+
+    internal void Answer(bool accepted)
+    {
+        _answer = accepted;
+        if (ConsentStatus == ConsentStatus.Required) ConsentStatus = ConsentStatus.Obtained;
+        Store(accepted);
+    }
+
+    /// <summary>Writes the answer beside the old one, on disk, then puts it in place in one step.</summary>
+    private void Store(bool accepted)
+    {
+        var full = Path.GetFullPath(answerFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var tmp = full + ".tmp";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredAnswer { Personalised = accepted });
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    private bool? ReadAnswer()
+    {
+        if (!File.Exists(answerFile)) return null;
+        var stored = JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(answerFile))
+            ?? throw new FormatException("the file holds no answer");
+        return stored.Personalised ?? throw new FormatException("the file holds no answer");
+    }
+
+    private sealed class StoredAnswer
+    {
+        public bool? Personalised { get; set; }
+    }
+}

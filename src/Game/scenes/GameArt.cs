@@ -1,0 +1,42 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>Registers every picture of the game at start, so a broken file stops the game there, named.</summary>
+public static class GameArt
+{
+    private static bool _registered;
+
+    /// <summary>Pixels per world unit of the scenery layers: a 1920-pixel layer is 48 units wide.</summary>
+    public const float SceneryPixelsPerUnit = 40f;
+
+    public static void RegisterAll()
+    {
+        if (_registered) return;
+        RegisterFolder("art/ui", "ui/", 100f);
+        RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit);
+        HorseArt.RegisterSprites(GameContent.Root);
+        RewardsArt.Register(GameContent.Root);
+        RegisterFolder("art/cosmetics", "cosmetics/", 100f);
+        RegisterMore?.Invoke(GameContent.Root);
+        _registered = true;
+    }
+
+    /// <summary>Other art sets (horse, track, rewards, shops) hook their registration in here.</summary>
+    public static event Action<string>? RegisterMore;
+
+    public static void RegisterFolder(string folder, string prefix, float pixelsPerUnit)
+    {
+        var dir = GameContent.File(folder);
+        if (!Directory.Exists(dir)) throw new ArtException(dir, "art folder not found");
+        foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
+            SpriteLibrary.FromFile(prefix + rel[..^4], file, pixelsPerUnit);
+        }
+    }
+
+    public static Sprite Ui(string name) => SpriteLibrary.Require("ui/" + name);
+
+    public static Sprite Scenery(string name) => SpriteLibrary.Require("scenery/" + name);
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>The home screen "Home": balance, best, level, play, levels, share, rate, privacy, settings and pop-ups.</summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    /// <summary>Hooks that later screens (daily bonus, wheel, shops) use to add themselves to the home screen.</summary>
+    public static event Action<HomeParts>? Extend;
+
+    public sealed record HomeParts(HomeManager Home, Canvas Canvas, RectTransform Main, RectTransform SideButtons, Text CoinText,
+        Transform HorseSpot);
+
+    public static SceneDefinition Definition(Func<IEnumerable<float>>? prepare = null) => new(Name, Build, prepare);
+
+    public static void Build()
+    {
+        GameArt.RegisterAll();
+        SoundTemplates.Create();
+        AdsTemplates.BuildAdManager();
+
+        // world: a calm meadow behind the menu, the horse standing on the left
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 10f;
+        Static("meadow-sky", new Vector2(0f, 2f), -300);
+        Static("meadow-hills-far", new Vector2(0f, -4.5f), -200);
+        Static("meadow-hills-near", new Vector2(0f, -6.5f), -100);
+        var horseSpot = new GameObject("HorseSpot");
+        horseSpot.transform.position = new Vector2(-9.5f, -5.2f);
+        horseSpot.transform.localScale = new Vector2(1.6f, 1.6f);
+        HorseArt.CreateHorseRigs(horseSpot.transform, 10);
+
+        var canvas = UiFactory.CreateCanvas("Home Canvas", 10);
+        var home = canvas.gameObject.AddComponent<HomeManager>();
+        var main = canvas.CreateUi("canvasMain", UiAnchor.Stretch);
+
+        // top bar: balance and settings
+        var coins = UiKit.Panel(main, "CoinBadge", UiAnchor.TopRight, new Vector2(-190f, 36f), new Vector2(330f, 100f),
+            Theme.Paper.WithAlpha(0.95f), 50f);
+        coins.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+        coins.CreateImage("Coin", UiAnchor.Left, new Vector2(16f, 0f), new Vector2(84f, 84f), Color.white, GameArt.Ui("coin"))
+            .rectTransform!.pivot = new Vector2(0f, 0.5f);
+        home.txt_totlecoin = UiKit.Title(coins, "txt_totlecoin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-110f, 0f),
+            fontSize: 60f);
+        var settings = UiKit.Round(main, "OpenObjectCanvas_Setting", UiAnchor.TopRight, new Vector2(-40f, 30f), 112f, Theme.Secondary,
+            GameArt.Ui("gear"));
+        settings.Rt().pivot = new Vector2(1f, 0f);
+
+        // title and figures
+        UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(-20f, 150f), new Vector2(1000f, 140f), Theme.White, 120f);
+        home.txt_highscore = UiKit.Body(main, "txt_highscore", "High Score 0", UiAnchor.Top, new Vector2(-20f, 290f),
+            new Vector2(800f, 70f), Theme.Ink, Theme.HeadingSize, bold: true);
+        home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "Level 1", UiAnchor.Top, new Vector2(-20f, 360f),
+            new Vector2(800f, 60f), Theme.InkSoft, Theme.BodySize, bold: true);
+
+        // the two modes
+        UiKit.Button(main, "PlayGame", "Endless run", UiAnchor.Center, new Vector2(-20f, 60f), new Vector2(620f, 150f), Theme.Primary,
+            home.PlayGame, fontSize: 64f);
+        UiKit.Button(main, "Stage", "Levels", UiAnchor.Center, new Vector2(-20f, 240f), new Vector2(620f, 130f), Theme.Success,
+            home.Stage, fontSize: 56f);
+
+        // small actions along the bottom
+        var bottom = main.CreateUi("BottomBar", UiAnchor.Bottom, new Vector2(-20f, -40f), new Vector2(1000f, 110f));
+        bottom.pivot = new Vector2(0.5f, 1f);
+        UiKit.Button(bottom, "share", "Share", UiAnchor.Left, new Vector2(0f, 0f), new Vector2(300f, 100f), Theme.Secondary, home.share)
+            .Rt().pivot = new Vector2(0f, 0.5f);
+        UiKit.Button(bottom, "rate", "Rate", UiAnchor.Center, Vector2.Zero, new Vector2(300f, 100f), Theme.Secondary, home.rate);
+        UiKit.Button(bottom, "privicypolicy", "Privacy", UiAnchor.Right, Vector2.Zero, new Vector2(300f, 100f), Theme.Secondary,
+            home.privicypolicy).Rt().pivot = new Vector2(1f, 0.5f);
+
+        // a column on the left edge for the rewards and shops that join the screen
+        var side = main.CreateUi("SideButtons", UiAnchor.TopLeft, new Vector2(40f, 40f), new Vector2(150f, 900f));
+        side.pivot = Vector2.Zero;
+        UiKit.Round(side, "Show_Get50Coin_reward_poup", UiAnchor.Top, new Vector2(0f, 0f), 130f, Theme.Gold, GameArt.Ui("coin"),
+            onClick: home.Show_Get50Coin_reward_poup).Rt().pivot = new Vector2(0.5f, 0f);
+
+        // best totals on the local leaderboard
+        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 400f),
+            Theme.Paper.WithAlpha(0.9f));
+        topPanel.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+        UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-40f, 60f), Theme.Ink,
+            Theme.BodySize, bold: true);
+        var top = topPanel.gameObject.AddComponent<TopRunsPanel>();
+        top.rows = new Text?[5];
+        for (var i = 0; i < 5; i++)
+            top.rows[i] = UiKit.Body(topPanel, "Row" + i, "", UiAnchor.StretchTop, new Vector2(0f, 95f + i * 56f), new Vector2(-60f, 50f),
+                Theme.InkSoft, Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
+        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-60f, -120f), Theme.InkSoft,
+            Theme.SmallSize);
+
+        // ---- pop-ups ----
+        var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 780f), "Settings");
+        var menu = settingRoot.AddComponent<MenuController>();
+        menu.soundButton = SettingPair(settingPanel, "SoundButtonChange", "sound", new Vector2(-140f, 200f), menu.SoundButtonChange);
+        menu.musicbutton = SettingPair(settingPanel, "MusicButtonChangeMenu", "music", new Vector2(140f, 200f), menu.MusicButtonChangeMenu);
+        UiKit.Body(settingPanel, "SoundLabel", "Sound", UiAnchor.Top, new Vector2(-140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
+        UiKit.Body(settingPanel, "MusicLabel", "Music", UiAnchor.Top, new Vector2(140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
+        var privacy = UiKit.Button(settingPanel, "ShowConsentFromForCorrection", "Privacy options", UiAnchor.Top, new Vector2(0f, 420f),
+            new Vector2(460f, 90f), Theme.Secondary, fontSize: Theme.SmallSize);
+        UiKit.Button(settingPanel, "CloseObjectCanvas_Setting", "Close", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f),
+            Theme.Primary, () => home.CloseObject(settingRoot));
+        settingRoot.SetActive(false);
+        settings.onClick.AddListener(() => home.OpenObject(settingRoot));
+        home.Canvas_Setting = settingRoot;
+
+        var (rewardRoot, rewardPanel) = UiKit.Popup(canvas, "Reward_Popup", new Vector2(900f, 600f), "Free reward");
+        home.txt_vd_popup = UiKit.Body(rewardPanel, "txt_vd_popup", "", UiAnchor.Top, new Vector2(0f, 150f), new Vector2(780f, 200f),
+            Theme.Ink, Theme.BodySize);
+        UiKit.Button(rewardPanel, "ShowRewrd_yes", "Watch", UiAnchor.Bottom, new Vector2(-190f, -50f), new Vector2(330f, 110f),
+            Theme.Success, home.ShowRewrd_yes);
+        UiKit.Button(rewardPanel, "CloseObjectReward_Popup", "Not now", UiAnchor.Bottom, new Vector2(190f, -50f), new Vector2(330f, 110f),
+            Theme.Locked, () => home.CloseObject(rewardRoot));
+        home.Reward_Popup = rewardRoot;
+
+        var (poorRoot, poorPanel) = UiKit.Popup(canvas, "Canvas_Not_enough_coin", new Vector2(820f, 520f), "Not enough coins");
+        UiKit.Body(poorPanel, "Hint", "Collect coins in runs, spin the wheel\nor watch a video for free coins.", UiAnchor.Top,
+            new Vector2(0f, 150f), new Vector2(720f, 160f), Theme.InkSoft);
+        UiKit.Button(poorPanel, "CloseObjectCanvas_Not_enough_coin", "OK", UiAnchor.Bottom, new Vector2(0f, -50f),
+            new Vector2(320f, 110f), Theme.Primary, () => home.CloseObject(poorRoot));
+        poorRoot.SetActive(false);
+        home.Canvas_Not_enough_coin = poorRoot;
+
+        var (netRoot, netPanel) = UiKit.Popup(canvas, "Noenternet", new Vector2(760f, 480f), "No connection");
+        UiKit.Button(netPanel, "CloseObjectNoenternet", "OK", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(320f, 110f),
+            Theme.Primary, () => home.CloseObject(netRoot));
+        netRoot.SetActive(false);
+        home.Noenternet = netRoot;
+
+        home.LEVEL_SELECTION = BuildLevelMap(canvas, home);
+        var consent = AdsTemplates.BuildConsent();
+        privacy.onClick.AddListener(consent.ShowConsentFromForCorrection);
+
+        var toastRoot = canvas.CreateUi("ShareToast", UiAnchor.Bottom, new Vector2(0f, -190f), new Vector2(900f, 100f));
+        var toastGroup = toastRoot.gameObject.AddComponent<CanvasGroup>();
+        toastGroup.blocksRaycasts = false;
+        var toastBg = toastRoot.CreateImage("Body", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Ink.WithAlpha(0.9f), cornerRadius: 50f);
+        toastBg.raycastTarget = false;
+        var toast = toastRoot.gameObject.AddComponent<Toast>();
+        toast.group = toastGroup;
+        toast.label = UiKit.Body(toastRoot, "Label", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, Theme.SmallSize, bold: true);
+        toastRoot.gameObject.SetActive(false);
+        home.shareToast = toast;
+
+        // the startup cover over the main canvas
+        var cover = canvas.CreateUi("Lodingscreen", UiAnchor.Stretch);
+        cover.CreateImage("Body", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Ink);
+        UiKit.Title(cover, "Title", "MeadowDash", UiAnchor.Center, new Vector2(0f, -80f), new Vector2(1200f, 160f), Theme.White, 130f);
+        var bar = cover.CreateSlider("timeslider", UiAnchor.Center, new Vector2(0f, 120f), new Vector2(800f, 30f), Theme.InkSoft, Theme.Gold);
+        bar.interactable = false;
+        var slider = canvas.gameObject.AddComponent<SliderScript>();
+        slider.timeslider = bar;
+        slider.gametime = 2.5f;
+        slider.Lodingscreen = cover.gameObject;
+        slider.canvasMain = main.gameObject;
+
+        // rewards: daily bonus, the wheel and the coin flight (made last so coins fly over everything)
+        RewardsTemplates.BuildDailyBonus(canvas.transform, home);
+        var wheelButton = RewardsTemplates.BuildWheelOpenButton(side.transform, UiAnchor.Top, new Vector2(0f, 170f));
+        // the startup cover re-shows the main canvas every frame, so the wheel hides its children instead
+        var hiddenByWheel = new List<GameObject> { camGo };
+        foreach (var child in main.transform.Children) hiddenByWheel.Add(child.gameObject);
+        RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
+
+        Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        RewardsTemplates.BuildCoinFlight(canvas.transform);
+    }
+
+    private static void Static(string sprite, Vector2 pos, int order)
+    {
+        var go = new GameObject("Backdrop " + sprite);
+        go.transform.position = pos;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = GameArt.Scenery(sprite);
+        r.sortingOrder = order;
+    }
+
+    private static GameObject[] SettingPair(Component parent, string name, string icon, Vector2 pos, Action onClick)
+    {
+        var on = UiKit.Round(parent, name, UiAnchor.Top, pos, 140f, Theme.Secondary, GameArt.Ui(icon + "-on"), onClick: onClick);
+        var off = UiKit.Round(parent, name, UiAnchor.Top, pos, 140f, Theme.Locked, GameArt.Ui(icon + "-off"), onClick: onClick);
+        off.gameObject.SetActive(false);
+        return [on.gameObject, off.gameObject];
+    }
+
+    /// <summary>The level map: ten buttons, child 0 the unlocked look, child 1 the number, child 2 the lock.</summary>
+    private static GameObject BuildLevelMap(Canvas canvas, HomeManager home)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "LEVEL_SELECTION", new Vector2(1500f, 860f), "Choose a level");
+        var map = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var buttons = new Button?[LevelCatalog.Count];
+        var grid = panel.CreateUi("Grid", UiAnchor.Top, new Vector2(0f, 160f), new Vector2(1300f, 460f));
+        grid.pivot = new Vector2(0.5f, 0f);
+        for (var i = 0; i < LevelCatalog.Count; i++)
+        {
+            var n = i + 1;
+            var pos = new Vector2(i % 5 * 260f + 130f, i / 5 * 240f + 110f);
+            var b = grid.CreateButton("OnLevelClick" + IntText.Of(n), UiAnchor.TopLeft, pos, new Vector2(200f, 200f), Theme.Locked,
+                cornerRadius: 40f);
+            b.Rt().pivot = new Vector2(0.5f, 0.5f);
+            b.interactable = false;
+            var unlocked = b.CreateImage("Unlocked", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Success, cornerRadius: 40f);
+            unlocked.raycastTarget = false;
+            unlocked.gameObject.SetActive(false);
+            UiKit.Title(b, "Number", IntText.Of(n), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 86f);
+            var lockIcon = b.CreateImage("Lock", UiAnchor.BottomRight, new Vector2(-14f, -14f), new Vector2(72f, 72f), Color.white,
+                GameArt.Ui("lock"));
+            lockIcon.rectTransform!.pivot = new Vector2(1f, 1f);
+            lockIcon.raycastTarget = false;
+            var click = b.gameObject.AddComponent<LevelClickController>();
+            b.onClick.AddListener(() => click.OnLevelClick(n));
+            buttons[i] = b;
+        }
+        map.LevelButtons = buttons;
+        UiKit.Button(panel, "CloseObjectLEVEL_SELECTION", "Back", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(340f, 110f),
+            Theme.Primary, () => home.CloseObject(root));
+        return root;
+    }
+}

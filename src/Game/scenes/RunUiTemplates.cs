@@ -1,0 +1,227 @@
+using System.Numerics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The run's screens: the HUD (meters, lives, pause, jump and boost buttons), the pause panel,
+/// the game-over panel with the dash results, the continue offer and the level-complete panel.
+/// Wires every reference of the run controller and the input handlers.
+/// </summary>
+public static class RunUiTemplates
+{
+    public sealed record RunUi(Canvas Canvas, Button JumpButton, Button BoostButton);
+
+    public static RunUi Build(UIController ui, PlayerController player, PlayerHit hit, bool levelMode, int levelNumber)
+    {
+        var canvas = UiFactory.CreateCanvas("Run Canvas", 10);
+
+        // ---- HUD ----
+        var hud = canvas.CreateUi("HUD", UiAnchor.Stretch);
+        var meterBadge = UiKit.Panel(hud, "Meters", UiAnchor.Top, new Vector2(0f, 28f), new Vector2(330f, 110f), Theme.Paper.WithAlpha(0.92f), 55f);
+        ui.ScoreText = UiKit.Title(meterBadge, "ScoreText", "0", UiAnchor.Stretch, new Vector2(-30f, 0f), new Vector2(-90f, 0f),
+            fontSize: 70f);
+        UiKit.Body(meterBadge, "Unit", "m", UiAnchor.Right, new Vector2(-34f, 6f), new Vector2(60f, 80f), Theme.InkSoft, 48f, bold: true);
+
+        if (!levelMode)
+        {
+            var lives = hud.CreateUi("Lives", UiAnchor.TopLeft, new Vector2(36f, 34f), new Vector2(330f, 100f));
+            for (var i = 0; i < 3; i++)
+            {
+                var icon = lives.CreateImage("Life" + i, UiAnchor.Left, new Vector2(i * 108f, 0f), new Vector2(96f, 96f), Color.white,
+                    GameArt.Ui("life-in"));
+                icon.rectTransform!.pivot = new Vector2(0f, 0.5f);
+                ui.HorseLifeDisplayr[i] = icon;
+            }
+            ui.LifeInSprite = GameArt.Ui("life-in");
+            ui.LifeOutSprite = GameArt.Ui("life-out");
+        }
+        else
+        {
+            var label = UiKit.Body(hud, "LevelLabel", "Level " + IntText.Of(levelNumber), UiAnchor.TopLeft, new Vector2(40f, 30f),
+                new Vector2(300f, 70f), Theme.White, 52f, TextAlign.MiddleLeft, bold: true);
+            label.rectTransform!.pivot = Vector2.Zero;
+            var slider = hud.CreateSlider("progressSlider", UiAnchor.Top, new Vector2(0f, 160f), new Vector2(900f, 26f),
+                Theme.Ink.WithAlpha(0.35f), Theme.Gold, Theme.White);
+            slider.interactable = false;
+            ui.progressSlider = slider;
+        }
+
+        var pause = UiKit.Round(hud, "PauseGame", UiAnchor.TopRight, new Vector2(-40f, 34f), 112f, Theme.Primary,
+            GameArt.Ui("pause"), onClick: ui.PauseGame);
+        pause.Rt().pivot = new Vector2(1f, 0f);
+
+        var jump = UiKit.Round(hud, "JumpButton", UiAnchor.BottomRight, new Vector2(-70f, -60f), 230f, Theme.Secondary.WithAlpha(0.9f),
+            GameArt.Ui("jump"));
+        jump.Rt().pivot = new Vector2(1f, 1f);
+        var jumpHandler = jump.gameObject.AddComponent<InputHandlerJump>();
+        jumpHandler._playerController = player;
+        jumpHandler.jumpButtonImage = jump.transform.Find("Icon")?.GetComponent<Image>();
+        jumpHandler.NormalSprite = GameArt.Ui("jump");
+        jumpHandler.PressedSprite = GameArt.Ui("jump-pressed");
+        jump.BindKeys(Key.Space, Key.Up, Key.W);
+        jump.BindButtons(GamepadButton.South);
+        player.jumpButtton = jump.gameObject;
+
+        var boost = UiKit.Round(hud, "BoostButton", UiAnchor.BottomLeft, new Vector2(70f, -60f), 200f, Theme.Primary.WithAlpha(0.9f),
+            GameArt.Ui("boost"));
+        boost.Rt().pivot = new Vector2(0f, 1f);
+        var boostHandler = boost.gameObject.AddComponent<InputHandlerSpeedBoosting>();
+        boostHandler._playerController = player;
+        boostHandler.SpeedBoostingButton = boost.gameObject;
+        boost.BindKeys(Key.LeftShift, Key.RightShift, Key.Right, Key.D);
+        boost.BindButtons(GamepadButton.West);
+        jumpHandler.SpeedBoostingButton = boost.gameObject;
+        player.speedBoostingButton = boost.gameObject;
+
+        // ---- pause panel ----
+        var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 860f), "Paused");
+        UiKit.Button(pausePanel, "ResumeGame", "Resume", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(520f, 120f), Theme.Success,
+            ui.ResumeGame);
+        UiKit.Button(pausePanel, "RestartGame", "Restart", UiAnchor.Top, new Vector2(0f, 320f), new Vector2(520f, 120f), Theme.Secondary,
+            ui.RestartGame);
+        UiKit.Button(pausePanel, "Menu", "Home", UiAnchor.Top, new Vector2(0f, 470f), new Vector2(520f, 120f), Theme.Primary, ui.Menu);
+        var menu = pauseRoot.AddComponent<MenuController>();
+        menu.soundButton = SettingPair(pausePanel, "SoundButtonChange", "sound", new Vector2(-90f, -20f), menu.SoundButtonChange);
+        menu.musicbutton = SettingPair(pausePanel, "MusicButtonChangeMenu", "music", new Vector2(90f, -20f), menu.MusicButtonChangeMenu);
+        pauseRoot.SetActive(false);
+        ui.pausePanel = pauseRoot;
+
+        // ---- game over ----
+        ui.gameoverpanel = levelMode ? BuildLevelFailed(canvas, ui) : BuildDashResults(canvas, ui);
+
+        // ---- continue offer ----
+        var (saveRoot, savePanel) = UiKit.Popup(canvas, "Savegamepopup", new Vector2(900f, 640f), "Keep running?");
+        UiKit.Body(savePanel, "Offer", "Watch a short video to continue this dash.", UiAnchor.Top, new Vector2(0f, 140f),
+            new Vector2(780f, 80f), Theme.InkSoft);
+        var ring = savePanel.CreateImage("TimerRing", UiAnchor.Top, new Vector2(0f, 240f), new Vector2(170f, 170f), Theme.Gold,
+            cornerRadius: 85f);
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = 2;
+        hit.fillimgtimer = ring;
+        hit.timeText = UiKit.Title(ring, "TimeText", "10", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, fontSize: 70f);
+        UiKit.Button(savePanel, "Show_Reward_SAVEGAME", "Continue", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f),
+            Theme.Success, ui.Show_Reward_SAVEGAME);
+        UiKit.Button(savePanel, "Nothanks", "No thanks", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f),
+            Theme.Locked, ui.Nothanks);
+        ui.Savegamepopup = saveRoot;
+
+        // ---- level complete ----
+        if (levelMode) ui.levelPanel = BuildLevelComplete(canvas, ui, levelNumber);
+
+        return new RunUi(canvas, jump, boost);
+    }
+
+    /// <summary>The on/off pair of a setting: element 0 shows while on, element 1 while off.</summary>
+    private static GameObject[] SettingPair(Component parent, string name, string icon, Vector2 pos, Action onClick)
+    {
+        var on = UiKit.Round(parent, name, UiAnchor.Bottom, pos + new Vector2(0f, -30f), 130f, Theme.Secondary, GameArt.Ui(icon + "-on"),
+            onClick: onClick);
+        var off = UiKit.Round(parent, name, UiAnchor.Bottom, pos + new Vector2(0f, -30f), 130f, Theme.Locked, GameArt.Ui(icon + "-off"),
+            onClick: onClick);
+        off.gameObject.SetActive(false);
+        return [on.gameObject, off.gameObject];
+    }
+
+    private static GameObject BuildDashResults(Canvas canvas, UIController ui)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(1180f, 860f), "Dash over");
+        var table = panel.CreateUi("Results", UiAnchor.StretchTop, new Vector2(0f, 150f), new Vector2(-120f, 420f));
+        UiKit.Body(table, "HeadMeters", "Meters", UiAnchor.TopLeft, new Vector2(520f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
+        UiKit.Body(table, "HeadCoins", "Coins", UiAnchor.TopLeft, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
+        string[] labels = ["Dash 1", "Dash 2", "Dash 3"];
+        Text?[] meters = new Text?[3];
+        Text?[] coins = new Text?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 70f + i * 84f;
+            var row = table.CreateImage("Row" + i, UiAnchor.StretchTop, new Vector2(0f, y), new Vector2(0f, 72f), Theme.PaperShade,
+                cornerRadius: 20f);
+            var marker = row.CreateImage("img_Currunt_Dash" + i, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Gold.WithAlpha(0.55f),
+                cornerRadius: 20f);
+            marker.gameObject.SetActive(false);
+            ui.img_Currunt_Dash[i] = marker.gameObject;
+            UiKit.Body(row, "Label", labels[i], UiAnchor.Left, new Vector2(40f, 0f), new Vector2(300f, 60f), Theme.Ink, Theme.BodySize,
+                TextAlign.MiddleLeft, bold: true).rectTransform!.pivot = new Vector2(0f, 0.5f);
+            meters[i] = UiKit.Body(row, "Meters", "-", UiAnchor.Left, new Vector2(520f, 0f), new Vector2(220f, 60f), Theme.Ink, Theme.BodySize, bold: true);
+            meters[i]!.rectTransform!.pivot = new Vector2(0f, 0.5f);
+            coins[i] = UiKit.Body(row, "Coins", "-", UiAnchor.Left, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.Ink, Theme.BodySize, bold: true);
+            coins[i]!.rectTransform!.pivot = new Vector2(0f, 0.5f);
+        }
+        ui.FirstDashText = meters[0];
+        ui.SecondDashText = meters[1];
+        ui.ThirdDashText = meters[2];
+        ui.FirstDashCoin = coins[0];
+        ui.SecondDashCoin = coins[1];
+        ui.ThirdDashCoin = coins[2];
+        var total = table.CreateImage("Total", UiAnchor.StretchTop, new Vector2(0f, 330f), new Vector2(0f, 80f), Theme.Secondary.WithAlpha(0.3f),
+            cornerRadius: 20f);
+        UiKit.Body(total, "Label", "Total", UiAnchor.Left, new Vector2(40f, 0f), new Vector2(300f, 60f), Theme.Ink, Theme.BodySize,
+            TextAlign.MiddleLeft, bold: true).rectTransform!.pivot = new Vector2(0f, 0.5f);
+        ui.FinalDashText = UiKit.Body(total, "FinalDashText", "-", UiAnchor.Left, new Vector2(520f, 0f), new Vector2(220f, 60f), Theme.Ink,
+            Theme.BodySize, bold: true);
+        ui.FinalDashText.rectTransform!.pivot = new Vector2(0f, 0.5f);
+        ui.FinalDashCoin = UiKit.Body(total, "FinalDashCoin", "-", UiAnchor.Left, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.Ink,
+            Theme.BodySize, bold: true);
+        ui.FinalDashCoin.rectTransform!.pivot = new Vector2(0f, 0.5f);
+        var best = UiKit.Body(panel, "BestLabel", "Best total", UiAnchor.Top, new Vector2(-150f, 600f), new Vector2(360f, 60f), Theme.InkSoft,
+            Theme.BodySize, TextAlign.MiddleRight);
+        ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(170f, 600f), new Vector2(240f, 60f), Theme.Primary,
+            Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
+        _ = best;
+
+        ui.btn_home = UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-280f, -50f), new Vector2(360f, 110f), Theme.Primary,
+            ui.Menu).gameObject;
+        ui.btn_tap_to_next = UiKit.Button(panel, "RestartGame", "Next dash", UiAnchor.Bottom, new Vector2(220f, -50f), new Vector2(460f, 110f),
+            Theme.Success, ui.RestartGame).gameObject;
+        ui.btn_playagin = UiKit.Button(panel, "RestartGame", "Play again", UiAnchor.Bottom, new Vector2(220f, -50f), new Vector2(460f, 110f),
+            Theme.Success, ui.RestartGame).gameObject;
+        ui.btn_playagin.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject BuildLevelFailed(Canvas canvas, UIController ui)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(900f, 620f), "Level failed");
+        UiKit.Body(panel, "Hint", "So close! Try again.", UiAnchor.Top, new Vector2(0f, 150f), new Vector2(760f, 70f), Theme.InkSoft);
+        ui.FirstDashTextLvlComplete = UiKit.Body(panel, "FirstDashTextLvlComplete", "", UiAnchor.Top, new Vector2(0f, 240f),
+            new Vector2(600f, 80f), Theme.Primary, Theme.HeadingSize, bold: true);
+        UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
+        UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,
+            ui.RestartGame);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject BuildLevelComplete(Canvas canvas, UIController ui, int levelNumber)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "levelPanel", new Vector2(1000f, 760f), "Level complete!");
+        var coinRow = panel.CreateUi("CoinRow", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(600f, 110f));
+        coinRow.CreateImage("Coin", UiAnchor.Left, new Vector2(60f, 0f), new Vector2(96f, 96f), Color.white, GameArt.Ui("coin"));
+        ui.txt_lvl_coin = UiKit.Title(coinRow, "txt_lvl_coin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-120f, 0f),
+            Theme.Ink, 80f);
+        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-120f, 300f), new Vector2(300f, 70f), Theme.InkSoft,
+            align: TextAlign.MiddleRight);
+        var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(110f, 300f), new Vector2(240f, 70f), Theme.Primary,
+            Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
+        ui.FirstDashTextLvlComplete = lvlMeters;
+        UiKit.Button(panel, "ShowRewardVideoWin2xReward", "Double coins (video)", UiAnchor.Top, new Vector2(0f, 420f),
+            new Vector2(620f, 110f), Theme.Gold, () =>
+            {
+                if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("Win2xReward");
+            }, labelColor: Theme.Ink);
+        UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-300f, -50f), new Vector2(260f, 110f), Theme.Primary, ui.Menu);
+        UiKit.Button(panel, "RestartGame", "Replay", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(260f, 110f), Theme.Secondary,
+            ui.RestartGame);
+        var next = levelNumber + 1;
+        var nextButton = UiKit.Button(panel, "OnLevelClick" + IntText.Of(next), "Next", UiAnchor.Bottom, new Vector2(300f, -50f),
+            new Vector2(260f, 110f), Theme.Success);
+        var click = nextButton.gameObject.AddComponent<LevelClickController>();
+        nextButton.onClick.AddListener(() => click.OnLevelClick(next));
+        nextButton.gameObject.SetActive(next <= LevelCatalog.Count);
+        root.SetActive(false);
+        return root;
+    }
+}

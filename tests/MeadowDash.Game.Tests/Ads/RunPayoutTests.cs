@@ -1,0 +1,69 @@
+using MeadowDash.Engine;
+using MeadowDash.Game.Tests.Flow;
+
+namespace MeadowDash.Game.Tests.Ads;
+
+/// <summary>The payouts whose targets live in a run: the continue offer and the doubled level coins.</summary>
+public sealed class RunPayoutTests : IDisposable
+{
+    private readonly FakeAdService _service = new();
+    private readonly RunFixture _run = new();
+    private readonly ADMANAGERADX _broker;
+
+    public RunPayoutTests()
+    {
+        ADMANAGERADX.Service = _service;
+        _broker = new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
+        _run.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        ADMANAGERADX.Service = null;
+        _run.Dispose();
+    }
+
+    private void Watch(string rewardName)
+    {
+        _broker.RequestRewardAd();
+        var ad = _service.Fill(_service.Loads.Count - 1);
+        _broker.ShowRewardVideo(rewardName);
+        Assert.Equal(1, ad.Shows);
+        ad.Earn();
+        Assert.Equal("", _broker.rewardVideoName);
+    }
+
+    [Fact]
+    public void SaveGame_lets_the_run_go_on_through_Continuegame()
+    {
+        var hit = PlayerHit.instance!;
+        hit.timerIsRunning = true;
+        hit.timeRemaining = 3.5f;
+        hit.collidedOnceWithObs = true;
+        TheGlobals.playingMode = false;
+        _run.Ui.Savegamepopup!.SetActive(true); // the continue offer is up
+
+        Watch("SaveGame");
+
+        Assert.False(_run.Ui.Savegamepopup.activeSelf);
+        Assert.True(TheGlobals.playingMode);
+        Assert.False(hit.timerIsRunning);
+        Assert.Equal(10f, hit.timeRemaining);
+        Assert.False(hit.collidedOnceWithObs);
+    }
+
+    [Theory]
+    [InlineData(0, "0", 100)]
+    [InlineData(7, "14", 114)]
+    public void Win2xReward_writes_twice_the_run_coins_into_the_level_coin_text_and_adds_them(int runCoins, string text, int balance)
+    {
+        GlobaleValue.TotalCoin = 100;
+        PlayerHit.instance!.TempCoin = runCoins;
+        _run.Ui.txt_lvl_coin!.text = "before";
+
+        Watch("Win2xReward");
+
+        Assert.Equal(text, _run.Ui.txt_lvl_coin.text);
+        Assert.Equal(balance, GlobaleValue.TotalCoin);
+    }
+}

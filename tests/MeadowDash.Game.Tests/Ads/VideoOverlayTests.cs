@@ -1,0 +1,195 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game.Tests.Ads;
+
+/// <summary>The home screen, the broker, the local video service and its full-screen video together.</summary>
+public sealed class VideoOverlayTests : IDisposable
+{
+    private const double VideoSeconds = 2.0;
+    private AdsFixture _f;
+
+    public VideoOverlayTests() => _f = Launch(fillRate: 1.0);
+
+    public void Dispose() => _f.Dispose();
+
+    private static AdsFixture Launch(double fillRate) =>
+        new(new LocalRewardedAdService(fillRate, VideoSeconds, seed: 7, TimeSpan.FromMilliseconds(40)), realHome: true, startCoins: 10);
+
+    private RewardedVideoOverlay Overlay => RewardedVideoOverlay.instance!;
+    private GameObject AdVideo => Overlay.root!;
+
+    /// <summary>Past the startup cover, the reward pop-up opened and its video loaded.</summary>
+    private void OpenOfferAndLoad()
+    {
+        _f.Seconds(2.6f);
+        _f.Click("Show_Get50Coin_reward_poup");
+        Assert.True(_f.Home.Reward_Popup!.activeSelf);
+        Assert.Equal("Watch the Rewarded Video\n you can Get 20 Coins..", _f.Home.txt_vd_popup!.text);
+        Assert.Equal(2, GlobaleValue.vd_id);
+        Assert.IsType<LocalRewardedAd>(_f.Broker._rewardedAd);
+    }
+
+    [Fact]
+    public void Watching_to_the_end_pays_20_coins_when_the_video_plays_out_and_closing_loads_the_next()
+    {
+        OpenOfferAndLoad();
+        Assert.Contains(_f.Log.Lines, l => l.StartsWith("Rewarded ad loaded with response : { ResponseId: local-1, Source: local video service, Latency: ", StringComparison.Ordinal));
+        _f.Log.Clear();
+
+        _f.Click("ShowRewrd_yes");
+        Assert.False(_f.Home.Reward_Popup!.activeSelf);
+        Assert.True(AdVideo.activeInHierarchy);
+        Assert.Equal(
+            ["Rewarded ad full screen content opened.", "Rewarded ad recorded an impression.", "Rewarded ad paid 1500 USD."],
+            _f.Log.Lines);
+
+        // shown for two frames so far; just short of the end nothing is paid
+        _f.Seconds((float)VideoSeconds - 0.1f);
+        Assert.Equal("Reward in 1 s", Overlay.countdown!.text);
+        Assert.Equal("1", Overlay.seconds!.text);
+        Assert.Equal(10, GlobaleValue.TotalCoin);
+
+        _f.Seconds(0.1f);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+        Assert.Equal("30", _f.CoinText);
+        Assert.True(AdVideo.activeInHierarchy); // paid before it closes
+        Assert.Equal(RewardedVideoOverlay.EarnedText, Overlay.countdown.text);
+        Assert.Equal(1f, Overlay.progress!.fillAmount);
+
+        _f.Log.Clear();
+        _f.Click("CloseAd");
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.Equal(["Rewarded ad full screen content closed.", "Loading the rewarded ad."], _f.Log.Lines.Take(2));
+        _f.Frames(1);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+        Assert.IsType<LocalRewardedAd>(_f.Broker._rewardedAd);
+        Assert.True(_f.Broker._rewardedAd!.CanShowAd());
+        Assert.Equal(0, _f.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Closing_early_pays_nothing_and_loads_the_next_video()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        var shown = _f.Broker._rewardedAd;
+        _f.Seconds(1f);
+        Assert.Equal("Reward in 1 s", Overlay.countdown!.text);
+        _f.Click("CloseAd");
+        _f.Seconds((float)VideoSeconds);
+
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.Equal(10, GlobaleValue.TotalCoin);
+        Assert.Equal("10", _f.CoinText);
+        Assert.Equal("ShopMenuCoin", _f.Broker.rewardVideoName);
+        Assert.NotSame(shown, _f.Broker._rewardedAd);
+        Assert.True(_f.Broker._rewardedAd!.CanShowAd());
+        Assert.Equal(2, _f.Log.Lines.Count(l => l == "Loading the rewarded ad."));
+    }
+
+    [Fact]
+    public void The_video_plays_on_while_the_game_is_paused()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        Time.timeScale = 0f;
+        _f.Seconds((float)VideoSeconds + 0.1f);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+    }
+
+    [Fact]
+    public void A_click_on_the_video_counts_as_an_ad_click()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        _f.Log.Clear();
+        _f.Click("Video");
+        Assert.Equal(["Rewarded ad was clicked."], _f.Log.Lines);
+        Assert.True(AdVideo.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_countdown_counts_whole_seconds_down_and_the_ring_empties()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        var texts = new List<string>();
+        var lastRing = 2f;
+        for (var i = 0; i < 130 && _f.Broker.rewardVideoName != ""; i++)
+        {
+            var t = Overlay.countdown!.text;
+            if (texts.Count == 0 || texts[^1] != t) texts.Add(t);
+            Assert.True(Overlay.ring!.fillAmount <= lastRing);
+            lastRing = Overlay.ring.fillAmount;
+            _f.Frames(1);
+        }
+        texts.Add(Overlay.countdown!.text);
+        Assert.Equal(["Reward in 2 s", "Reward in 1 s", RewardedVideoOverlay.EarnedText], texts);
+    }
+
+    [Fact]
+    public void A_held_video_survives_a_scene_load_and_plays_in_the_next_scene()
+    {
+        OpenOfferAndLoad();
+        var held = _f.Broker._rewardedAd;
+        SceneManager.LoadScene("Other");
+        _f.Frames(2);
+        Assert.Same(held, ADMANAGERADX.instance!._rewardedAd);
+
+        ADMANAGERADX.instance.ShowRewardVideo("ShopMenuCoin");
+        Assert.True(AdVideo.activeInHierarchy);
+        _f.Seconds((float)VideoSeconds + 0.1f);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+        Assert.Equal(0, _f.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void With_no_fill_the_load_fails_with_its_line_nothing_is_retried_and_accepting_shows_nothing()
+    {
+        _f.Dispose();
+        _f = Launch(fillRate: 0.0);
+        _f.Seconds(2.6f);
+        _f.Log.Clear();
+        _f.Click("Show_Get50Coin_reward_poup");
+        _f.Seconds(3f);
+        Assert.Equal(
+        [
+            (LogLevel.Info, "Loading the rewarded ad."),
+            (LogLevel.Error, "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill."),
+        ], _f.Log.Entries);
+
+        _f.Click("ShowRewrd_yes");
+        Assert.False(_f.Home.Reward_Popup!.activeSelf);
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.Equal(10, GlobaleValue.TotalCoin);
+        Assert.Equal(2, _f.Log.Entries.Count);
+    }
+
+    [Fact]
+    public void Without_a_video_player_the_show_fails_with_its_line_and_the_next_video_is_loaded()
+    {
+        OpenOfferAndLoad();
+        LocalRewardedAdService.Presenter = null;
+        _f.Log.Clear();
+        _f.Click("ShowRewrd_yes");
+        Assert.Equal(
+        [
+            (LogLevel.Error, "Rewarded ad failed to open full screen content with error : Code: 4, Message: No video player is available."),
+            (LogLevel.Info, "Loading the rewarded ad."),
+        ], _f.Log.Entries.Take(2));
+        Assert.Equal(10, GlobaleValue.TotalCoin);
+    }
+
+    [Fact]
+    public void A_playing_video_allocates_nothing_per_frame()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        _f.Frames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Frames(50); // crosses a whole-second change of the countdown
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(AdVideo.activeInHierarchy);
+        Assert.Equal(0, allocated);
+    }
+}
