@@ -18,8 +18,8 @@ public sealed class WorldTrack : Component
 
     public GroundPalette ground = GroundPalette.Meadow;
 
-    /// <summary>Tint of the grass tufts along the lip.</summary>
-    public Color tuftTint = Color.white;
+    /// <summary>The world's tuft picture along the lip; null keeps the track's.</summary>
+    public Sprite? tuft;
 
     public bool filled;
 
@@ -29,8 +29,9 @@ public sealed class WorldTrack : Component
         filled = true;
         build(platformSet.transform);
         foreach (var g in platformSet.GetComponentsInChildren<GroundRenderer>(true)) g.palette = ground;
-        foreach (var r in platformSet.GetComponentsInChildren<SpriteRenderer>(true))
-            if (r.gameObject.name == "Tuft") r.color = tuftTint;
+        if (tuft is not null)
+            foreach (var r in platformSet.GetComponentsInChildren<SpriteRenderer>(true))
+                if (r.gameObject.name == "Tuft") r.sprite = tuft;
         foreach (var spawner in platformSet.GetComponentsInChildren<PlatformSpawner>(true))
             spawner.transform.SetParent(transform, true);
     }

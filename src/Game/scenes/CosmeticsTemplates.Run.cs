@@ -21,6 +21,7 @@ public static partial class CosmeticsTemplates
     /// </summary>
     public static BackGroundChange BuildWorlds(Camera camera, Action<Transform> buildTrack)
     {
+        RegisterArt(GameContent.Root);
         var start = camera.transform.position;
         var sky = new GameObject("Backdrop sky");
         sky.transform.position = start + new Vector2(0f, 2f);
@@ -60,7 +61,7 @@ public static partial class CosmeticsTemplates
             track.platformSet = set;
             track.build = buildTrack;
             track.ground = w.Ground;
-            track.tuftTint = w.TuftTint;
+            track.tuft = w.Tuft is null ? null : SpriteLibrary.Require(w.Tuft);
             dresser.plateformspawner[i] = switchGo;
         }
         return dresser;
@@ -185,6 +186,7 @@ public static partial class CosmeticsTemplates
     /// </summary>
     public static Horse_custmize DressRunHorse(GameObject horse, HorseRigs rigs)
     {
+        RegisterArt(GameContent.Root);
         var dresser = new GameObject("Horse_custmize").AddComponent<Horse_custmize>();
         dresser.horse = rigs.Body;
         dresser.cone = rigs.Horn;

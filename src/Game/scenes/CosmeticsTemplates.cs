@@ -27,13 +27,13 @@ public static partial class CosmeticsTemplates
 
     public static readonly WorldLook[] Worlds =
     [
-        new("meadow", "Meadow", GroundPalette.Meadow, Color.white),
+        new("meadow", "Meadow", GroundPalette.Meadow, null),
         new("desert", "Desert", new GroundPalette(Color.Hex("#efc77a"), Color.Hex("#fbe3a8"), Color.Hex("#d9aa5c"),
-            Color.Hex("#c98d52"), Color.Hex("#9a6336"), Color.Hex("#7a4a27")), Color.Hex("#d9b25a")),
+            Color.Hex("#c98d52"), Color.Hex("#9a6336"), Color.Hex("#7a4a27")), "cosmetics/tufts/desert"),
         new("snow", "Snow", new GroundPalette(Color.Hex("#f3f8ff"), Color.Hex("#ffffff"), Color.Hex("#cfdeef"),
-            Color.Hex("#8ea5bd"), Color.Hex("#5f748c"), Color.Hex("#4a5b70")), Color.Hex("#c9dcef")),
+            Color.Hex("#8ea5bd"), Color.Hex("#5f748c"), Color.Hex("#4a5b70")), "cosmetics/tufts/snow"),
         new("night", "Night", new GroundPalette(Color.Hex("#2f6494"), Color.Hex("#5b93c7"), Color.Hex("#234e78"),
-            Color.Hex("#3e3656"), Color.Hex("#2a2440"), Color.Hex("#1e1930")), Color.Hex("#4f86b8")),
+            Color.Hex("#3e3656"), Color.Hex("#2a2440"), Color.Hex("#1e1930")), "cosmetics/tufts/night"),
     ];
     public static readonly int[] WorldPrices = [0, 300, 600, 1000];
 
@@ -46,12 +46,29 @@ public static partial class CosmeticsTemplates
     {
         if (_installed) return;
         _installed = true;
-        GameArt.RegisterMore += root =>
-        {
-            GameArt.RegisterFolder("art/cosmetics", "cosmetics/", 100f);
-            HorseArt.RegisterSprites(root);
-        };
+        GameArt.RegisterMore += RegisterArt;
         HomeScene.Extend += BuildHome;
+    }
+
+    private static bool _artRegistered;
+
+    /// <summary>Registers the shop and world pictures (and the horse's) once; the scene builders make sure of it too.</summary>
+    public static void RegisterArt(string contentRoot)
+    {
+        if (_artRegistered) return;
+        // tufts stand on the ground like the track's own: pivot at the bottom
+        foreach (var w in Worlds)
+            if (w.Tuft is { } tuft)
+                SpriteLibrary.FromFile(tuft, Path.Combine(contentRoot, "art", tuft + ".svg"), TrackArt.PixelsPerUnit, new Vector2(0.5f, 0f));
+        var dir = Path.Combine(contentRoot, "art", "cosmetics");
+        if (!Directory.Exists(dir)) throw new ArtException(dir, "art folder not found");
+        foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
+            SpriteLibrary.FromFile("cosmetics/" + rel[..^4], file, 100f);
+        }
+        HorseArt.RegisterSprites(contentRoot);
+        _artRegistered = true;
     }
 
     private static Sprite Art(string name) => SpriteLibrary.Require("cosmetics/" + name);
@@ -61,6 +78,7 @@ public static partial class CosmeticsTemplates
     /// <summary>Adds the three shops, their side buttons and the horse dresser to the home screen.</summary>
     public static void BuildHome(HomeScene.HomeParts parts)
     {
+        RegisterArt(GameContent.Root);
         var home = parts.Home;
         var dresser = new GameObject("Horse_custmize").AddComponent<Horse_custmize>();
         var homeHorse = HomeHorse(parts.HorseSpot);

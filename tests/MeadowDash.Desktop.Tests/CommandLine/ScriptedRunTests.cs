@@ -73,4 +73,32 @@ public sealed class ScriptedRunTests : IDisposable
             """, "--autoplay");
         Assert.Equal(2, prefs.GetProperty("Unlock level").GetInt32());
     }
+
+    [Fact]
+    public void Daily_bonus_on_two_days_then_a_spin_of_the_wheel()
+    {
+        var first = RunScript("""
+            3 click OnClaimButtonClicked
+            7 quit
+            """, "--scene", "Home", "--now", "2026-12-24T10:00:00");
+        Assert.Equal((10, 10, 1), (first.GetProperty("Total Coin").GetInt32(), first.GetProperty("Score").GetInt32(),
+            first.GetProperty("SavedDayNumber").GetInt32()));
+        Assert.False(first.TryGetProperty("spinTime", out _));
+
+        var next = RunScript("""
+            3 click OnClaimButtonClicked
+            6.5 click TurnOnSpinner
+            7 click FreeSpin
+            14 click WinClose
+            15 quit
+            """, "--scene", "Home", "--now", "2026-12-25T10:05:00");
+        Assert.Equal(2, next.GetProperty("SavedDayNumber").GetInt32());
+        Assert.Equal(30, next.GetProperty("Score").GetInt32());
+        var win = next.GetProperty("Total Coin").GetInt32() - 30;
+        Assert.Contains(win, MeadowDash.Game.RewardsTemplates.WheelAmounts);
+        // the clock starts at --now and runs at wall speed: the spin is stored a moment after it
+        var spun = DateTime.ParseExact(next.GetProperty("spinTime").GetString()!, "yyyy-MM-dd HH:mm:ss",
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange((spun - new DateTime(2026, 12, 25, 10, 5, 0)).TotalSeconds, 0, 10);
+    }
 }
