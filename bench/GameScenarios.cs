@@ -31,7 +31,19 @@ public static partial class Scenarios
         var (ms, bytes, gcs) = Measure(host, frames, warmup: 300);
         var bare = BareStepMs(host, frames);
         var r = new BenchResult(ms, bare, "bare Aether step, same bodies", bytes, gcs);
+        // which frames allocate: steady frames should not; placements and pickups may
+        var allocating = 0;
+        long worst = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(GameHost.FrameLength);
+            var d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (d > 0) allocating++;
+            worst = Math.Max(worst, d);
+        }
         var horse = GameObject.Find("Horse");
+        r.Notes.Add($"{allocating} of 600 frames allocated anything (worst {worst} B)");
         r.Notes.Add($"{host.GetSystem<PhysicsWorld2D>()!.BodyCount} bodies, {host.Objects.Count} objects, horse at x = {horse?.transform.position.X:0} "
             + $"({(horse is null ? "dash over" : "running")})");
         return r;

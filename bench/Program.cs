@@ -4,6 +4,7 @@ using MeadowDash.Bench;
 
 // Headless performance harness. Each scenario runs a scene for N frames and prints the game's
 // per-frame time and managed bytes per frame beside a baseline measured in the same run.
+if (args.Length > 0 && args[0] == "--alloc-trace") { AllocTrace.Run(); return 0; }
 var frames = 1200;
 string? only = null;
 for (var i = 0; i < args.Length; i++)

@@ -68,7 +68,7 @@ internal static class Launcher
             Debug.AddSink(file);
             try
             {
-                var problem = PrepareGame(dataDir);
+                var problem = PrepareGame(dataDir, o.Seed ?? Environment.TickCount);
                 if (problem is not null)
                 {
                     stderr.WriteLine("MeadowDash: " + problem);
@@ -85,7 +85,7 @@ internal static class Launcher
     }
 
     /// <summary>Settings, services and art, before any frame: a broken file stops the game here, named.</summary>
-    private static string? PrepareGame(string dataDir)
+    private static string? PrepareGame(string dataDir, int seed)
     {
         try
         {
@@ -99,7 +99,7 @@ internal static class Launcher
         GameServices.Browser = new SystemBrowser();
         SoundTemplates.Clips = SoundBank.Get;
         var s = GameSettings.Current;
-        ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, Environment.TickCount);
+        ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, seed);
         LocalConsentService.Current = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode);
         try
         {
@@ -153,6 +153,7 @@ internal static class Launcher
             player.Attach(host);
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             if (o.Autoplay) GameScenes.EnableAutoplay();
+            else GameScenes.DisableAutoplay();
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)
             {

@@ -71,6 +71,12 @@ public sealed class GameHost : IDisposable
     public IReadOnlyList<SceneDefinition> BuildList { get; }
     public Scene? ActiveScene { get; private set; }
     public PointerSystem Pointer { get; }
+
+    /// <summary>
+    /// Runs right after the frame's input is polled, before anything reads it: a full-screen
+    /// modal (a video) takes the key edges so the game underneath does not act on them.
+    /// </summary>
+    public Action<InputFrame>? InputFilter { get; set; }
     internal Scheduler Scheduler { get; }
     public DrawList Draw { get; } = new();
     public InputFrame InputFrame => _input;
@@ -141,6 +147,7 @@ public sealed class GameHost : IDisposable
         // input
         _input.ClearEdges();
         _inputSource?.Poll(_input);
+        InputFilter?.Invoke(_input);
         MainThread.Drain(this);
 
         RunStarts();

@@ -7,7 +7,8 @@ namespace MeadowDash.Game;
 /// The full-screen "video" of the local rewarded-video service: a few seconds of a galloping
 /// promo with a countdown; the reward is earned when it has played out; "CloseAd" closes it at
 /// any time (early closing earns nothing); a click on the video counts as an ad click.
-/// Runs on unscaled time, so a paused game does not hold it.
+/// Runs on unscaled time, so a paused game does not hold it. While it shows, the game under it
+/// gets no key or gamepad presses; the back key (Escape) closes it like "CloseAd".
 /// </summary>
 public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerClickHandler
 {
@@ -32,6 +33,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
     private Vector2 _runnerHome;
     private Vector2[] _coinHomes = [];
     private bool _homesTaken;
+    private Action<InputFrame>? _capture;
 
     public static RewardedVideoOverlay? instance;
 
@@ -51,6 +53,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
     protected override void OnDestroy()
     {
         if (instance == this) LocalRewardedAdService.Presenter = null;
+        ReleaseInput();
     }
 
     public bool IsShowing => _ad is not null;
@@ -74,6 +77,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
         _earned = false;
         _shownSeconds = -1;
         root.SetActive(true);
+        if (GameHost.Current is { } host) host.InputFilter = _capture ??= CaptureInput;
         Refresh();
         return true;
     }
@@ -84,7 +88,26 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
         if (ad is null) return;
         _ad = null;
         root?.SetActive(false);
+        ReleaseInput();
         ad.ReportClosed();
+    }
+
+    /// <summary>Keys and gamepad buttons belong to the video while it shows.</summary>
+    private void CaptureInput(InputFrame f)
+    {
+        if (_ad is null) return;
+        var back = f.KeysReleased[(int)Key.Escape] || f.PadReleased[(int)GamepadButton.East] ||
+            f.PadReleased[(int)GamepadButton.Select];
+        Array.Clear(f.KeysPressed);
+        Array.Clear(f.KeysReleased);
+        Array.Clear(f.PadPressed);
+        Array.Clear(f.PadReleased);
+        if (back) CloseAd();
+    }
+
+    private void ReleaseInput()
+    {
+        if (_capture is not null && GameHost.Current is { } host && host.InputFilter == _capture) host.InputFilter = null;
     }
 
     public void OnPointerClick(PointerEventData eventData) => _ad?.ReportClicked();

@@ -100,6 +100,13 @@ public sealed partial class UIController
         if (finalMeterFlag) StartCoroutine(ScoreCounter(finalMeter, FinalDashText, false));
     }
 
+    /// <summary>N of a scene named "Level" + N, else null.</summary>
+    private int? PlayedLevel() =>
+        sceneName.StartsWith("Level", StringComparison.Ordinal)
+        && int.TryParse(sceneName.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
+
     public void DashMeterLevel() => Write(FirstDashTextLvlComplete, GamePreferences.FirstDash);
 
     public void LevelComplete()
@@ -111,7 +118,8 @@ public sealed partial class UIController
         if (LevelManager.instance.IsAlive())
         {
             var map = LevelManager.instance!;
-            map.LoadedLevelNumber += 1;
+            // the level just played comes from its own scene name, so a replay never unlocks more than the next one
+            map.LoadedLevelNumber = PlayedLevel() is { } n ? n + 1 : map.LoadedLevelNumber + 1;
             Debug.Log("level complete");
             if (map.LoadedLevelNumber >= GamePreferences.UnlockLevel) GamePreferences.UnlockLevel = map.LoadedLevelNumber;
         }

@@ -110,9 +110,16 @@ public static class AdsTemplates
         return graphic;
     }
 
-    /// <summary>The consent manager and its form on the home screen; returns the manager for the settings' button.</summary>
-    public static SSUmpManager BuildConsent(Canvas canvas)
+    /// <summary>Sorting order of the consent form: above every pop-up of a screen, under the video overlay.</summary>
+    public const int ConsentCanvasOrder = 500;
+
+    /// <summary>
+    /// The consent manager and its form, on a canvas of its own so the form is answered before any
+    /// other pop-up of the screen; returns the manager for the settings' button.
+    /// </summary>
+    public static SSUmpManager BuildConsent()
     {
+        var canvas = UiFactory.CreateCanvas("Consent Canvas", ConsentCanvasOrder);
         var (root, panel) = UiKit.Popup(canvas, "ConsentForm", new Vector2(1100f, 720f), "Your privacy");
         UiKit.Body(panel, "Text",
             "MeadowDash shows optional reward videos.\nMay they be personalised to your interests?\nYou can change this any time in Settings.",

@@ -17,6 +17,7 @@ public static class GameArt
         RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit);
         HorseArt.RegisterSprites(GameContent.Root);
         RewardsArt.Register(GameContent.Root);
+        RegisterFolder("art/cosmetics", "cosmetics/", 100f);
         RegisterMore?.Invoke(GameContent.Root);
         _registered = true;
     }

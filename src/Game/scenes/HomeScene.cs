@@ -131,7 +131,7 @@ public static class HomeScene
         home.Noenternet = netRoot;
 
         home.LEVEL_SELECTION = BuildLevelMap(canvas, home);
-        var consent = AdsTemplates.BuildConsent(canvas);
+        var consent = AdsTemplates.BuildConsent();
         privacy.onClick.AddListener(consent.ShowConsentFromForCorrection);
 
         var toastRoot = canvas.CreateUi("ShareToast", UiAnchor.Bottom, new Vector2(0f, -190f), new Vector2(900f, 100f));

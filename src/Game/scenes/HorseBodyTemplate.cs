@@ -24,7 +24,9 @@ public static class HorseBodyTemplate
     public const float SpeedStep = 0.25f;
     public const float MaxSpeed = 25f;
     public const float JumpForce = 14f;
-    public const float GroundCheckRadius = 0.3f;
+    /// <summary>The ground probe: a circle this big around a point this high above the feet.</summary>
+    public const float GroundCheckRadius = 0.2f;
+    public const float GroundCheckLift = 0.1f;
     public const float SlopeCheckDistance = 1.2f;
     public const float MaxSlopeAngle = 50f;
 
@@ -56,7 +58,7 @@ public static class HorseBodyTemplate
         cc.direction = CapsuleDirection2D.Vertical;
         cc.size = CapsuleSize;
 
-        var groundCheck = Child(horse.transform, "GroundCheck", new Vector2(0f, -CapsuleSize.Y * 0.5f));
+        var groundCheck = Child(horse.transform, "GroundCheck", new Vector2(0f, -CapsuleSize.Y * 0.5f + GroundCheckLift));
         Child(horse.transform, "Player", Vector2.Zero);
         Child(horse.transform, "Visual", Vector2.Zero);
         var bubble = Child(horse.transform, "Shield", Vector2.Zero);

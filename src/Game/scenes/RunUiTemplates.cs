@@ -202,9 +202,9 @@ public static class RunUiTemplates
         coinRow.CreateImage("Coin", UiAnchor.Left, new Vector2(60f, 0f), new Vector2(96f, 96f), Color.white, GameArt.Ui("coin"));
         ui.txt_lvl_coin = UiKit.Title(coinRow, "txt_lvl_coin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-120f, 0f),
             Theme.Ink, 80f);
-        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-120f, 300f), new Vector2(300f, 70f), Theme.InkSoft,
+        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 300f), new Vector2(300f, 70f), Theme.InkSoft,
             align: TextAlign.MiddleRight);
-        var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(110f, 300f), new Vector2(240f, 70f), Theme.Primary,
+        var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(150f, 300f), new Vector2(240f, 70f), Theme.Primary,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         ui.FirstDashTextLvlComplete = lvlMeters;
         UiKit.Button(panel, "ShowRewardVideoWin2xReward", "Double coins (video)", UiAnchor.Top, new Vector2(0f, 420f),

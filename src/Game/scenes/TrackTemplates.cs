@@ -12,7 +12,8 @@ namespace MeadowDash.Game;
 /// Layers: 8 ground (tag "PlateForm"; the horse's <c>platformLayer</c>), 9 segment end marker,
 /// 10 kill zone, 11 gem, 12 shield pickup, 13 obstacle, 14 the spawner's trigger area (meets
 /// layer 9 only). Coins (tag "Coin"), magnets (tag "Megnet"), the horse and the cliff walls
-/// are on layer 0. Sorting: ground 0, grass tufts 1, obstacles 4, pickups 5.
+/// are on layer 0. Markers (200 tall) meet only the spawner's area, which rides 24 behind and
+/// 30 above the horse. Sorting: ground 0, grass tufts 1, obstacles 4, pickups 5.
 /// </remarks>
 public static class TrackTemplates
 {
@@ -33,6 +34,15 @@ public static class TrackTemplates
 
     /// <summary>How far behind the horse the spawner's trigger area trails.</summary>
     public const float SpawnerTrail = 24f;
+
+    /// <summary>
+    /// Where the spawner's small area rides: high above the horse, where only the tall end markers
+    /// reach, so as it moves it meets nothing else (no broad-phase pairs to make and drop).
+    /// </summary>
+    public static readonly Vector2 SpawnerOffset = new(-SpawnerTrail, 30f);
+
+    /// <summary>End markers stand this tall, centred on the end.</summary>
+    public const float MarkerHeight = 200f;
 
     /// <summary>Segments placed when the spawner is enabled.</summary>
     public const int BeginAmount = 3;
@@ -113,16 +123,16 @@ public static class TrackTemplates
         go.SetActive(false);
         if (parent is not null) go.transform.SetParent(parent, false);
         var target = horse ?? GameObject.Find("Horse")?.transform;
-        go.transform.position = (target?.position ?? start.transform.position) + new Vector2(-SpawnerTrail, 0f);
+        go.transform.position = (target?.position ?? start.transform.position) + SpawnerOffset;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.gravityScale = 0f;
         rb.freezeRotation = true;
         var area = go.AddComponent<BoxCollider2D>();
         area.isTrigger = true;
-        area.size = new Vector2(2f, 120f);
+        area.size = new Vector2(1f, 1f);
         var follower = go.AddComponent<SpawnerFollower>();
         follower.target = target;
-        follower.offset = new Vector2(-SpawnerTrail, 0f);
+        follower.offset = SpawnerOffset;
         var spawner = go.AddComponent<PlatformSpawner>();
         spawner.initialObstacles = initial;
         spawner.obstacles = run;
@@ -133,11 +143,14 @@ public static class TrackTemplates
         return (spawner, follower);
     }
 
-    /// <summary>The spawner's area only meets segment markers.</summary>
+    /// <summary>The spawner's area meets segment markers only, and markers meet nothing else.</summary>
     private static void IgnoreAllButMarkers()
     {
         for (var layer = 0; layer < 32; layer++)
+        {
             Physics2D.IgnoreLayerCollision(SpawnerLayer, layer, layer != MarkerLayer);
+            if (layer != SpawnerLayer) Physics2D.IgnoreLayerCollision(MarkerLayer, layer, true);
+        }
     }
 
     /// <summary>One segment's object tree, at the origin of <paramref name="parent"/> (hidden unless <paramref name="shown"/>).</summary>
@@ -166,7 +179,7 @@ public static class TrackTemplates
 
         node.EndNode = Child(t, "EndNode", d.End, 0).transform;
         var marker = Child(t, "Marker", d.End, MarkerLayer);
-        Box(marker, new Vector2(1f, 24f), Vector2.Zero, trigger: true);
+        Box(marker, new Vector2(1f, MarkerHeight), Vector2.Zero, trigger: true);
 
         // under the gap after the end: below both the end and the next start (3 above the origin)
         var gapTop = MathF.Min(d.End.Y, 3f) - 5f;
@@ -180,8 +193,11 @@ public static class TrackTemplates
             var floor = float.MaxValue;
             foreach (var g in d.Ground)
                 if (g.X > p.From && g.X < p.To) floor = MathF.Min(floor, g.Y);
-            var pit = Child(t, $"KillZone Pit {i}", new Vector2((p.From + p.To) * 0.5f, floor + 0.75f), KillZoneLayer);
-            Box(pit, new Vector2(p.To - p.From, 3.5f), Vector2.Zero, trigger: true);
+            // from below the floor to 3 under the lower rim: a horse in the pit is out of the dash
+            var top = MathF.Min(d.GroundY(p.From), d.GroundY(p.To)) - 3f;
+            var bottom = floor - 1f;
+            var pit = Child(t, $"KillZone Pit {i}", new Vector2((p.From + p.To) * 0.5f, (top + bottom) * 0.5f), KillZoneLayer);
+            Box(pit, new Vector2(p.To - p.From, top - bottom), Vector2.Zero, trigger: true);
         }
 
         var reshow = new List<GameObject>();

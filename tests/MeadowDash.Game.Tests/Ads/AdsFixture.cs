@@ -13,6 +13,7 @@ public sealed class AdsFixture : IDisposable
     public GameHost Host { get; }
     public IPreferenceStore Store { get; }
     public LogCapture Log { get; }
+    public TestInput Keys { get; } = new();
 
     public AdsFixture(IRewardedAdService service, bool realHome = false, IPreferenceStore? store = null, int startCoins = 0)
     {
@@ -28,6 +29,7 @@ public sealed class AdsFixture : IDisposable
         {
             Store = Store,
             Audio = new RecordingAudioBackend(),
+            Input = Keys,
             Draw = false,
             BuildList = [new SceneDefinition("Home", realHome ? HomeScene.Build : BuildBareHome), new SceneDefinition("Other", () => { })],
         });
@@ -50,6 +52,15 @@ public sealed class AdsFixture : IDisposable
             Assert.True(MainThread.WaitForExpected(TimeSpan.FromSeconds(5)), "a promised main-thread callback never came");
             Host.Frame(GameHost.FrameLength);
         }
+    }
+
+    /// <summary>Down in one frame, up in the next.</summary>
+    public void Tap(Key key)
+    {
+        Keys.Press(key);
+        Frames(1);
+        Keys.Release(key);
+        Frames(1);
     }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / GameHost.FrameLength));

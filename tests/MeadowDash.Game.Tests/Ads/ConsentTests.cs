@@ -42,7 +42,7 @@ public sealed class ConsentTests : IDisposable
         _host = new GameHost(new HostOptions
         {
             Draw = false,
-            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent(UiFactory.CreateCanvas("Home Canvas")))],
+            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent())],
         });
         _log = Debug.Capture();
         _host.Start("Home");
@@ -203,7 +203,7 @@ public sealed class ConsentTests : IDisposable
         _host = new GameHost(new HostOptions
         {
             Draw = false,
-            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent(UiFactory.CreateCanvas("c")))],
+            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent())],
         });
         _host.Start("Home");
         _host.Frame(GameHost.FrameLength);

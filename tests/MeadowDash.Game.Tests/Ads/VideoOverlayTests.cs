@@ -98,6 +98,46 @@ public sealed class VideoOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_the_video_without_reaching_the_home_screen_and_quits_again_once_it_is_gone()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        _f.Seconds(0.5f);
+        _f.Tap(Key.Escape);
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.True(_f.Host.IsRunning);
+        Assert.DoesNotContain("quite", _f.Log.Lines);
+        Assert.Contains("Rewarded ad full screen content closed.", _f.Log.Lines);
+        Assert.Equal(10, GlobaleValue.TotalCoin);
+        Assert.Null(_f.Host.InputFilter);
+
+        _f.Frames(1);
+        _f.Tap(Key.Escape); // no video now: the home screen's back key quits
+        Assert.Contains("quite", _f.Log.Lines);
+        Assert.False(_f.Host.IsRunning);
+    }
+
+    [Fact]
+    public void Keys_pressed_during_the_video_do_not_reach_the_game()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        _f.Keys.Press(Key.Space);
+        _f.Frames(1);
+        Assert.False(Input.GetKeyDown(Key.Space));
+        _f.Keys.Release(Key.Space);
+        _f.Frames(1);
+        Assert.False(Input.GetKeyUp(Key.Space));
+        Assert.True(AdVideo.activeInHierarchy);
+
+        _f.Seconds((float)VideoSeconds);
+        _f.Click("CloseAd");
+        _f.Keys.Press(Key.Space);
+        _f.Frames(1);
+        Assert.True(Input.GetKeyDown(Key.Space)); // given back once it is closed
+    }
+
+    [Fact]
     public void A_click_on_the_video_counts_as_an_ad_click()
     {
         OpenOfferAndLoad();

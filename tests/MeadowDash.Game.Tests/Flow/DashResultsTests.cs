@@ -105,6 +105,24 @@ public sealed class DashResultsTests
     }
 
     [Fact]
+    public void Replaying_a_completed_level_never_unlocks_more_than_the_next_one()
+    {
+        using var f = new RunFixture("Level3");
+        var map = new GameObject("LevelManager").AddComponent<LevelManager>();
+        map.LoadedLevelNumber = 3;
+        GamePreferences.UnlockLevel = 3;
+        for (var replay = 0; replay < 3; replay++)
+        {
+            f.Frames(1);
+            f.Ui.LevelComplete();
+            Assert.Equal(4, map.LoadedLevelNumber);
+            Assert.Equal(4, GamePreferences.UnlockLevel);
+            f.Ui.RestartGame();
+            f.Frames(2);
+        }
+    }
+
+    [Fact]
     public void A_negative_distance_is_stored_as_is()
     {
         using var f = new RunFixture();

@@ -43,7 +43,9 @@ public sealed class GameplaySceneTests : IDisposable
     [Fact]
     public void The_scene_is_wired_as_the_run_controller_expects()
     {
+        using var log = Debug.Capture();
         _host.Start(RunScene.Endless);
+        Assert.True(log.Errors.Count == 0, string.Join("\n", log.Errors));
         _host.RunFrames(2);
         var ui = UIController.instance!;
         Assert.Equal("Gameplay", ui.sceneName);

@@ -11,15 +11,25 @@ public static class GapTrial
 {
     public enum Outcome
     {
+        /// <summary>Came down on B's ground.</summary>
         Landed,
+
+        /// <summary>Came down on B, onto one of its obstacles (the gap is crossed; a boost would have smashed it).</summary>
+        OnObstacle,
+
+        /// <summary>Fell into the gap (or a pit of B).</summary>
         Fell,
-        HitObstacle,
+
+        /// <summary>Ran into an obstacle before reaching B.</summary>
+        Blocked,
+
         TimedOut,
     }
 
+    /// <summary>How it ended; where the horse first touched B (from B's start); the top of the flight above A's end.</summary>
     public readonly record struct Result(Outcome Outcome, float LandingX, float Apex)
     {
-        public bool Crossed => Outcome == Outcome.Landed;
+        public bool Crossed => Outcome is Outcome.Landed or Outcome.OnObstacle;
     }
 
     /// <summary>Where the horse takes off: this far before the end node.</summary>
@@ -52,8 +62,8 @@ public static class GapTrial
         {
             host.Frame(GameHost.FrameLength);
             if (!rig.Horse.IsAlive() || rig.Hit.collidedOnceWithObs)
-                return new Result(Outcome.HitObstacle, horse.position.X, apex);
-            if (rig.Hit.collidedOnce) return new Result(Outcome.Fell, horse.position.X, apex);
+                return new Result(horse.position.X >= bStart.X ? Outcome.OnObstacle : Outcome.Blocked, horse.position.X - bStart.X, apex - a.End.Y);
+            if (rig.Hit.collidedOnce) return new Result(Outcome.Fell, horse.position.X - bStart.X, apex - a.End.Y);
             var p = horse.position;
             if (pressedAt < 0f)
             {
@@ -72,15 +82,16 @@ public static class GapTrial
                 rig.ReleaseJump();
                 doubled = true;
             }
-            if (Time.time - pressedAt > 0.25f && capsule.IsTouching(bGround))
+            if (Time.time - pressedAt > 0.25f && pc.isGrounded && p.X > bStart.X - 0.5f)
             {
-                // a few more frames: touching the lip is no landing if the horse then slides down the cliff
+                // landed as the controller sees it; then it must settle on B's ground, not slide down the cliff
                 var touchX = p.X - bStart.X;
-                for (var i = 0; i < 3; i++) host.Frame(GameHost.FrameLength);
+                for (var i = 0; i < 30 && !capsule.IsTouching(bGround) && !rig.Hit.collidedOnce; i++) host.Frame(GameHost.FrameLength);
                 if (rig.Hit.collidedOnce || horse.position.X < bStart.X) return new Result(Outcome.Fell, touchX, apex - a.End.Y);
+                if (!rig.Horse.IsAlive() || rig.Hit.collidedOnceWithObs) return new Result(Outcome.OnObstacle, touchX, apex - a.End.Y);
                 return new Result(Outcome.Landed, touchX, apex - a.End.Y);
             }
         }
-        return new Result(Outcome.TimedOut, horse.position.X, apex);
+        return new Result(Outcome.TimedOut, horse.position.X - bStart.X, apex - a.End.Y);
     }
 }

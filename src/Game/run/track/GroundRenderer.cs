@@ -17,6 +17,8 @@ public sealed class GroundRenderer : Renderer
     public static readonly Color DeepSoilColor = Color.Hex("#6b4428");
     public static readonly Color CliffColor = Color.Hex("#57371f");
 
+    private const float Overlap = 0.04f;
+
     private Vector2[] _points = [Vector2.Zero, Vector2.UnitX];
     private float _bottom = -40f;
 
@@ -47,6 +49,17 @@ public sealed class GroundRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The strip between <paramref name="fromDepth"/> and <paramref name="toDepth"/> below the line
+    /// (ax, ay)–(bx, by); a NaN depth runs to <paramref name="low"/>.
+    /// </summary>
+    private static void Band(DrawList list, float ax, float ay, float bx, float by, float fromDepth, float toDepth, float low, Color color)
+    {
+        var a2 = float.IsNaN(toDepth) ? MathF.Min(low, ay - fromDepth) : ay - toDepth;
+        var b2 = float.IsNaN(toDepth) ? MathF.Min(low, by - fromDepth) : by - toDepth;
+        list.WorldQuad(new Vector2(ax, ay - fromDepth), new Vector2(bx, by - fromDepth), new Vector2(bx, b2), new Vector2(ax, a2), color);
+    }
+
     protected override void Emit(DrawList list)
     {
         transform.GetRenderPose(out var origin, out _, out _);
@@ -65,28 +78,28 @@ public sealed class GroundRenderer : Renderer
         var colors = palette;
         var grass = grassDepth;
         var soil = grass + soilDepth;
+        var low = origin.Y + bottom;
         for (var i = 1; i < pts.Length; i++)
         {
             var a = origin + pts[i - 1];
             var b = origin + pts[i];
             if (b.X < left || a.X > right) continue;
-            var low = origin.Y + bottom;
-            var deepA = MathF.Min(a.Y - soil, low);
-            var deepB = MathF.Min(b.Y - soil, low);
-            // deep soil, from the soil band to the bottom (or the bottom of the view)
-            list.WorldQuad(new Vector2(a.X, a.Y - soil), new Vector2(b.X, b.Y - soil), new Vector2(b.X, MathF.Min(deepB, low)), new Vector2(a.X, MathF.Min(deepA, low)), colors.DeepSoil);
-            list.WorldQuad(new Vector2(a.X, a.Y - grass), new Vector2(b.X, b.Y - grass), new Vector2(b.X, b.Y - soil), new Vector2(a.X, a.Y - soil), colors.Soil);
-            list.WorldQuad(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), colors.Grass);
-            list.WorldQuad(new Vector2(a.X, a.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass * 0.72f), new Vector2(b.X, b.Y - grass), new Vector2(a.X, a.Y - grass), colors.GrassShade);
-            list.WorldQuad(new Vector2(a.X, a.Y + 0.1f), new Vector2(b.X, b.Y + 0.1f), new Vector2(b.X, b.Y - 0.22f), new Vector2(a.X, a.Y - 0.22f), colors.Lip);
+            // each band reaches a hair into the next edge's, so no seam shows between them
+            var ax = a.X;
+            var bx = i < pts.Length - 1 ? b.X + Overlap : b.X;
+            var by = i < pts.Length - 1 ? b.Y + (origin.Y + pts[i + 1].Y - b.Y) * Overlap / (pts[i + 1].X - pts[i].X) : b.Y;
+            Band(list, ax, a.Y, bx, by, soil, float.NaN, low, colors.DeepSoil);
+            Band(list, ax, a.Y, bx, by, grass, soil, low, colors.Soil);
+            Band(list, ax, a.Y, bx, by, 0f, grass, low, colors.Grass);
+            Band(list, ax, a.Y, bx, by, grass * 0.72f, grass, low, colors.GrassShade);
+            Band(list, ax, a.Y, bx, by, -0.1f, 0.22f, low, colors.Lip);
         }
         // darker cliff faces at both ends
         var first = origin + pts[0];
         var last = origin + pts[^1];
-        var floor = origin.Y + bottom;
         if (first.X >= left && first.X <= right)
-            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, floor), new Vector2(first.X, floor), colors.Cliff);
+            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, low), new Vector2(first.X, low), colors.Cliff);
         if (last.X >= left && last.X <= right)
-            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, floor), new Vector2(last.X - 0.35f, floor), colors.Cliff);
+            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, low), new Vector2(last.X - 0.35f, low), colors.Cliff);
     }
 }

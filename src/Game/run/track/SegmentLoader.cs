@@ -12,8 +12,8 @@ public static class SegmentLoader
 {
     public const string Folder = "track";
 
-    /// <summary>Steepest ground (degrees) outside a pit: the horse runs up to 50°, this keeps a margin.</summary>
-    public const float MaxRunnableSlope = 40f;
+    /// <summary>Steepest ground (degrees) outside a pit: the horse's ground probe keeps its footing up to about 31°.</summary>
+    public const float MaxRunnableSlope = 30f;
 
     /// <summary>End heights (above the segment's origin) from which every next segment is in reach.</summary>
     public const float MinEndHeight = 0f;

@@ -14,7 +14,7 @@ public sealed class SpawnerFollower : Component
     public Transform? target;
 
     /// <summary>Where the area sits relative to the horse.</summary>
-    public Vector2 offset = new(-24f, 0f);
+    public Vector2 offset = new(-24f, 30f);
 
     private Rigidbody2D? _rb;
 
