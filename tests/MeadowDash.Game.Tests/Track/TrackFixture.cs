@@ -24,12 +24,6 @@ public static class TrackFixture
     public static GameHost Launch(int seed = 1)
     {
         GameStatics.ResetForLaunch();
-        // objects of an earlier host are never destroyed, so their instance fields would still look alive
-        PlayerController.instance = null;
-        PlayerHit.instance = null;
-        PlatformSpawner.instance = null;
-        UIController.instance = null;
-        Horse_Animation_Script.instance = null;
         var host = new GameHost(new HostOptions { Draw = false, Seed = seed });
         // what the run controller does when a run scene opens
         TheGlobals.playingMode = true;
