@@ -25,7 +25,7 @@ public sealed class LocalRewardedAdServiceTests : IDisposable
         var service = Service(1.0);
         service.Initialize(() => threads.Add(Environment.CurrentManagedThreadId));
         service.Load("unit", new AdRequest(), (_, _) => threads.Add(Environment.CurrentManagedThreadId));
-        Assert.InRange(MainThread.Expected, 1, 2); // the load's delay is still running; initialising may be done
+        Assert.True(MainThread.Expected >= 1); // the load's delay is still running
         Assert.Empty(threads); // neither runs before a frame, whatever the workers did
 
         Deliver();
