@@ -11,6 +11,11 @@ public static partial class Scenarios
         All.Add(new Scenario("gameplay-autoplay", GameplayAutoplay));
         All.Add(new Scenario("home", HomeScreen));
         All.Add(new Scenario("dash-restart", DashRestart));
+        All.Add(new Scenario("start-to-home", _ =>
+        {
+            var (home, showcase) = StartupBench.Run();
+            return new BenchResult(home, showcase, "start to the showcase's first frame", 0, 0);
+        }));
     }
 
     private static GameHost NewGameHost(out InMemoryPreferenceStore store)
@@ -84,5 +89,33 @@ public static partial class Scenarios
         using var host = new GameHost(new HostOptions { BuildList = [new SceneDefinition("empty", static () => { })] });
         host.Start();
         return Measure(host, frames).FrameMs;
+    }
+}
+
+/// <summary>Process start to the first drawn frame, in a real window (needs a display).</summary>
+public static class StartupBench
+{
+    public static (double HomeMs, double ShowcaseMs) Run()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll");
+        var dir = Path.Combine(Path.GetTempPath(), "meadowdash-bench-" + Environment.ProcessId);
+        double Once(params string[] args)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(exe);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var m = System.Text.RegularExpressions.Regex.Match(output, @"First frame drawn (\d+) ms");
+            if (!m.Success) throw new InvalidOperationException("no first-frame line: " + output.Trim().Split('\n')[^1]);
+            return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // one warm-up of each (disk caches, art cache), then the median of three
+        Once("--scene", "Home", "--seconds", "0.3", "--data-dir", dir);
+        Once("--showcase", "--seconds", "0.3");
+        var home = new[] { 0, 1, 2 }.Select(_ => Once("--scene", "Home", "--seconds", "0.3", "--data-dir", dir)).Order().ToArray()[1];
+        var showcase = new[] { 0, 1, 2 }.Select(_ => Once("--showcase", "--seconds", "0.3")).Order().ToArray()[1];
+        return (home, showcase);
     }
 }

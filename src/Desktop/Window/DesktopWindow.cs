@@ -203,6 +203,11 @@ public sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
 
             _screenSaver.Tick(dt);
+            if (frames == 0)
+            {
+                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Debug.Log($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started");
+            }
             frames++;
             if (timeUp && host.IsRunning) host.Quit();
             if (last) break;

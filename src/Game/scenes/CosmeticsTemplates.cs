@@ -120,10 +120,7 @@ public static partial class CosmeticsTemplates
     private static void SideButton(HomeScene.HomeParts parts, string name, string caption, string icon, Color color, Action open)
     {
         var side = parts.SideButtons;
-        // below the lowest button already in the column (the wheel's is taller, with its timer)
-        var y = 0f;
-        foreach (var child in side.transform.Children)
-            if (child.GetComponent<RectTransform>() is { } rt) y = MathF.Max(y, rt.rect.yMax - side.rect.y + 34f);
+        var y = side.transform.childCount == 0 ? 0f : Bottom(side.transform) - side.rect.y + 24f;
         var b = UiKit.Round(side, name, UiAnchor.Top, new Vector2(0f, y), 130f, color, Art(icon), onClick: open);
         b.Rt().pivot = new Vector2(0.5f, 0f);
         var tag = b.CreateImage("Caption", UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(150f, 38f), Theme.Ink.WithAlpha(0.88f),
@@ -131,6 +128,18 @@ public static partial class CosmeticsTemplates
         tag.raycastTarget = false;
         var text = UiKit.Body(tag, "Text", caption, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 24f, bold: true);
         text.raycastTarget = false;
+    }
+
+    /// <summary>The lowest edge, in canvas pixels, of anything under <paramref name="t"/> (what the column holds so far).</summary>
+    private static float Bottom(Transform t)
+    {
+        var bottom = float.NegativeInfinity;
+        foreach (var child in t.Children)
+        {
+            if (child.GetComponent<RectTransform>() is { } rt) bottom = MathF.Max(bottom, rt.rect.yMax);
+            bottom = MathF.Max(bottom, Bottom(child));
+        }
+        return bottom;
     }
 
     /// <summary>A shop pop-up: dim, panel, title, a copy of the coin balance and a close button. Built hidden.</summary>
@@ -414,7 +423,7 @@ public static partial class CosmeticsTemplates
         dresser.horse_world = horse.Body;
         dresser.cone_world = horse.Horn;
         dresser.hair_world = horse.Hair;
-        UiKit.Body(panel, "Hint", "Your runs take place in the world you select.", UiAnchor.TopLeft, new Vector2(40f, 700f),
+        UiKit.Body(panel, "Hint", "Your runs take place in the world you select:\nits sky, hills, ground and weather.", UiAnchor.TopLeft, new Vector2(40f, 700f),
             new Vector2(720f, 120f), Theme.InkSoft, Theme.SmallSize).rectTransform!.pivot = Vector2.Zero;
 
         var area = panel.CreateUi("Items", UiAnchor.TopLeft, new Vector2(800f, 140f), new Vector2(880f, 780f));

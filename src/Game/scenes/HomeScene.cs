@@ -95,8 +95,8 @@ public static class HomeScene
         // ---- pop-ups ----
         var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 780f), "Settings");
         var menu = settingRoot.AddComponent<MenuController>();
-        menu.soundButton = SettingPair(settingPanel, "SoundButtonChange", "sound", new Vector2(-140f, 200f), menu.SoundButtonChange);
-        menu.musicbutton = SettingPair(settingPanel, "MusicButtonChangeMenu", "music", new Vector2(140f, 200f), menu.MusicButtonChangeMenu);
+        menu.soundButton = UiKit.SettingPair(settingPanel, "SoundButtonChange", "sound", UiAnchor.Top, new Vector2(-140f, 200f), 140f, menu.SoundButtonChange);
+        menu.musicbutton = UiKit.SettingPair(settingPanel, "MusicButtonChangeMenu", "music", UiAnchor.Top, new Vector2(140f, 200f), 140f, menu.MusicButtonChangeMenu);
         UiKit.Body(settingPanel, "SoundLabel", "Sound", UiAnchor.Top, new Vector2(-140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
         UiKit.Body(settingPanel, "MusicLabel", "Music", UiAnchor.Top, new Vector2(140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
         var privacy = UiKit.Button(settingPanel, "ShowConsentFromForCorrection", "Privacy options", UiAnchor.Top, new Vector2(0f, 420f),
@@ -178,13 +178,6 @@ public static class HomeScene
         r.sortingOrder = order;
     }
 
-    private static GameObject[] SettingPair(Component parent, string name, string icon, Vector2 pos, Action onClick)
-    {
-        var on = UiKit.Round(parent, name, UiAnchor.Top, pos, 140f, Theme.Secondary, GameArt.Ui(icon + "-on"), onClick: onClick);
-        var off = UiKit.Round(parent, name, UiAnchor.Top, pos, 140f, Theme.Locked, GameArt.Ui(icon + "-off"), onClick: onClick);
-        off.gameObject.SetActive(false);
-        return [on.gameObject, off.gameObject];
-    }
 
     /// <summary>The level map: ten buttons, child 0 the unlocked look, child 1 the number, child 2 the lock.</summary>
     private static GameObject BuildLevelMap(Canvas canvas, HomeManager home)

@@ -82,8 +82,8 @@ public static class RunUiTemplates
             ui.RestartGame);
         UiKit.Button(pausePanel, "Menu", "Home", UiAnchor.Top, new Vector2(0f, 470f), new Vector2(520f, 120f), Theme.Primary, ui.Menu);
         var menu = pauseRoot.AddComponent<MenuController>();
-        menu.soundButton = SettingPair(pausePanel, "SoundButtonChange", "sound", new Vector2(-90f, -20f), menu.SoundButtonChange);
-        menu.musicbutton = SettingPair(pausePanel, "MusicButtonChangeMenu", "music", new Vector2(90f, -20f), menu.MusicButtonChangeMenu);
+        menu.soundButton = UiKit.SettingPair(pausePanel, "SoundButtonChange", "sound", UiAnchor.Bottom, new Vector2(-90f, -50f), 130f, menu.SoundButtonChange);
+        menu.musicbutton = UiKit.SettingPair(pausePanel, "MusicButtonChangeMenu", "music", UiAnchor.Bottom, new Vector2(90f, -50f), 130f, menu.MusicButtonChangeMenu);
         pauseRoot.SetActive(false);
         ui.pausePanel = pauseRoot;
 
@@ -113,16 +113,6 @@ public static class RunUiTemplates
         return new RunUi(canvas, jump, boost);
     }
 
-    /// <summary>The on/off pair of a setting: element 0 shows while on, element 1 while off.</summary>
-    private static GameObject[] SettingPair(Component parent, string name, string icon, Vector2 pos, Action onClick)
-    {
-        var on = UiKit.Round(parent, name, UiAnchor.Bottom, pos + new Vector2(0f, -30f), 130f, Theme.Secondary, GameArt.Ui(icon + "-on"),
-            onClick: onClick);
-        var off = UiKit.Round(parent, name, UiAnchor.Bottom, pos + new Vector2(0f, -30f), 130f, Theme.Locked, GameArt.Ui(icon + "-off"),
-            onClick: onClick);
-        off.gameObject.SetActive(false);
-        return [on.gameObject, off.gameObject];
-    }
 
     private static GameObject BuildDashResults(Canvas canvas, UIController ui)
     {

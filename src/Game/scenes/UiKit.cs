@@ -52,6 +52,16 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>The on/off pair of a setting button: element 0 shows while on, element 1 while off (both call <paramref name="onClick"/>).</summary>
+    public static GameObject[] SettingPair(Component parent, string name, string icon, UiAnchor anchor, Vector2 pos, float diameter,
+        Action onClick)
+    {
+        var on = Round(parent, name, anchor, pos, diameter, Theme.Secondary, GameArt.Ui(icon + "-on"), onClick: onClick);
+        var off = Round(parent, name, anchor, pos, diameter, Theme.Locked, GameArt.Ui(icon + "-off"), onClick: onClick);
+        off.gameObject.SetActive(false);
+        return [on.gameObject, off.gameObject];
+    }
+
     public static Text Title(Component parent, string name, string text, UiAnchor anchor, Vector2 position, Vector2 size,
         Color? color = null, float fontSize = Theme.TitleSize) =>
         parent.CreateText(name, anchor, position, size, text, fontSize, color ?? Theme.Ink, TextAlign.MiddleCenter, bold: true);
