@@ -60,10 +60,9 @@ public sealed class AutoplayBot : Component
         Danger,
     }
 
-    private readonly struct Flight(Landing landing, float x, float time)
+    private readonly struct Flight(Landing landing, float time)
     {
         public readonly Landing Landing = landing;
-        public readonly float X = x;
         public readonly float Time = time;
     }
 
@@ -217,7 +216,7 @@ public sealed class AutoplayBot : Component
             x += (t < boostLeft ? speed : after) * dt;
             y += vy * dt;
             t += dt;
-            if (BodyHitsObstacle(x, y)) return new Flight(Landing.Obstacle, x, t);
+            if (BodyHitsObstacle(x, y)) return new Flight(Landing.Obstacle, t);
             if (vy > 0f) continue;
             var hit = Physics2D.Raycast(new Vector2(x + 0.5f, y + 1f), -Vector2.UnitY, 1f + HalfHeight, ProbeMask);
             if (!hit) continue;
@@ -229,9 +228,9 @@ public sealed class AutoplayBot : Component
             if (kind == Landing.Ground && (PlayerController.AngleFromUp(hit.normal) > player!.maxSlopeAngle
                 || Danger(x - Footing, y) || Danger(x + Footing, y))) kind = Landing.Danger;
             if (kind == Landing.Ground && ObstacleNear(x, hit.point.Y, speed)) kind = Landing.Obstacle;
-            return new Flight(kind, x, t);
+            return new Flight(kind, t);
         }
-        return new Flight(Landing.Danger, x, t);
+        return new Flight(Landing.Danger, t);
     }
 
     /// <summary>The horse's feet would meet the obstacle before a jump lifts them over it.</summary>

@@ -11,10 +11,13 @@ namespace MeadowDash.Game;
 /// <remarks>
 /// Jump: the impulse gives an upward speed of <see cref="JumpForce"/> / <see cref="Mass"/> =
 /// 14 u/s under a gravity of 9.81 × <see cref="GravityScale"/> = 19.6 u/s²: a tap rises 5 units
-/// in 0.71 s, a 0.3 s hold about 9 units, and stays up about 1.8 s (25 units at the starting
-/// speed, enough for the widest gap of 22 with a 3-unit rise). A second jump at the top adds
-/// another 5 units and 1 s. Speed: 14 u/s rising by 0.25 each second to 24 (reached after
-/// 40 s); a boost adds 13 for 0.6 s.
+/// and stays up 1.4 s; a held jump (re-launched for the 0.3 s hold window) rises about 9.4 and
+/// stays up about 2 s, which carries the horse 27 units at the starting speed when the next
+/// segment is 3 higher: the widest gap (22) with 5 to spare. A second jump at the top adds 5
+/// units of height and about 1 s. Speed: 15 u/s, rising by 0.25 each second to 25 (after 40 s);
+/// a boost adds 13 for 0.6 s. The ground probe sits 0.1 above the feet with a radius of 0.2:
+/// the horse counts as landed within 0.1 of the ground and keeps its footing on slopes up to
+/// about 31° (segments stay under 30°).
 /// </remarks>
 public static class HorseBodyTemplate
 {

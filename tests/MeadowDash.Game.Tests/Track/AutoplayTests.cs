@@ -32,4 +32,22 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.True(bot.jumps > 50 && bot.boosts > 0, "the bot hardly played");
         Assert.True(placements > 40, "the spawner kept few segments coming: " + placements);
     }
+
+    private static (float X, int Jumps, int Boosts, int Coins) Minute(int seed)
+    {
+        using var host = TrackFixture.Launch(seed);
+        var run = RunScene.Build();
+        var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
+        host.RunFor(60f);
+        return (run.Rig.Horse.transform.position.X, bot.jumps, bot.boosts, run.Rig.Hit.TempCoin);
+    }
+
+    [Fact]
+    public void A_run_is_the_same_for_the_same_seed()
+    {
+        var first = Minute(11);
+        Assert.Equal(first, Minute(11));
+        Assert.NotEqual(first, Minute(12));
+        Assert.True(first.Coins > 0);
+    }
 }
