@@ -62,6 +62,7 @@ public static class RunScene
         var horseGo = HorseBodyTemplate.Create(null, start, null, Art);
         var visual = horseGo.transform.Find("Visual")!;
         visual.SetAsFirstSibling(); // level completion hides the first child of the first child: the rigs
+        visual.localPosition = new Vector2(0f, -HorseBodyTemplate.CapsuleSize.Y * 0.5f); // the rigs stand on their root, at the hooves
         var animator = visual.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = HorseStates();
         var pc = horseGo.GetComponent<PlayerController>()!;
