@@ -70,7 +70,7 @@ public sealed class PointerSystem : IEngineSystem
         _downs.Clear();
         owner.GetComponents(_downs);
         foreach (var h in _downs)
-            if (h is Component { isActiveAndEnabled: true }) Guard(() => h.OnPointerDown(_event), h);
+            if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerDown(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
     }
 
     /// <summary>Releases the held object; a click follows when the pointer is still over it.</summary>
@@ -83,12 +83,12 @@ public sealed class PointerSystem : IEngineSystem
         _ups.Clear();
         target!.GetComponents(_ups);
         foreach (var h in _ups)
-            if (h is Component { isActiveAndEnabled: true }) Guard(() => h.OnPointerUp(_event), h);
+            if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerUp(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
         if (!overPressed || !target.activeInHierarchy) return;
         _clicks.Clear();
         target.GetComponents(_clicks);
         foreach (var h in _clicks)
-            if (h is Component { isActiveAndEnabled: true }) Guard(() => h.OnPointerClick(_event), h);
+            if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerClick(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
     }
 
     /// <summary>Release delivered to a named object (a script's release of what it pressed).</summary>
@@ -110,7 +110,7 @@ public sealed class PointerSystem : IEngineSystem
         _enters.Clear();
         go.GetComponents(_enters);
         foreach (var h in _enters)
-            if (h is Component { isActiveAndEnabled: true }) Guard(() => h.OnPointerEnter(_event), h);
+            if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerEnter(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
     }
 
     private void SendExit(GameObject go, Vector2 pos)
@@ -119,7 +119,7 @@ public sealed class PointerSystem : IEngineSystem
         _exits.Clear();
         go.GetComponents(_exits);
         foreach (var h in _exits)
-            if (h is Component { isActiveAndEnabled: true }) Guard(() => h.OnPointerExit(_event), h);
+            if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerExit(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
     }
 
     private void Fill(Vector2 pos, GameObject go)
@@ -129,17 +129,6 @@ public sealed class PointerSystem : IEngineSystem
         _event.pointerPress = go;
     }
 
-    private void Guard(Action a, object handler)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            _host.ReportException(e, handler as Component);
-        }
-    }
 
     /// <summary>The object itself or its nearest ancestor with a pointer handler.</summary>
     private static GameObject? HandlerOwner(GameObject hit)

@@ -39,6 +39,9 @@ public static class RunScene
         return c;
     }
 
+    /// <summary>Meter texts made ahead: about an hour of running.</summary>
+    private const int WarmMeters = 20_000;
+
     private static TrackArt? _art;
     private static IReadOnlyList<SegmentData>? _segments;
 
@@ -53,6 +56,7 @@ public static class RunScene
     public static void Build(string sceneName, LevelPlan? level)
     {
         GameArt.RegisterAll();
+        IntText.Warm(WarmMeters); // the meter counts up through these while running
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager();
 
