@@ -101,4 +101,32 @@ public sealed class ScriptedRunTests : IDisposable
             System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange((spun - new DateTime(2026, 12, 25, 10, 5, 0)).TotalSeconds, 0, 10);
     }
+
+    [Fact]
+    public void A_bought_skin_and_world_are_worn_and_shown_in_the_next_run()
+    {
+        var dump = Path.Combine(_dir, "scene.txt");
+        var prefs = RunScript("""
+            2.7 click CLoseBg_Daily_Popup
+            3 click OpenObjectSkinShop
+            3.2 click Buy_Skin4
+            3.4 click Select_Skin4
+            3.6 click CloseObjectSkinShop
+            3.8 click OpenObjectWorldShop
+            4.0 click Buy_bg2
+            4.2 click Select_Skin2
+            4.5 click PlayGame
+            6 quit
+            """, "--scene", "Home", "--pref", "Total Coin=5000", "--dump-scene", dump);
+        Assert.Equal(1, prefs.GetProperty("BuySkin4").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("BuyBg2").GetInt32());
+        Assert.True(prefs.GetProperty("Total Coin").GetInt32() <= 5000 - 900 - 600 + 40); // prices, plus what the run picked up
+        var lines = File.ReadAllLines(dump);
+        Assert.StartsWith("scene Gameplay", lines[0]);
+        Assert.Contains(lines, l => l.Trim().StartsWith("PlatformSpawner snow [active]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Trim().StartsWith("PlatformSpawner meadow [inactive]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Trim().StartsWith("Backdrop snow [active]", StringComparison.Ordinal));
+        Assert.Equal(4, MeadowDash.Game.GlobaleValue.Sel_skin);
+        Assert.Equal(2, MeadowDash.Game.GlobaleValue.Sel_Bg);
+    }
 }
