@@ -88,6 +88,12 @@ public static class RunScene
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();
         hit.shield = horseGo.transform.Find("Shield")?.gameObject;
+        if (hit.shield is not null)
+        {
+            // around the whole horse, which stands taller than its capsule
+            hit.shield.transform.localPosition = new Vector2(0.2f, 0.75f);
+            if (hit.shield.GetComponent<SpriteRenderer>() is { } bubble) bubble.size = new Vector2(4.6f, 4.6f);
+        }
 
         var uiGo = new GameObject("UIController");
         var ui = uiGo.AddComponent<UIController>();
