@@ -9,6 +9,9 @@ namespace MeadowDash.Game;
 /// </summary>
 public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerUpHandler
 {
+    private static readonly WaitForSeconds FlagDelay = new(0.2f);
+    private static readonly WaitForSeconds ZoomStep = new(0.02f);
+
     public PlayerController? _playerController;
     public Image? jumpButtonImage;
     public GameObject? SpeedBoostingButton;
@@ -79,13 +82,13 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
 
     private IEnumerator FlagJump()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return FlagDelay;
         if (_playerController.IsAlive()) _playerController!.jumpStarted = true;
     }
 
     public IEnumerator ZoomOutCamera()
     {
-        yield return new WaitForSeconds(0.02f);
+        yield return ZoomStep;
         if (_virtualCamera is null) yield break;
         _virtualCamera.orthographicSize += 0.1f;
         StartCoroutine(_virtualCamera.orthographicSize < 13f ? ZoomOutCamera() : ZoomInCamera());
@@ -93,7 +96,7 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
 
     public IEnumerator ZoomInCamera()
     {
-        yield return new WaitForSeconds(0.02f);
+        yield return ZoomStep;
         if (_virtualCamera is null) yield break;
         _virtualCamera.orthographicSize -= 0.1f;
         if (_virtualCamera.orthographicSize > 10f) StartCoroutine(ZoomInCamera());

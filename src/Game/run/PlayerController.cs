@@ -10,6 +10,11 @@ namespace MeadowDash.Game;
 /// </summary>
 public sealed class PlayerController : Component
 {
+    // the waits of the timed sequences: made once, a jump or boost then allocates only its sequence
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds BoostLength = new(0.6f);
+    private static readonly WaitForSeconds BoostRecovery = new(0.2f);
+
     public static PlayerController? instance;
 
     // scene values
@@ -197,7 +202,7 @@ public sealed class PlayerController : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             if (!(movementSpeed < maxMovementSpeed)) yield break;
             movementSpeed += movementSpeedInFactor;
         }
@@ -237,7 +242,7 @@ public sealed class PlayerController : Component
 
     private IEnumerator StopBoosting()
     {
-        yield return new WaitForSeconds(0.6f);
+        yield return BoostLength;
         TheGlobals.boostingEffect = false;
         movementSpeed -= 13f;
         var vy = rb.IsAlive() ? rb!.velocity.Y : 0f;
@@ -258,7 +263,7 @@ public sealed class PlayerController : Component
 
     private IEnumerator WaitToActivateBoostingEffect()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return BoostRecovery;
         speedBoostingButton?.SetActive(true);
     }
 }
