@@ -198,7 +198,7 @@ public static class HomeScene
             var unlocked = b.CreateImage("Unlocked", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Success, cornerRadius: 40f);
             unlocked.raycastTarget = false;
             unlocked.gameObject.SetActive(false);
-            UiKit.Title(b, "Number", IntText.Of(n), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 86f);
+            UiKit.Title(b, "Number", IntText.Of(n), UiAnchor.Stretch, new Vector2(0f, -12f), Vector2.Zero, Theme.White, 80f);
             var lockIcon = b.CreateImage("Lock", UiAnchor.BottomRight, new Vector2(-14f, -14f), new Vector2(72f, 72f), Color.white,
                 GameArt.Ui("lock"));
             lockIcon.rectTransform!.pivot = new Vector2(1f, 1f);
