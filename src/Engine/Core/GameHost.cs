@@ -161,36 +161,14 @@ public sealed class GameHost : IDisposable
             _accumulator -= step;
             Time.inFixedTimeStep = true;
             CallAll(_fixed, LifecycleMask.FixedUpdate);
-            for (var si = 0; si < _systems.Count; si++)
-            {
-                var s = _systems[si];
-                try
-                {
-                    s.OnFixedStep((float)step);
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, null);
-                }
-            }
+            RunSystems(SystemPhase.OnFixedStep, (float)step);
             Time.inFixedTimeStep = false;
             _fixedTime += step;
             Time.fixedTime = (float)_fixedTime;
         }
         if (_accumulator < 0) _accumulator = 0;
         FixedAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
-        for (var si = 0; si < _systems.Count; si++)
-        {
-            var s = _systems[si];
-            try
-            {
-                s.OnAfterFixedSteps(FixedAlpha);
-            }
-            catch (Exception e)
-            {
-                ReportException(e, null);
-            }
-        }
+        RunSystems(SystemPhase.OnAfterFixedSteps, FixedAlpha);
 
         CallAll(_update, LifecycleMask.Update);
         Scheduler.Tick();
@@ -225,13 +203,16 @@ public sealed class GameHost : IDisposable
     private enum SystemPhase
     {
         OnFrameStart,
+        OnFixedStep,
+        OnAfterFixedSteps,
         OnUpdate,
+        OnDraw,
         OnFrameEnd,
         OnSceneUnloading,
     }
 
     /// <summary>Runs one phase of every system; a system added meanwhile runs in the same pass.</summary>
-    private void RunSystems(SystemPhase phase)
+    private void RunSystems(SystemPhase phase, float value = 0f)
     {
         for (var i = 0; i < _systems.Count; i++)
         {
@@ -241,6 +222,9 @@ public sealed class GameHost : IDisposable
                 switch (phase)
                 {
                     case SystemPhase.OnFrameStart: s.OnFrameStart(); break;
+                    case SystemPhase.OnFixedStep: s.OnFixedStep(value); break;
+                    case SystemPhase.OnAfterFixedSteps: s.OnAfterFixedSteps(value); break;
+                    case SystemPhase.OnDraw: s.OnDraw(Draw); break;
                     case SystemPhase.OnUpdate: s.OnUpdate(); break;
                     case SystemPhase.OnFrameEnd: s.OnFrameEnd(); break;
                     case SystemPhase.OnSceneUnloading: s.OnSceneUnloading(); break;
@@ -352,18 +336,7 @@ public sealed class GameHost : IDisposable
             }
         }
         Array.Clear(_drawScratch, 0, n);
-        for (var si = 0; si < _systems.Count; si++)
-        {
-            var s = _systems[si];
-            try
-            {
-                s.OnDraw(Draw);
-            }
-            catch (Exception e)
-            {
-                ReportException(e, null);
-            }
-        }
+        RunSystems(SystemPhase.OnDraw);
     }
 
     /// <summary>Insertion sort: the order barely changes between frames, so this is near linear and allocates nothing.</summary>

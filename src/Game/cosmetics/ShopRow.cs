@@ -157,6 +157,6 @@ internal readonly struct ShopRow
     /// <summary>The click sound, when a sound controller is there.</summary>
     public static void Click()
     {
-        if (SoundController.TryGet(out var s)) s.click?.Play();
+        SoundController.PlayClick();
     }
 }

@@ -58,23 +58,23 @@ public sealed class HomeManager : Component
 
     public void PlayGame()
     {
-        Click();
+        SoundController.PlayClick();
         GlobaleValue.isInfinity = true;
-        Click();
+        SoundController.PlayClick();
         SceneManager.LoadScene("Gameplay");
     }
 
     public void Stage()
     {
-        Click();
+        SoundController.PlayClick();
         GlobaleValue.isInfinity = false;
         LEVEL_SELECTION?.SetActive(true);
-        Click();
+        SoundController.PlayClick();
     }
 
     public void share()
     {
-        Click();
+        SoundController.PlayClick();
         var s = GameSettings.Current;
         var text = "Download " + s.ProductName + " from " + s.ShareUrl;
         GameServices.Clipboard.SetText(text);
@@ -84,26 +84,26 @@ public sealed class HomeManager : Component
 
     public void rate()
     {
-        Click();
+        SoundController.PlayClick();
         var s = GameSettings.Current;
         ExternalLinks.Open(s.StoreAppDetailsUrl + "?id=" + Uri.EscapeDataString(s.PackageId) + "&hl=en");
     }
 
     public void privicypolicy()
     {
-        Click();
+        SoundController.PlayClick();
         ExternalLinks.Open(GameSettings.Current.PrivacyPolicyUrl);
     }
 
     public void OpenObject(GameObject popup)
     {
-        Click();
+        SoundController.PlayClick();
         popup.SetActive(true);
     }
 
     public void CloseObject(GameObject popup)
     {
-        Click();
+        SoundController.PlayClick();
         popup.SetActive(false);
     }
 
@@ -111,7 +111,7 @@ public sealed class HomeManager : Component
 
     public void GetCoin_50_videoad()
     {
-        Click();
+        SoundController.PlayClick();
         if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("ShopMenuCoin");
     }
 
@@ -132,8 +132,4 @@ public sealed class HomeManager : Component
         else if (GlobaleValue.vd_id == 2) broker!.ShowRewardVideo("ShopMenuCoin");
     }
 
-    private static void Click()
-    {
-        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
-    }
 }

@@ -8,7 +8,7 @@ public sealed class LevelClickController : Component
 {
     public void OnLevelClick(int LevelNumber)
     {
-        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
+        SoundController.PlayClick();
         var map = LevelManager.instance;
         var scene = "Level" + LevelNumber.ToString(CultureInfo.InvariantCulture);
         if (map.IsAlive())

@@ -10,24 +10,20 @@ public sealed partial class MenuController
 
     public void PlayGame()
     {
-        Click();
+        SoundController.PlayClick();
         SceneManager.LoadScene("Gameplay");
     }
 
     public void PlayStageGame()
     {
-        Click();
+        SoundController.PlayClick();
         levelPanel?.SetActive(true);
     }
 
     public void LevelBack()
     {
-        Click();
+        SoundController.PlayClick();
         levelPanel?.SetActive(false);
     }
 
-    private static void Click()
-    {
-        if (SoundController.TryGet(out var s)) s.click.Play();
-    }
 }

@@ -150,7 +150,7 @@ public sealed partial class UIController : Component
     {
         Time.timeScale = 1f;
         TheGlobals.isPaused = false;
-        PlayClick();
+        SoundController.PlayClick();
         pausePanel?.SetActive(false);
         TheGlobals.playingMode = true;
     }
@@ -160,12 +160,12 @@ public sealed partial class UIController : Component
         Time.timeScale = 1f;
         TheGlobals.isPaused = false;
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
-        PlayClick();
+        SoundController.PlayClick();
     }
 
     public void Menu()
     {
-        PlayClick();
+        SoundController.PlayClick();
         Time.timeScale = 1f;
         Invoke(nameof(wait_Go_home), 0.45f);
     }
@@ -260,8 +260,4 @@ public sealed partial class UIController : Component
 
     public void ClosePopup(GameObject obj) => obj.SetActive(false);
 
-    private static void PlayClick()
-    {
-        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
-    }
 }

@@ -175,7 +175,7 @@ public sealed class DailyBonusManager : Component
 
     public void CLose(GameObject g)
     {
-        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
+        SoundController.PlayClick();
         g.SetActive(false);
     }
 

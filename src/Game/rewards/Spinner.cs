@@ -105,7 +105,7 @@ public sealed class Spinner : Component
         {
             b?.onClick.AddListener(() =>
             {
-                Click();
+                SoundController.PlayClick();
                 TurnOnSpinner();
             });
         }
@@ -147,7 +147,7 @@ public sealed class Spinner : Component
 
     public void TimerPop_Close()
     {
-        Click();
+        SoundController.PlayClick();
         TurnOffSpinner();
         CheckTimer();
     }
@@ -242,7 +242,7 @@ public sealed class Spinner : Component
 
     public void WinClose()
     {
-        Click();
+        SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
         GlobaleValue.TotalCoin += WonAmount;
@@ -252,7 +252,7 @@ public sealed class Spinner : Component
 
     public void WIN2X()
     {
-        Click();
+        SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
         OnTimerPopOpen?.Invoke();
@@ -280,13 +280,13 @@ public sealed class Spinner : Component
     /// <summary>The win2x button: a video that doubles the win.</summary>
     public void Reward_Ad_Win2X()
     {
-        Click();
+        SoundController.PlayClick();
         if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("2XSpinner");
     }
 
     public void SpinAgain_Spinner()
     {
-        Click();
+        SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(false);
         AdsOnSpin();
@@ -299,10 +299,6 @@ public sealed class Spinner : Component
         if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } t) t.text = IntText.Of(GlobaleValue.TotalCoin);
     }
 
-    private static void Click()
-    {
-        if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
-    }
 
     // ---- cool-down ----
 

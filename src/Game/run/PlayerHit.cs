@@ -52,22 +52,14 @@ public sealed class PlayerHit : Component
             o.SetActive(false);
             shield?.SetActive(false);
             TheGlobals.shieldActivated = false;
-            if (SoundController.instance.IsAlive())
-            {
-                SoundController.instance!.blast?.Play();
-                SoundController.instance.VibrateManage();
-            }
+            BlastSound();
         }
         else if (!collidedOnceWithObs)
         {
             Debug.Log("Hit 1-----");
             collidedOnceWithObs = true;
             TheGlobals.playingMode = false;
-            if (SoundController.instance.IsAlive())
-            {
-                SoundController.instance!.blast?.Play();
-                SoundController.instance.VibrateManage();
-            }
+            BlastSound();
             Destroy(gameObject);
             BlastParticle();
             Shake();
@@ -162,11 +154,7 @@ public sealed class PlayerHit : Component
         Destroy(gameObject);
         Shake();
         _uiController?.Gameover();
-        if (SoundController.instance.IsAlive())
-        {
-            SoundController.instance!.blast?.Play();
-            SoundController.instance.VibrateManage();
-        }
+        BlastSound();
         BlastParticle();
     }
 
@@ -185,6 +173,14 @@ public sealed class PlayerHit : Component
         Horse_Animation_Script.instance?.Idle();
         collidedOnceWithObs = true;
         yield return new WaitForSeconds(2f);
+    }
+
+    /// <summary>The blast and one vibration, when a sound controller exists.</summary>
+    private static void BlastSound()
+    {
+        if (!SoundController.TryGet(out var s)) return;
+        s.blast?.Play();
+        s.VibrateManage();
     }
 
     private static void Shake() => Camera.main?.GetComponent<CameraShake>()?.ShakeCamera(0.5f);

@@ -26,9 +26,7 @@ public static class HomeScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 10f;
-        Static("meadow-sky", new Vector2(0f, 2f), -300);
-        Static("meadow-hills-far", new Vector2(0f, -4.5f), -200);
-        Static("meadow-hills-near", new Vector2(0f, -6.5f), -100);
+        SceneryTemplates.BuildBackdrops(Vector2.Zero, "meadow");
         var horseSpot = new GameObject("HorseSpot");
         horseSpot.transform.position = new Vector2(-9.5f, -5.2f);
         horseSpot.transform.localScale = new Vector2(1.6f, 1.6f);
@@ -169,14 +167,6 @@ public static class HomeScene
         RewardsTemplates.BuildCoinFlight(canvas.transform);
     }
 
-    private static void Static(string sprite, Vector2 pos, int order)
-    {
-        var go = new GameObject("Backdrop " + sprite);
-        go.transform.position = pos;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = GameArt.Scenery(sprite);
-        r.sortingOrder = order;
-    }
 
 
     /// <summary>The level map: ten buttons, child 0 the unlocked look, child 1 the number, child 2 the lock.</summary>

@@ -318,7 +318,7 @@ public static class RewardsTemplates
         s.CloseButton = UiKit.Round(holder, "TurnOffSpinner", UiAnchor.TopLeft, new Vector2(40f, 40f), 100f, Theme.Danger, glyph: "X",
             onClick: () =>
             {
-                if (SoundController.instance.IsAlive()) SoundController.instance!.click?.Play();
+                SoundController.PlayClick();
                 s.TurnOffSpinner();
             });
     }

@@ -44,7 +44,7 @@ public sealed partial class MenuController : Component
 
     public void SoundButtonChange()
     {
-        if (SoundController.TryGet(out var sounds)) sounds.click.Play();
+        SoundController.PlayClick();
         var value = Toggle(soundButton, GamePreferences.Sound);
         if (value < 0) return;
         GamePreferences.Sound = value;
@@ -53,7 +53,7 @@ public sealed partial class MenuController : Component
 
     public void MusicButtonChangeMenu()
     {
-        if (SoundController.TryGet(out var sounds)) sounds.click.Play();
+        SoundController.PlayClick();
         var value = Toggle(musicbutton, GamePreferences.Music);
         if (value < 0) return;
         GamePreferences.Music = value;

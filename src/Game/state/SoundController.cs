@@ -24,6 +24,12 @@ public sealed class SoundController : Component
     /// <summary>The motor <see cref="VibrateManage"/> drives; the scene sets the platform's.</summary>
     public IVibration vibration = new DesktopVibration();
 
+    /// <summary>Plays the button click, when a controller exists.</summary>
+    public static void PlayClick()
+    {
+        if (TryGet(out var s)) s.click?.Play();
+    }
+
     /// <summary>The live controller, if any: <c>if (SoundController.TryGet(out var s)) s.click.Play();</c></summary>
     public static bool TryGet(out SoundController controller)
     {
