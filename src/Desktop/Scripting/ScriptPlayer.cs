@@ -57,13 +57,13 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 frame.Release(e.Key);
                 break;
             case ScriptAction.Press:
-                if (Target(e) is { } p) _host!.Pointer.Press(p);
+                if (Reachable(e) is { } p) _host!.Pointer.Press(p);
                 break;
             case ScriptAction.Release:
                 if (Target(e) is { } r) _host!.Pointer.ReleaseOn(r);
                 break;
             case ScriptAction.Click:
-                if (Target(e) is { } c)
+                if (Reachable(e) is { } c)
                 {
                     _host!.Pointer.Press(c);
                     _releaseNextFrame.Add(c);
@@ -84,6 +84,19 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 Application.Quit();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The event's object when a real press at its centre would reach it; an object covered by
+    /// another (a dim layer, a pop-up) counts as missing, as a player could not press it either.
+    /// </summary>
+    private GameObject? Reachable(ScriptEvent e)
+    {
+        if (Target(e) is not { } go) return null;
+        if (_host!.Pointer.CoveredBy(go) is not { } cover) return go;
+        MissingNames++;
+        Debug.LogError($"script line {e.Line}: '{e.Name}' is covered by '{cover.name}'");
+        return null;
     }
 
     /// <summary>The topmost (last created) active object with the event's name.</summary>

@@ -823,7 +823,7 @@ public sealed class GameHost : IDisposable
         return sb.ToString();
     }
 
-    private static void DumpObject(StringBuilder sb, GameObject go, int depth)
+    private void DumpObject(StringBuilder sb, GameObject go, int depth)
     {
         sb.Append(' ', depth * 2).Append(go.name)
             .Append(go.activeSelf ? " [active]" : " [inactive]");
@@ -835,10 +835,17 @@ public sealed class GameHost : IDisposable
             if (c is Transform) continue;
             sb.Append(' ').Append(c.GetType().Name);
             if (!c.enabled) sb.Append("(disabled)");
+            if (c is Button b) sb.Append(CanPress(b) ? "(pressable)" : "(not pressable)");
         }
+        foreach (var c in go.components)
+            if (c is Text t) sb.Append(" \"").Append(t.text.Replace("\n", "\\n")).Append('"');
         sb.AppendLine();
         foreach (var child in go.transform.children) DumpObject(sb, child.gameObject, depth + 1);
     }
+
+    /// <summary>True when a real press at the button's centre would reach it and it would answer.</summary>
+    private bool CanPress(Button b) =>
+        b.isActiveAndEnabled && b.IsInteractable() && Pointer.CoveredBy(b.gameObject) is null;
 
     private void Detach()
     {

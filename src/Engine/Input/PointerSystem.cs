@@ -60,6 +60,25 @@ public sealed class PointerSystem : IEngineSystem
         if (f.PointerReleased[(int)PointerButton.Left] && _pressed is not null) Release(under == _pressed, pos ?? default);
     }
 
+    /// <summary>
+    /// What a real press at the centre of UI object <paramref name="target"/> would reach
+    /// instead of it: the covering object, or null when the press reaches the target (or the
+    /// target is not a UI object, whose position a press cannot be aimed at here).
+    /// </summary>
+    public GameObject? CoveredBy(GameObject target)
+    {
+        if (UiSystem.CenterOf(target) is not { } p) return null;
+        var owner = HandlerOwner(target) ?? target;
+        foreach (var t in _targets)
+        {
+            var hit = t.HitTest(p);
+            if (hit is null) continue;
+            var under = HandlerOwner(hit) ?? hit;
+            return under == owner ? null : under;
+        }
+        return null;
+    }
+
     /// <summary>Delivers a press to <paramref name="target"/> as if the pointer were on it.</summary>
     public void Press(GameObject target, Vector2 position = default)
     {

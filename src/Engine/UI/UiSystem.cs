@@ -111,6 +111,21 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
         return null;
     }
 
+    /// <summary>
+    /// The canvas point at the centre of a UI object as it is drawn, or null when the object
+    /// is not under an active canvas (a world object, or hidden).
+    /// </summary>
+    public static Vector2? CenterOf(GameObject go)
+    {
+        if (!go.activeInHierarchy || go.GetComponent<RectTransform>() is null) return null;
+        Canvas? root = null;
+        for (var p = go.transform; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() is { enabled: true, destroyed: false } c) root = c;
+        if (root is null) return null;
+        UiLayout.Resolve(go.transform, out var rect, out var map);
+        return map.Apply(rect).center;
+    }
+
     private static bool IsRoot(Canvas c)
     {
         if (c.destroyed || !c.isActiveAndEnabled) return false;

@@ -47,7 +47,7 @@ public sealed class RewardedVideoScriptTests : IDisposable
     [InlineData("6.0 click CloseAd\n", 40)]
     public void Watching_the_video_out_pays_20_coins_and_closing_early_pays_nothing(string close, int coins)
     {
-        var run = Play("3.0 click Show_Get50Coin_reward_poup\n3.5 click ShowRewrd_yes\n" + close + "10.0 quit\n");
+        var run = Play("2.8 click CLoseBg_Daily_Popup\n3.0 click Show_Get50Coin_reward_poup\n3.5 click ShowRewrd_yes\n" + close + "10.0 quit\n");
         Assert.True(run.Code == Launcher.ExitOk, run.Err);
         Assert.Equal(coins, run.Coins);
         Assert.Contains("Rewarded ad full screen content opened.", run.Log);
@@ -58,7 +58,7 @@ public sealed class RewardedVideoScriptTests : IDisposable
     [Fact]
     public void With_no_fill_there_is_no_video_to_close_and_no_coins()
     {
-        var run = Play("3.0 click Show_Get50Coin_reward_poup\n3.5 click ShowRewrd_yes\n9.0 click CloseAd\n",
+        var run = Play("2.8 click CLoseBg_Daily_Popup\n3.0 click Show_Get50Coin_reward_poup\n3.5 click ShowRewrd_yes\n9.0 click CloseAd\n",
             "{ \"AdFillRate\": 0 }");
         Assert.Equal(Launcher.ExitMissingName, run.Code); // CloseAd is not on screen
         Assert.Equal(40, run.Coins);

@@ -40,6 +40,7 @@ public sealed class ScriptedRunTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "PlayerName": "Tester" }""");
         var prefs = RunScript("""
+            3.2 click CLoseBg_Daily_Popup
             3.5 click PlayGame
             12 click RestartGame
             20 click RestartGame
@@ -67,6 +68,7 @@ public sealed class ScriptedRunTests : IDisposable
     public void Completing_level_one_from_the_map_unlocks_level_two()
     {
         var prefs = RunScript("""
+            3.2 click CLoseBg_Daily_Popup
             3.5 click Stage
             4 click OnLevelClick1
             90 quit
@@ -115,6 +117,7 @@ public sealed class ScriptedRunTests : IDisposable
             3.8 click OpenObjectWorldShop
             4.0 click Buy_bg2
             4.2 click Select_Skin2
+            4.3 click CloseObjectWorldShop
             4.5 click PlayGame
             6 quit
             """, "--scene", "Home", "--pref", "Total Coin=5000", "--dump-scene", dump);
