@@ -19,7 +19,9 @@ public static class CommandLineParser
           --pref KEY=VALUE       store KEY before the first frame: as an integer when VALUE is one,
                                  else as text (repeatable)
           --dump-prefs FILE      at exit, write every stored key and value to FILE as JSON
-          --dump-scene FILE      at exit, write the loaded scenes' object trees to FILE
+          --dump-scene FILE      at exit, write the loaded scenes' object trees to FILE (with each
+                                 text in quotes and whether each button can be pressed); a
+                                 script's 'dump LABEL' lines write FILE.LABEL when they run
           --script FILE          play timed input from FILE (see README)
           --autoplay             let a bot play the run
           --screenshot FILE      window mode: save a PNG of the window after --seconds, then quit

@@ -167,7 +167,11 @@ internal static class Launcher
             host.Quit();
 
             if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
-            if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), stderr);
+            if (o.DumpScene is not null)
+            {
+                WriteDump(o.DumpScene, host.DumpScenes(), stderr);
+                foreach (var (label, dump) in player.Snapshots) WriteDump(o.DumpScene + "." + label, dump, stderr);
+            }
 
             if (_artFailed is not null)
             {

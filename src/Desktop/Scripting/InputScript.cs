@@ -74,6 +74,10 @@ public static class InputScript
                 };
                 return new ScriptEvent(number, t, action, Key.None, arg);
             }
+            case "dump":
+                if (arg.Length == 0 || arg.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_')))
+                    throw Bad("dump takes a label of letters, digits, '-' and '_'");
+                return new ScriptEvent(number, t, ScriptAction.Dump, Key.None, arg);
             case "quit":
                 if (arg.Length > 0) throw Bad("quit takes no argument");
                 return new ScriptEvent(number, t, ScriptAction.Quit, Key.None, "");

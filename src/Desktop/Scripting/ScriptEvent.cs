@@ -11,6 +11,7 @@ public enum ScriptAction
     Click,
     Scene,
     Quit,
+    Dump,
 }
 
 /// <summary>One line of an input script: at Time (unscaled seconds since the first frame) do Action.</summary>

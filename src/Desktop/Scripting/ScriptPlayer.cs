@@ -15,6 +15,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
     private double _startTime;
     private GameHost? _host;
 
+    /// <summary>Scene dumps taken by the script's dump lines, label and dump in script order.</summary>
+    public List<(string Label, string Dump)> Snapshots { get; } = [];
+
     /// <summary>Script lines whose object or scene was not there.</summary>
     public int MissingNames { get; private set; }
 
@@ -82,6 +85,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 break;
             case ScriptAction.Quit:
                 Application.Quit();
+                break;
+            case ScriptAction.Dump:
+                Snapshots.Add((e.Name, _host!.DumpScenes()));
                 break;
         }
     }

@@ -14,7 +14,8 @@ public sealed class FirstLaunchJourneyTests : IDisposable
         Assert.Equal(Launcher.ExitMissingName, covered.Code);
         Assert.Contains("'PlayGame' is covered by", covered.Log);
 
-        var play = _j.Run("3.0 click CLoseBg_Daily_Popup\n3.3 quit\n");
+        var play = _j.Run("2.9 dump daily\n3.0 click CLoseBg_Daily_Popup\n3.3 quit\n");
+        Assert.True(play.At("daily").Shown("Bg_Daily_Popup"));
         Assert.StartsWith("scene Home", play.Scene[0]);
         Assert.Contains("Button(pressable)", play.Line("PlayGame"));
         Assert.Contains(play.Scene, l => l.Trim() == "Text [active] : RectTransform Text \"Endless run\"");

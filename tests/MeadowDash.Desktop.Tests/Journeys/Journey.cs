@@ -63,13 +63,22 @@ public sealed class Journey : IDisposable
             using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
             p = doc.RootElement.Clone();
         }
-        return new Play(code, err.ToString(), log, p, File.Exists(scene) ? File.ReadAllLines(scene) : []);
+        var snaps = new Dictionary<string, string[]>();
+        foreach (var f in Directory.GetFiles(DataDir, $"scene-{n}.txt.*"))
+            if (f.StartsWith(scene + ".", StringComparison.Ordinal) && f.Length > scene.Length + 1)
+                snaps[f[(scene.Length + 1)..]] = File.ReadAllLines(f);
+        return new Play(code, err.ToString(), log, p, File.Exists(scene) ? File.ReadAllLines(scene) : [], snaps);
     }
 }
 
 /// <summary>What one play left behind: exit code, error output, its log lines, the stored prefs and the final scene dump.</summary>
-public sealed record Play(int Code, string Err, string Log, JsonElement? PrefsOrNull, string[] Scene)
+public sealed record Play(int Code, string Err, string Log, JsonElement? PrefsOrNull, string[] Scene,
+    IReadOnlyDictionary<string, string[]> Snapshots)
 {
+    /// <summary>The scene as the script's 'dump LABEL' line saw it, read like the final one.</summary>
+    public Play At(string label) =>
+        this with { Scene = Snapshots.TryGetValue(label, out var s) ? s : throw new KeyNotFoundException("no dump labelled " + label) };
+
     public JsonElement Prefs => PrefsOrNull ?? throw new InvalidOperationException("no prefs were dumped");
 
     public string LogErrors => string.Join('\n', Log.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)));
