@@ -116,7 +116,8 @@ public sealed class ADMANAGERADX : Component
                 break;
             case "Win2xReward":
             {
-                var d = 2 * (PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
+                var d = 2 * (UIController.instance.IsAlive() ? UIController.instance!.RunCoins
+                    : PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
                 if (UIController.instance.IsAlive() && UIController.instance!.txt_lvl_coin is { } t) t.text = IntText.Of(d);
                 GlobaleValue.TotalCoin += d;
                 break;

@@ -22,10 +22,15 @@ public sealed partial class UIController
     public Text? FirstDashTextLvlComplete;
     public GameObject? levelPanel;
     public Text? txt_lvl_coin;
+    /// <summary>Level mode: the meters of a failed attempt on the level-failed panel.</summary>
+    public Text? LevelFailedMetersText;
     public int finalMeter;
     public int finalCoin;
 
-    private static int TempCoin => PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0;
+    private int TempCoin => _runHit?.TempCoin ?? (PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
+
+    /// <summary>Coins picked up since the run scene was loaded, also after the horse is gone.</summary>
+    public int RunCoins => TempCoin;
 
     public void DashMeters()
     {
@@ -107,7 +112,13 @@ public sealed partial class UIController
             ? n
             : null;
 
-    public void DashMeterLevel() => Write(FirstDashTextLvlComplete, GamePreferences.FirstDash);
+    public void DashMeterLevel()
+    {
+        Write(FirstDashTextLvlComplete, GamePreferences.FirstDash);
+        // the failed panel shows how far this attempt went, as the meter text last said
+        if (LevelFailedMetersText is not null)
+            LevelFailedMetersText.text = ScoreText is { text.Length: > 0 } shown ? shown.text : IntText.Of(Meters(x));
+    }
 
     public void LevelComplete()
     {

@@ -33,6 +33,9 @@ public sealed partial class UIController : Component
 
     private int _shownMeters = int.MinValue;
 
+    /// <summary>The run's hit handler; its coin count is still read once the horse is gone.</summary>
+    private PlayerHit? _runHit;
+
     protected override void OnEnable()
     {
         TheGlobals.playingMode = true;
@@ -57,7 +60,9 @@ public sealed partial class UIController : Component
 
     protected override void Start()
     {
-        if (GlobaleValue.isInfinity) Savegamepopup?.SetActive(false);
+        // the continue offer only ever opens on request, in either mode
+        Savegamepopup?.SetActive(false);
+        if (PlayerHit.instance.IsAlive()) _runHit = PlayerHit.instance;
         sceneName = SceneManager.GetActiveScene().name;
         if (sceneName != "Gameplay")
         {
@@ -103,6 +108,13 @@ public sealed partial class UIController : Component
             Debug.Log("DDDD");
         }
     }
+
+    /// <summary>
+    /// Level mode: the horse at <paramref name="horseX"/> has reached the end point (or did so before).
+    /// From then on the level is won and no dash can end.
+    /// </summary>
+    public bool LevelEndReached(float horseX) =>
+        sceneName.Length > 0 && sceneName != "Gameplay" && (!islvlcom || horseX >= levelDistanceScore);
 
     /// <summary>meters = floor(x × 0.25).</summary>
     public static int Meters(float horseX) => (int)MathF.Floor(horseX * 0.25f);
@@ -185,6 +197,7 @@ public sealed partial class UIController : Component
 
     public void Gameover()
     {
+        if (LevelEndReached(x)) return; // a won level is not lost afterwards
         StartCoroutine(ShowGameOverPanel());
         if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
         DisableCameraFollow();

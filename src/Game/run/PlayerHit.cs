@@ -54,6 +54,10 @@ public sealed class PlayerHit : Component
             TheGlobals.shieldActivated = false;
             BlastSound();
         }
+        else if (LevelWon)
+        {
+            o.SetActive(false); // past the level's end the horse runs on unharmed
+        }
         else if (!collidedOnceWithObs)
         {
             Debug.Log("Hit 1-----");
@@ -70,7 +74,7 @@ public sealed class PlayerHit : Component
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var o = other.gameObject;
-        if (o.layer == 10 && !collidedOnce)
+        if (o.layer == 10 && !collidedOnce && !LevelWon)
         {
             Debug.Log("Hit 2-----");
             collidedOnce = true;
@@ -133,6 +137,9 @@ public sealed class PlayerHit : Component
             timerIsRunning = false;
         }
     }
+
+    /// <summary>Level mode: the horse has reached the end point, so nothing it meets ends the dash.</summary>
+    private bool LevelWon => _uiController is not null && _uiController.LevelEndReached(transform.position.X);
 
     public void BlastParticle()
     {

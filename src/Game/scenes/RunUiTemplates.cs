@@ -105,6 +105,7 @@ public static class RunUiTemplates
             Theme.Success, ui.Show_Reward_SAVEGAME);
         UiKit.Button(savePanel, "Nothanks", "No thanks", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f),
             Theme.Locked, ui.Nothanks);
+        saveRoot.SetActive(false);
         ui.Savegamepopup = saveRoot;
 
         // ---- level complete ----
@@ -176,8 +177,10 @@ public static class RunUiTemplates
     {
         var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(900f, 620f), "Level failed");
         UiKit.Body(panel, "Hint", "So close! Try again.", UiAnchor.Top, new Vector2(0f, 150f), new Vector2(760f, 70f), Theme.InkSoft);
-        ui.FirstDashTextLvlComplete = UiKit.Body(panel, "FirstDashTextLvlComplete", "", UiAnchor.Top, new Vector2(0f, 240f),
-            new Vector2(600f, 80f), Theme.Primary, Theme.HeadingSize, bold: true);
+        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 260f), new Vector2(300f, 70f), Theme.InkSoft,
+            align: TextAlign.MiddleRight);
+        ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 260f),
+            new Vector2(240f, 70f), Theme.Primary, Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,
             ui.RestartGame);

@@ -66,4 +66,19 @@ public sealed class RunPayoutTests : IDisposable
         Assert.Equal(text, _run.Ui.txt_lvl_coin.text);
         Assert.Equal(balance, GlobaleValue.TotalCoin);
     }
+
+    [Fact]
+    public void Win2xReward_doubles_the_run_coins_also_when_the_horse_is_gone()
+    {
+        GlobaleValue.TotalCoin = 100;
+        PlayerHit.instance!.TempCoin = 6;
+        EngineObject.Destroy(_run.Horse);
+        _run.Frames(1);
+        Assert.False(PlayerHit.instance.IsAlive());
+
+        Watch("Win2xReward");
+
+        Assert.Equal("12", _run.Ui.txt_lvl_coin!.text);
+        Assert.Equal(112, GlobaleValue.TotalCoin);
+    }
 }

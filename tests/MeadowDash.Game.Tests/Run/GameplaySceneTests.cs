@@ -62,6 +62,38 @@ public sealed class GameplaySceneTests : IDisposable
         Assert.Equal(30, Application.targetFrameRate);
     }
 
+    [Theory]
+    [InlineData(RunScene.Endless)]
+    [InlineData("Level1")]
+    public void A_run_scene_is_built_with_the_continue_offer_hidden(string scene)
+    {
+        GlobaleValue.isInfinity = false; // as after the home screen's "Stage"
+        _host.Start(scene);
+        var ui = UIController.instance!;
+        Assert.False(ui.Savegamepopup!.activeSelf); // before any start step ran
+        _host.RunFrames(2);
+        Assert.False(ui.Savegamepopup.activeSelf);
+    }
+
+    [Fact]
+    public void A_failed_level_attempt_shows_its_meters_on_the_failed_panel()
+    {
+        _host.Start("Level1");
+        _host.RunFor(3f);
+        var ui = UIController.instance!;
+        var reached = ui.ScoreText!.text;
+        Assert.NotEqual("0", reached);
+        TheGlobals.playingMode = false; // as a fatal hit does before it calls the game over
+        ui.Gameover();
+        _host.RunFor(1f);
+
+        Assert.True(ui.gameoverpanel!.activeInHierarchy);
+        var texts = ui.gameoverpanel.GetComponentsInChildren<Text>();
+        Assert.DoesNotContain(texts, t => t.text.Length == 0);
+        Assert.Contains(texts, t => t.text == reached && t.gameObject.activeInHierarchy);
+        Assert.False(ui.levelPanel!.activeInHierarchy);
+    }
+
     [Fact]
     public void A_level_scene_has_its_end_point_and_progress_bar()
     {
