@@ -120,8 +120,12 @@ public sealed partial class UIController
             LevelFailedMetersText.text = ScoreText is { text.Length: > 0 } shown ? shown.text : IntText.Of(Meters(x));
     }
 
+    /// <summary>Level mode: the level-complete panel is up; the run takes nothing more.</summary>
+    public bool LevelCompleted { get; private set; }
+
     public void LevelComplete()
     {
+        LevelCompleted = true;
         Write(txt_lvl_coin, TempCoin);
         TheGlobals.playingMode = false;
         TheGlobals.isPaused = true;

@@ -73,6 +73,7 @@ public sealed class PlayerHit : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        if (_uiController is not null && _uiController.LevelCompleted) return; // the panel's coins are the level's
         var o = other.gameObject;
         if (o.layer == 10 && !collidedOnce && !LevelWon)
         {

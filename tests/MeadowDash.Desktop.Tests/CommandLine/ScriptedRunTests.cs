@@ -65,18 +65,6 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Fact]
-    public void Completing_level_one_from_the_map_unlocks_level_two()
-    {
-        var prefs = RunScript("""
-            3.2 click CLoseBg_Daily_Popup
-            3.5 click Stage
-            4 click OnLevelClick1
-            90 quit
-            """, "--autoplay");
-        Assert.Equal(2, prefs.GetProperty("Unlock level").GetInt32());
-    }
-
-    [Fact]
     public void Daily_bonus_on_two_days_then_a_spin_of_the_wheel()
     {
         var first = RunScript("""

@@ -92,6 +92,8 @@ public sealed class LevelEndTests
         Touch(f, 270f);
         Pit(280f);
         Touch(f, 280f);
+        var coin = Thing("coin", 0, "Coin", true, 290f); // the magnet can still bring one
+        Touch(f, 290f);
         f.Ui.Gameover();
         f.Host.RunFor(1.5f);
 
@@ -100,6 +102,8 @@ public sealed class LevelEndTests
         Assert.False(f.Ui.gameoverpanel!.activeSelf);
         Assert.True(f.Ui.levelPanel.activeSelf);
         Assert.Equal(("1", "62"), (f.Ui.txt_lvl_coin.text, f.Ui.FirstDashTextLvlComplete.text));
+        Assert.Equal((1, 1), (GlobaleValue.TotalCoin, f.Ui.RunCoins));
+        Assert.True(coin.IsAlive());
     }
 
     [Fact]
