@@ -177,9 +177,9 @@ public static class RunUiTemplates
     {
         var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(900f, 620f), "Level failed");
         UiKit.Body(panel, "Hint", "So close! Try again.", UiAnchor.Top, new Vector2(0f, 150f), new Vector2(760f, 70f), Theme.InkSoft);
-        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 260f), new Vector2(300f, 70f), Theme.InkSoft,
+        UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 290f), new Vector2(300f, 70f), Theme.InkSoft,
             align: TextAlign.MiddleRight);
-        ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 260f),
+        ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 290f),
             new Vector2(240f, 70f), Theme.Primary, Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,

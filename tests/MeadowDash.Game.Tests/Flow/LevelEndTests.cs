@@ -111,6 +111,7 @@ public sealed class LevelEndTests
     {
         using var f = new RunFixture("Level1");
         using var log = Debug.Capture();
+        PlayerPrefs.SetInt("Life", 2);
         f.Frames(2);
         Solid(f);
         Touch(f, 150f, 0.3f);
@@ -119,6 +120,7 @@ public sealed class LevelEndTests
         Assert.False(f.Horse.IsAlive());
         Assert.Contains("Hit 1-----", log.Lines);
         Assert.True(f.Ui.gameoverpanel!.activeSelf);
+        Assert.Equal(2, GamePreferences.Life); // level mode has no lives
         f.Host.RunFor(3f);
         Assert.False(f.Ui.levelPanel!.activeSelf);
     }
