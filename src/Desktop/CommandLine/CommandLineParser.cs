@@ -20,8 +20,8 @@ public static class CommandLineParser
                                  else as text (repeatable)
           --dump-prefs FILE      at exit, write every stored key and value to FILE as JSON
           --dump-scene FILE      at exit, write the loaded scenes' object trees to FILE (with each
-                                 text in quotes and whether each button can be pressed); a
-                                 script's 'dump LABEL' lines write FILE.LABEL when they run
+                                 text in quotes, each image's picture and whether each button can
+                                 be pressed); a script's 'dump LABEL' lines write FILE.LABEL
           --script FILE          play timed input from FILE (see README)
           --autoplay             let a bot play the run
           --screenshot FILE      window mode: save a PNG of the window after --seconds, then quit

@@ -92,13 +92,16 @@ public sealed partial class UIController
         if (text is not null) text.text = IntText.Of(value);
     }
 
+    private static readonly WaitForSeconds CountStep = new(0.045f);
+
+    /// <summary>Counts 0, 8, 16, ... one step every 0.045 s; the last step writes the target itself.</summary>
     public IEnumerator ScoreCounter(int TargetScore, Text? scoreText, bool finalMeterFlag)
     {
         var i = 0;
         while (i <= TargetScore)
         {
-            yield return new WaitForSeconds(0.045f);
-            Write(scoreText, i);
+            yield return CountStep;
+            Write(scoreText, TargetScore - i < 8 ? TargetScore : i);
             if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
             i += 8;
         }

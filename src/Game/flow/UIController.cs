@@ -40,6 +40,8 @@ public sealed partial class UIController : Component
     {
         TheGlobals.playingMode = true;
         TheGlobals.isPaused = false;
+        // a boost still running when the last dash ended (restart, a fall) must not carry into this one
+        TheGlobals.boostingEffect = false;
         Application.focusChanged += OnFocusChanged;
     }
 
@@ -143,6 +145,14 @@ public sealed partial class UIController : Component
             if (HorseLifeDisplayr[i] is { } img) img.sprite = icons[i];
     }
 
+    /// <summary>The hearts once a dash has ended: the used ones go out from the left, all three after the last dash.</summary>
+    private void ShowLivesLeft(int left)
+    {
+        var used = 3 - Math.Clamp(left, 0, 3);
+        for (var i = 0; i < 3 && i < HorseLifeDisplayr.Length; i++)
+            if (HorseLifeDisplayr[i] is { } img) img.sprite = i < used ? LifeOutSprite : LifeInSprite;
+    }
+
     public void PauseGame()
     {
         Time.timeScale = 0f;
@@ -205,6 +215,7 @@ public sealed partial class UIController : Component
         {
             DashMeters();
             GamePreferences.Life = GamePreferences.Life - 1;
+            ShowLivesLeft(GamePreferences.Life);
         }
         else
         {

@@ -32,7 +32,12 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
         Press();
     }
 
-    public void OnPointerUp(PointerEventData eventData) => _held = false;
+    /// <summary>The button's release (pointer or bound key): the hold ends and the button shows its resting look.</summary>
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        _held = false;
+        OnjumpClickUp();
+    }
 
     /// <summary>Bound to the button's press event; the same as a press on the object.</summary>
     public void OnClickjump() => Press();

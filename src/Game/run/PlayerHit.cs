@@ -15,6 +15,8 @@ public sealed class PlayerHit : Component
     public static PlayerHit? instance;
     public GameObject? shield;
     public Prefab? blastParticle;
+    /// <summary>Shown instead of the blast for a gem or shield taken while the dash is live; without it the blast is used.</summary>
+    public Prefab? pickupParticle;
     public bool collidedOnce;
     public bool collidedOnceWithObs;
     public float timeRemaining = 10f;
@@ -144,8 +146,11 @@ public sealed class PlayerHit : Component
 
     public void BlastParticle()
     {
-        if (blastParticle is null) return;
-        var blast = Instantiate(blastParticle, transform.position, 0f);
+        // a live dash calls this for a pickup; once it has ended, for the crash
+        var ended = collidedOnce || collidedOnceWithObs || !TheGlobals.playingMode;
+        var template = ended || pickupParticle is null ? blastParticle : pickupParticle;
+        if (template is null) return;
+        var blast = Instantiate(template, transform.position, 0f);
         Destroy(blast, 2f);
     }
 

@@ -87,6 +87,7 @@ public static class RunScene
 
         var hit = horseGo.GetComponent<PlayerHit>()!;
         hit.blastParticle = Effects.BlastPrefab();
+        hit.pickupParticle = Effects.PickupPrefab();
         hit.shield = horseGo.transform.Find("Shield")?.gameObject;
         if (hit.shield is not null)
         {

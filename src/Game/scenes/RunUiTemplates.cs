@@ -51,6 +51,20 @@ public static class RunUiTemplates
             GameArt.Ui("pause"), onClick: ui.PauseGame);
         pause.Rt().pivot = new Vector2(1f, 0f);
 
+        // the run's coins, beside the pause button
+        var runHud = hud.gameObject.AddComponent<RunHud>();
+        var coinBadge = UiKit.Panel(hud, "RunCoins", UiAnchor.TopRight, new Vector2(-176f, 40f), new Vector2(280f, 100f),
+            Theme.Paper.WithAlpha(0.92f), 50f);
+        var coinHolder = coinBadge.transform.parent!;
+        coinHolder.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
+        coinBadge.raycastTarget = false;
+        coinBadge.CreateImage("Coin", UiAnchor.Left, new Vector2(14f, 0f), new Vector2(80f, 80f), Color.white, GameArt.Ui("coin"))
+            .rectTransform!.pivot = new Vector2(0f, 0.5f);
+        runHud.txt_run_coin = UiKit.Title(coinBadge, "txt_run_coin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-110f, 0f),
+            fontSize: 60f);
+        runHud.coinBadge = coinHolder;
+        runHud.coinSparkle = Effects.CoinSparkle();
+
         var jump = UiKit.Round(hud, "JumpButton", UiAnchor.BottomRight, new Vector2(-70f, -60f), 230f, Theme.Secondary.WithAlpha(0.9f),
             GameArt.Ui("jump"));
         jump.Rt().pivot = new Vector2(1f, 1f);
@@ -73,6 +87,12 @@ public static class RunUiTemplates
         boost.BindButtons(GamepadButton.West);
         jumpHandler.SpeedBoostingButton = boost.gameObject;
         player.speedBoostingButton = boost.gameObject;
+
+        // over the HUD, under the panels: the flash when the horse is lost
+        var flash = hud.CreateImage("HitFlash", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0f));
+        flash.raycastTarget = false;
+        flash.gameObject.SetActive(false);
+        runHud.hitFlash = flash;
 
         // ---- pause panel ----
         var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 860f), "Paused");

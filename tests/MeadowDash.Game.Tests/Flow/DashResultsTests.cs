@@ -17,7 +17,7 @@ public sealed class DashResultsTests
     }
 
     [Fact]
-    public void First_dash_records_meters_and_coins_and_counts_up_in_eights()
+    public void First_dash_records_meters_and_coins_and_counts_up_in_eights_to_the_exact_meters()
     {
         using var f = new RunFixture();
         GamePreferences.BestMeter = 500;
@@ -33,7 +33,7 @@ public sealed class DashResultsTests
         Assert.True(f.Ui.img_Currunt_Dash[0]!.activeSelf);
         Assert.False(f.Ui.img_Currunt_Dash[1]!.activeSelf);
         var seen = Watch(f.Ui.FirstDashText!, f.Host, 1f);
-        Assert.Equal(["57", "0", "8", "16", "24", "32", "40", "48", "56"], seen);
+        Assert.Equal(["57", "0", "8", "16", "24", "32", "40", "48", "57"], seen);
     }
 
     [Fact]
@@ -55,12 +55,42 @@ public sealed class DashResultsTests
         Assert.False(f.Ui.btn_tap_to_next!.activeSelf);
         Assert.True(f.Ui.img_Currunt_Dash[2]!.activeSelf);
 
-        // the total waits for the third dash's count-up (0..32, 5 steps) then counts to 208
+        // the total waits for the third dash's count-up (0..24 then 33, 5 steps) then counts to 210
         var totals = Watch(f.Ui.FinalDashText, f.Host, 0.2f);
         Assert.Equal(["210"], totals);
         totals = Watch(f.Ui.FinalDashText, f.Host, 2f);
-        Assert.Equal("208", totals[^1]);
+        Assert.Equal("33", f.Ui.ThirdDashText!.text);
+        Assert.Equal("210", totals[^1]);
         Assert.Equal("0", totals[1]);
+        Assert.Equal("200", totals[^2]);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "0" })]
+    [InlineData(7, new[] { "7" })]
+    [InlineData(8, new[] { "0", "8" })]
+    [InlineData(14, new[] { "0", "14" })]
+    [InlineData(44, new[] { "0", "8", "16", "24", "32", "44" })]
+    [InlineData(-3, new string[0])]
+    public void A_count_up_keeps_its_eights_and_its_pace_and_ends_on_the_target(int target, string[] steps)
+    {
+        using var f = new RunFixture();
+        f.Frames(1);
+        var text = f.Ui.FinalDashText!;
+        text.text = "start";
+        var writes = new List<(string Text, float At)>();
+        var t0 = Time.time;
+        f.Ui.StartCoroutine(f.Ui.ScoreCounter(target, text, false));
+        const float frame = 0.005f;
+        for (var i = 0; i < 120; i++)
+        {
+            text.text = "start";
+            f.Host.Frame(frame);
+            if (text.text != "start") writes.Add((text.text, Time.time - t0));
+        }
+        Assert.Equal(steps, writes.Select(w => w.Text));
+        // one step every 0.045 s of game time (each wait ends on the first frame past it)
+        for (var k = 1; k <= writes.Count; k++) Assert.InRange(writes[k - 1].At, 0.045f * k, (0.045f + frame) * k + 0.001f);
     }
 
     [Fact]

@@ -99,15 +99,41 @@ public sealed class HitTests : IDisposable
         Assert.True(_horse.IsAlive());
     }
 
-    [Fact]
-    public void A_platform_that_is_also_an_obstacle_switches_to_the_run_then_counts_as_an_obstacle()
+    [Theory]
+    [InlineData("PlateForm", "2-run", true)]
+    [InlineData("Untagged", "4-jump long", false)]
+    public void An_obstacle_ends_the_dash_in_a_blast_and_one_that_is_also_a_platform_first_switches_the_rigs_to_the_run(
+        string tag, string animation, bool loop)
     {
-        var anim = new GameObject("anim").AddComponent<Horse_Animation_Script>();
+        GameContent.Root = TrackFixture.ContentRoot;
+        GameArt.RegisterAll();
+        _hit.blastParticle = Effects.BlastPrefab();
+        // the three rigs in mid-jump, on their own object so they can be read after the horse is gone
+        var rigs = HorseArt.CreateHorseRigs(new GameObject("Rigs").transform, 10);
+        var anim = new GameObject("Horse_Animation_Script").AddComponent<Horse_Animation_Script>();
+        (anim.horse, anim.hair_trial, anim.corn) = (rigs.Body, rigs.Hair, rigs.Horn);
         _host.Frame(GameHost.FrameLength);
-        Thing("ledge", 13, "PlateForm", false, 3f);
-        Touch(3f);
+        anim.Loop_false();
+        anim.Jump_Long();
+        _host.Frame(GameHost.FrameLength);
+        using var log = Debug.Capture();
+
+        Thing("ledge", 13, tag, false, 3f);
+        _horse.transform.position = new Vector2(3f, 0f);
+        _host.Frame(GameHost.FrameLength);
+        _host.Frame(GameHost.FrameLength);
+
+        foreach (var piece in new[] { rigs.Body, rigs.Hair, rigs.Horn })
+        {
+            Assert.Equal(animation, piece.AnimationName);
+            Assert.Equal(loop, piece.loop);
+        }
         Assert.False(_horse.IsAlive());
-        _ = anim;
+        Assert.False(TheGlobals.playingMode);
+        Assert.Single(log.Lines, l => l == "Hit 1-----");
+        var blast = GameObject.Find("Blast");
+        Assert.NotNull(blast);
+        Assert.InRange(blast.transform.position.X, 2.4f, 3.6f); // where the horse met the obstacle
     }
 
     [Fact]

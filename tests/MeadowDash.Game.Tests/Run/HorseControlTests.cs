@@ -116,6 +116,32 @@ public sealed class HorseControlTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_shows_the_pressed_picture_until_the_release_and_a_release_while_paused_keeps_it()
+    {
+        var normal = SpriteLibrary.FromSvg("tap-normal", "<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'/>", 1f);
+        var pressed = SpriteLibrary.FromSvg("tap-pressed", "<svg xmlns='http://www.w3.org/2000/svg' width='2' height='2'/>", 1f);
+        var canvas = UiFactory.CreateCanvas("c");
+        var image = canvas.CreateImage("img", UiAnchor.Center, Vector2.Zero, new Vector2(2, 2), Color.white);
+        _rig.Jump.jumpButtonImage = image;
+        _rig.Jump.NormalSprite = normal;
+        _rig.Jump.PressedSprite = pressed;
+
+        _rig.PressJump();
+        _host.Frame(GameHost.FrameLength);
+        Assert.Same(pressed, image.sprite);
+        _rig.ReleaseJump();
+        Assert.Same(normal, image.sprite);
+        _host.RunFor(1f);
+        Assert.Same(normal, image.sprite);
+
+        _host.RunFor(3f); // landed again
+        _rig.PressJump();
+        TheGlobals.isPaused = true;
+        _rig.ReleaseJump();
+        Assert.Same(pressed, image.sprite);
+    }
+
+    [Fact]
     public void A_press_while_paused_changes_nothing()
     {
         TheGlobals.isPaused = true;
