@@ -7,5 +7,5 @@ public readonly record struct ColorRange(Color min, Color max)
 
     public static implicit operator ColorRange(Color color) => new(color, color);
 
-    public Color Pick() => min == max ? min : Color.Lerp(min, max, GameRandom.value);
+    public Color Pick() => min == max ? min : Color.Lerp(min, max, GameRandom.effectValue);
 }

@@ -7,5 +7,5 @@ public readonly record struct FloatRange(float min, float max)
 
     public static implicit operator FloatRange(float value) => new(value, value);
 
-    public float Pick() => min == max ? min : GameRandom.Range(min, max);
+    public float Pick() => min == max ? min : GameRandom.EffectRange(min, max);
 }

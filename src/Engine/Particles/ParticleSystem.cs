@@ -191,16 +191,16 @@ public sealed class ParticleSystem : Renderer
         switch (s.shapeType)
         {
             case ParticleShapeType.Circle:
-                direction = GameRandom.Range(0f, 360f);
-                var r = s.emitFromEdge ? s.radius : s.radius * MathF.Sqrt(GameRandom.value);
+                direction = GameRandom.EffectRange(0f, 360f);
+                var r = s.emitFromEdge ? s.radius : s.radius * MathF.Sqrt(GameRandom.effectValue);
                 offset = Dir(direction) * r;
                 break;
             case ParticleShapeType.Cone:
-                direction = axis + GameRandom.Range(-s.angle, s.angle);
-                offset = Dir(axis + 90f) * GameRandom.Range(-s.radius, s.radius);
+                direction = axis + GameRandom.EffectRange(-s.angle, s.angle);
+                offset = Dir(axis + 90f) * GameRandom.EffectRange(-s.radius, s.radius);
                 break;
             default:
-                direction = GameRandom.Range(0f, 360f);
+                direction = GameRandom.EffectRange(0f, 360f);
                 break;
         }
         ref var p = ref _particles[_count++];

@@ -66,7 +66,7 @@ public sealed class VFX_Coins : Component
         {
             var coin = coinList[i];
             coin.SetActive(true);
-            var d = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), 0f);
+            var d = new Vector3(GameRandom.EffectRange(-1f, 1f), GameRandom.EffectRange(-1f, 1f), 0f);
             d = d.Length() > 0.00001f ? Vector3.Normalize(d) : Vector3.Zero;
             uiCoinsNow += needToAdd;
             var balance = GlobaleValue.TotalCoin;

@@ -46,9 +46,9 @@ public sealed class CameraShake : Component
     {
         while (true)
         {
-            var x = GameRandom.Range(-1f, 1f);
-            var y = GameRandom.Range(-1f, 1f);
-            var z = GameRandom.Range(-1f, 1f);
+            var x = GameRandom.EffectRange(-1f, 1f);
+            var y = GameRandom.EffectRange(-1f, 1f);
+            var z = GameRandom.EffectRange(-1f, 1f);
             if (x * x + y * y + z * z <= 1f) return new Vector2(x, y);
         }
     }
