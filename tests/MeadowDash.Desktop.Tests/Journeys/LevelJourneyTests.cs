@@ -15,11 +15,11 @@ public sealed class LevelJourneyTests : IDisposable
     [Fact]
     public void Level_one_from_the_map_is_finished_and_its_figures_hold_with_no_pop_up_and_no_dash_after_the_end()
     {
-        // seed 11: beyond the end point the autoplayed horse meets a rock, which once failed a won level
+        // seed 13: beyond the end point the autoplayed horse meets a rock, which once failed a won level
         var script = "3.0 click CLoseBg_Daily_Popup\n3.5 click Stage\n4.0 click OnLevelClick1\n4.5 dump start\n"
             + "10 click PauseGame\n10.2 dump paused\n10.5 click ResumeGame\n"
             + string.Concat(Times.Select(t => $"{t} dump t{t}\n")) + "60 quit\n";
-        var play = _j.Run(script, "--autoplay", "--seed", "11");
+        var play = _j.Run(script, "--autoplay", "--seed", "13");
 
         Assert.StartsWith("scene Level1", play.Scene[0]);
         var start = play.At("start");
