@@ -87,7 +87,8 @@ public static class AdsTemplates
             new Vector2(380f, 100f), Theme.Paper, overlay.CloseAd, Theme.SmallSize, Theme.Ink);
         close.Rt().pivot = new Vector2(1f, 0f);
         overlay.closeButton = close;
-        overlay.closeLabel = close.GetComponentInChildren<Text>();
+        overlay.closeLabel = close.GetComponentInChildren<Text>()!;
+        overlay.closeLabel.gameObject.name = "CloseAdText";
 
         // the countdown is a display, not a control: a press on it does nothing (not even an ad click)
         var timer = root.CreateUi("Timer", UiAnchor.TopRight, new Vector2(-460f, 35f), new Vector2(110f, 110f));

@@ -15,7 +15,7 @@ public sealed class SystemBrowserTests : IDisposable
     {
         var path = Path.Combine(_dir, "opener-" + exitCode);
         File.WriteAllText(path, "#!/bin/sh\nexit " + exitCode + "\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 
