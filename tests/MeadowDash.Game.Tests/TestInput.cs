@@ -6,10 +6,16 @@ namespace MeadowDash.Game.Tests;
 public sealed class TestInput : IInputSource
 {
     private readonly List<(Key Key, bool Down)> _pending = [];
+    private readonly List<(System.Numerics.Vector2 At, bool Down)> _pointer = [];
 
     public void Press(Key k) => _pending.Add((k, true));
 
     public void Release(Key k) => _pending.Add((k, false));
+
+    /// <summary>The left pointer button goes down at a canvas point (1920×1080, origin top left).</summary>
+    public void PressAt(System.Numerics.Vector2 at) => _pointer.Add((at, true));
+
+    public void ReleaseAt(System.Numerics.Vector2 at) => _pointer.Add((at, false));
 
     /// <summary>Down in the next frame, up in the one after.</summary>
     public void Tap(GameHost host, Key k)
@@ -28,5 +34,14 @@ public sealed class TestInput : IInputSource
             else frame.Release(k);
         }
         _pending.Clear();
+        foreach (var (at, down) in _pointer)
+        {
+            frame.Pointer = at;
+            var b = (int)PointerButton.Left;
+            if (down && !frame.PointerHeld[b]) frame.PointerPressed[b] = true;
+            if (!down && frame.PointerHeld[b]) frame.PointerReleased[b] = true;
+            frame.PointerHeld[b] = down;
+        }
+        _pointer.Clear();
     }
 }

@@ -19,7 +19,14 @@ public sealed class ADMANAGERADX : Component
     public string rewardVideoName = "";
     public string Rewarded_adUnitId = "";
 
+    /// <summary>What the player reads when a video offer is taken and no video is ready.</summary>
+    public const string NoVideoText = "No video right now";
+
+    /// <summary>Shows <see cref="NoVideoText"/>; kept across scenes with the video overlay.</summary>
+    public Toast? noVideoToast;
+
     private int _loadGeneration;
+    private bool _loading;
 
     protected override void Awake()
     {
@@ -47,6 +54,7 @@ public sealed class ADMANAGERADX : Component
             return;
         }
         var generation = ++_loadGeneration;
+        _loading = true;
         service.Load(Rewarded_adUnitId, new AdRequest(), (ad, error) => OnMain(() => OnLoaded(generation, ad, error)));
     }
 
@@ -63,6 +71,7 @@ public sealed class ADMANAGERADX : Component
             ad?.Destroy();
             return;
         }
+        _loading = false;
         if (error is not null || ad is null)
         {
             Debug.LogError("Rewarded ad failed to load an ad with error : " + (error?.ToString() ?? ""));
@@ -92,11 +101,31 @@ public sealed class ADMANAGERADX : Component
         });
     }
 
+    /// <summary>True while a requested video has not come back yet.</summary>
+    public bool IsLoading => _loading;
+
+    /// <summary>
+    /// Makes sure a video is held or on its way, without dropping one that is held: screens that
+    /// offer videos call it when they open, so the offer has a video by the time it is taken.
+    /// </summary>
+    public void PrepareRewardAd()
+    {
+        if (Service is null || _loading || (_rewardedAd is not null && _rewardedAd.CanShowAd())) return;
+        RequestRewardAd();
+    }
+
     public void ShowRewardVideo(string rewardName)
     {
         rewardVideoName = rewardName;
         if (_rewardedAd is not null && _rewardedAd.CanShowAd())
+        {
             _rewardedAd.Show(_ => OnMain(GiveRewardedCallBack));
+            return;
+        }
+        // nothing to show: say so, and have one ready for the next try
+        Debug.Log("No rewarded video ready for " + rewardName);
+        noVideoToast?.Show(NoVideoText);
+        if (!_loading) RequestRewardAd();
     }
 
     public void GiveRewardedCallBack()

@@ -6,13 +6,16 @@ namespace MeadowDash.Game;
 /// <summary>
 /// The full-screen "video" of the local rewarded-video service: a few seconds of a galloping
 /// promo with a countdown; the reward is earned when it has played out; "CloseAd" closes it at
-/// any time (early closing earns nothing); a click on the video counts as an ad click.
+/// any time and says what closing does ("Skip (no reward)" before the reward, "Close" after);
+/// a click on the video counts as an ad click, a click on the countdown ring does nothing.
 /// Runs on unscaled time, so a paused game does not hold it. While it shows, the game under it
 /// gets no key or gamepad presses; the back key (Escape) closes it like "CloseAd".
 /// </summary>
-public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerClickHandler
+public sealed class RewardedVideoOverlay : Component, IVideoPresenter
 {
     public const string EarnedText = "Reward earned! Close the video to continue";
+    public const string SkipText = "Skip (no reward)";
+    public const string CloseText = "Close";
 
     public GameObject? root;
     public Text? countdown;
@@ -23,6 +26,11 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
     public RectTransform? runner;
     public RectTransform[] coins = [];
     public Button? closeButton;
+    public Text? closeLabel;
+    public GameObject? earnedMark;
+
+    /// <summary>The notice for a video offer taken while no video is ready (on this overlay's canvas).</summary>
+    public Toast? noVideoToast;
 
     private static readonly string?[] StatusTexts = new string?[121];
 
@@ -110,7 +118,8 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
         if (_capture is not null && GameHost.Current is { } host && host.InputFilter == _capture) host.InputFilter = null;
     }
 
-    public void OnPointerClick(PointerEventData eventData) => _ad?.ReportClicked();
+    /// <summary>A click on the film itself (<see cref="AdVideoClickArea"/>).</summary>
+    public void OnVideoClicked() => _ad?.ReportClicked();
 
     protected override void Update()
     {
@@ -149,8 +158,10 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter, IPointerC
         if (left != _shownSeconds)
         {
             _shownSeconds = left;
-            if (seconds is not null) seconds.text = _earned ? "OK" : IntText.Of(left);
+            if (seconds is not null) seconds.text = _earned ? "" : IntText.Of(left);
+            earnedMark?.SetActive(_earned);
             if (countdown is not null) countdown.text = _earned ? EarnedText : StatusFor(left);
+            if (closeLabel is not null) closeLabel.text = _earned ? CloseText : SkipText;
             if (closeButton is not null && closeButton.targetGraphic is { } g) g.color = _earned ? Theme.Gold : Theme.Paper;
         }
         Animate(_elapsed);

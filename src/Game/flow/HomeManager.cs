@@ -21,8 +21,21 @@ public sealed class HomeManager : Component
     public Text? txt_level_completed;
     public Text? txt_vd_popup;
 
-    /// <summary>A short confirmation shown after the share link went to the clipboard.</summary>
+    /// <summary>
+    /// A short message at the top of the screen: the share link went to the clipboard, or a page
+    /// could not be opened.
+    /// </summary>
     public Toast? shareToast;
+
+    /// <summary>
+    /// The close buttons of the screen's pop-ups and panels. The back key presses the one of the
+    /// topmost open pop-up, as a click would; it quits only when none of them is open.
+    /// </summary>
+    public List<Button> backButtons = [];
+
+    public const string ShareText = "Share text copied to the clipboard";
+    public const string NoBrowserText = "No web browser could be opened.\nThe address is copied to the clipboard.";
+    public const string BadLinkText = "This page cannot be opened.";
 
     protected override void Start()
     {
@@ -45,7 +58,14 @@ public sealed class HomeManager : Component
     protected override void Update()
     {
         if (!Input.GetKeyUp(Key.Escape) && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
-        if (LEVEL_SELECTION is not null && LEVEL_SELECTION.activeInHierarchy)
+        if (TopmostOpenBackButton() is { } close)
+        {
+            // what the player sees on top: pressed when a click could press it (a spinning
+            // wheel's locked close button, or a cover over it, leaves the key unanswered)
+            if (close.IsInteractable() && GameHost.Current?.Pointer.CoveredBy(close.gameObject) is null)
+                close.onClick.Invoke();
+        }
+        else if (LEVEL_SELECTION is not null && LEVEL_SELECTION.activeInHierarchy)
         {
             LEVEL_SELECTION.SetActive(false);
         }
@@ -54,6 +74,50 @@ public sealed class HomeManager : Component
             Application.Quit();
             Debug.Log("quite");
         }
+    }
+
+    /// <summary>The close button, among <see cref="backButtons"/> on screen, drawn over all the others.</summary>
+    private Button? TopmostOpenBackButton()
+    {
+        Button? top = null;
+        foreach (var b in backButtons)
+        {
+            if (!b.IsAlive() || !b.gameObject.activeInHierarchy) continue;
+            if (top is null || DrawsAfter(b.transform, top.transform)) top = b;
+        }
+        return top;
+    }
+
+    /// <summary>
+    /// True when <paramref name="a"/> is drawn after <paramref name="b"/>: a higher canvas sorting
+    /// order, or on the same canvas later in hierarchy order (children over parents, later siblings over earlier).
+    /// </summary>
+    private static bool DrawsAfter(Transform a, Transform b)
+    {
+        var ca = RootCanvas(a);
+        var cb = RootCanvas(b);
+        if (ca != cb) return (ca?.sortingOrder ?? 0) > (cb?.sortingOrder ?? 0);
+        var pa = SiblingPath(a);
+        var pb = SiblingPath(b);
+        for (var i = 0; i < pa.Count && i < pb.Count; i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count;
+    }
+
+    private static Canvas? RootCanvas(Transform t)
+    {
+        Canvas? root = null;
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() is { } c) root = c;
+        return root;
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var p = t; p is not null; p = p.parent) path.Add(p.GetSiblingIndex());
+        path.Reverse();
+        return path;
     }
 
     public void PlayGame()
@@ -79,21 +143,39 @@ public sealed class HomeManager : Component
         var text = "Download " + s.ProductName + " from " + s.ShareUrl;
         GameServices.Clipboard.SetText(text);
         Debug.Log("share: " + text);
-        shareToast?.Show("Share text copied to the clipboard");
+        shareToast?.Show(ShareText);
     }
 
     public void rate()
     {
         SoundController.PlayClick();
         var s = GameSettings.Current;
-        ExternalLinks.Open(s.StoreAppDetailsUrl + "?id=" + Uri.EscapeDataString(s.PackageId) + "&hl=en");
+        OpenPage(s.StoreAppDetailsUrl + "?id=" + Uri.EscapeDataString(s.PackageId) + "&hl=en");
     }
 
     public void privicypolicy()
     {
         SoundController.PlayClick();
-        ExternalLinks.Open(GameSettings.Current.PrivacyPolicyUrl);
+        OpenPage(GameSettings.Current.PrivacyPolicyUrl);
     }
+
+    /// <summary>
+    /// Opens a page in the browser. When no browser shows it (at once, or when the opener gives
+    /// up later) the player is told, and a web address goes to the clipboard to paste by hand.
+    /// </summary>
+    private void OpenPage(string address) => ExternalLinks.Open(address, () =>
+    {
+        if (!this.IsAlive()) return;
+        if (ExternalLinks.TryParseWebAddress(address, out _))
+        {
+            GameServices.Clipboard.SetText(address);
+            shareToast?.Show(NoBrowserText);
+        }
+        else
+        {
+            shareToast?.Show(BadLinkText);
+        }
+    });
 
     public void OpenObject(GameObject popup)
     {

@@ -15,15 +15,28 @@ public static class ExternalLinks
         return true;
     }
 
-    public static bool Open(string text)
+    /// <summary>
+    /// Opens a web address; false when it was refused or nothing could be started.
+    /// <paramref name="failed"/> runs (on the main thread) whenever the page was not opened,
+    /// also when the browser gives up after this returned.
+    /// </summary>
+    public static bool Open(string text, Action? failed = null)
     {
         if (!TryParseWebAddress(text, out var u))
         {
             Debug.LogError($"refused to open '{text}': only http and https addresses are opened");
+            failed?.Invoke();
             return false;
         }
-        if (GameServices.Browser.Open(u!)) return true;
-        Debug.LogError($"could not open {u} in the browser");
-        return false;
+        var now = true;
+        var opened = true;
+        GameServices.Browser.Open(u!, () =>
+        {
+            Debug.LogError($"could not open {u} in the browser");
+            if (now) opened = false;
+            failed?.Invoke();
+        });
+        now = false;
+        return opened;
     }
 }

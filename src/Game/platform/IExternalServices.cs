@@ -11,6 +11,17 @@ public interface IBrowser
 {
     /// <summary>True when the browser was asked to open the address.</summary>
     bool Open(Uri address);
+
+    /// <summary>
+    /// Asks the browser to open the address; <paramref name="couldNotOpen"/> runs on the main
+    /// thread when it could not: at once when nothing could be started, or later when the
+    /// opener gives up (by default only the first is known).
+    /// </summary>
+    void Open(Uri address, Action couldNotOpen)
+    {
+        ArgumentNullException.ThrowIfNull(couldNotOpen);
+        if (!Open(address)) couldNotOpen();
+    }
 }
 
 /// <summary>The local leaderboard as the game reports to it.</summary>

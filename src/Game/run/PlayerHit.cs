@@ -26,6 +26,8 @@ public sealed class PlayerHit : Component
     public GameObject? colObj;
     public int TempCoin;
 
+    private bool _continueOffered;
+
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
@@ -62,6 +64,7 @@ public sealed class PlayerHit : Component
         }
         else if (!collidedOnceWithObs)
         {
+            if (OfferContinue(collision)) return;
             Debug.Log("Hit 1-----");
             collidedOnceWithObs = true;
             TheGlobals.playingMode = false;
@@ -186,6 +189,24 @@ public sealed class PlayerHit : Component
         Horse_Animation_Script.instance?.Idle();
         collidedOnceWithObs = true;
         yield return new WaitForSeconds(2f);
+    }
+
+    /// <summary>
+    /// Endless mode: the first obstacle that would end a dash opens the continue offer instead (a
+    /// watched video continues the dash; "No thanks" or the 10 s countdown ends it as the hit
+    /// would have). The next fatal obstacle of the same dash ends it at once.
+    /// </summary>
+    private bool OfferContinue(Collision2D collision)
+    {
+        if (_continueOffered || _uiController is null || _uiController.sceneName != "Gameplay" ||
+            _uiController.Savegamepopup is null) return false;
+        _continueOffered = true;
+        StartCoroutine(waitpopup(collision));
+        timeRemaining = 10f;
+        timerIsRunning = true;
+        DisplayTime(timeRemaining);
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.PrepareRewardAd();
+        return true;
     }
 
     /// <summary>The blast and one vibration, when a sound controller exists.</summary>

@@ -42,7 +42,7 @@ public static class HomeScene
         coins.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
         coins.CreateImage("Coin", UiAnchor.Left, new Vector2(16f, 0f), new Vector2(84f, 84f), Color.white, GameArt.Ui("coin"))
             .rectTransform!.pivot = new Vector2(0f, 0.5f);
-        home.txt_totlecoin = UiKit.Title(coins, "txt_totlecoin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-110f, 0f),
+        home.txt_totlecoin = UiKit.Title(coins, "txt_totlecoin", "", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-110f, 0f),
             fontSize: 60f);
         var settings = UiKit.Round(main, "OpenObjectCanvas_Setting", UiAnchor.TopRight, new Vector2(-40f, 30f), 112f, Theme.Secondary,
             GameArt.Ui("gear"));
@@ -50,9 +50,9 @@ public static class HomeScene
 
         // title and figures
         UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(-20f, 150f), new Vector2(1000f, 140f), Theme.White, 120f);
-        home.txt_highscore = UiKit.Body(main, "txt_highscore", "High Score 0", UiAnchor.Top, new Vector2(-20f, 290f),
+        home.txt_highscore = UiKit.Body(main, "txt_highscore", "", UiAnchor.Top, new Vector2(-20f, 290f),
             new Vector2(800f, 70f), Theme.Ink, Theme.HeadingSize, bold: true);
-        home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "Level 1", UiAnchor.Top, new Vector2(-20f, 360f),
+        home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "", UiAnchor.Top, new Vector2(-20f, 360f),
             new Vector2(800f, 60f), Theme.InkSoft, Theme.BodySize, bold: true);
 
         // the two modes
@@ -129,19 +129,11 @@ public static class HomeScene
         home.Noenternet = netRoot;
 
         home.LEVEL_SELECTION = BuildLevelMap(canvas, home);
-        var consent = AdsTemplates.BuildConsent();
+        var consent = AdsTemplates.BuildConsent(out var declineConsent);
         privacy.onClick.AddListener(consent.ShowConsentFromForCorrection);
 
-        var toastRoot = canvas.CreateUi("ShareToast", UiAnchor.Bottom, new Vector2(0f, -190f), new Vector2(900f, 100f));
-        var toastGroup = toastRoot.gameObject.AddComponent<CanvasGroup>();
-        toastGroup.blocksRaycasts = false;
-        var toastBg = toastRoot.CreateImage("Body", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Ink.WithAlpha(0.9f), cornerRadius: 50f);
-        toastBg.raycastTarget = false;
-        var toast = toastRoot.gameObject.AddComponent<Toast>();
-        toast.group = toastGroup;
-        toast.label = UiKit.Body(toastRoot, "Label", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, Theme.SmallSize, bold: true);
-        toastRoot.gameObject.SetActive(false);
-        home.shareToast = toast;
+        // top centre: clear of the buttons (two lines fit, for a page that could not be opened)
+        home.shareToast = AdsTemplates.BuildNotice(canvas, "ShareToast", 124f);
 
         // the startup cover over the main canvas
         var cover = canvas.CreateUi("Lodingscreen", UiAnchor.Stretch);
@@ -165,6 +157,33 @@ public static class HomeScene
 
         Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
         RewardsTemplates.BuildCoinFlight(canvas.transform);
+
+        // the back key: every pop-up's own close button, the wheel's and the consent card's
+        CollectCloseButtons(canvas.transform, home.backButtons);
+        var wheel = canvas.GetComponentInChildren<Spinner>();
+        foreach (var b in new[] { wheel?.CloseButton, wheel?.TimerPopClose, wheel?.winClose })
+            if (b is not null) home.backButtons.Add(b);
+        home.backButtons.Add(declineConsent); // leaving the card without an answer means no personalised ads
+    }
+
+    /// <summary>
+    /// The buttons that close a pop-up by the naming rule (the method, then the object it is
+    /// given): "CloseObjectX" or "CLoseX" inside the object X.
+    /// </summary>
+    private static void CollectCloseButtons(Transform t, List<Button> into)
+    {
+        if (t.gameObject.GetComponent<Button>() is { } b)
+        {
+            for (var p = t.parent; p is not null; p = p.parent)
+            {
+                if (t.name == "CloseObject" + p.name || t.name == "CLose" + p.name)
+                {
+                    into.Add(b);
+                    break;
+                }
+            }
+        }
+        foreach (var child in t.Children) CollectCloseButtons(child, into);
     }
 
 

@@ -58,7 +58,7 @@ public static class RunScene
         GameArt.RegisterAll();
         IntText.Warm(WarmMeters); // the meter counts up through these while running
         SoundTemplates.Create();
-        AdsTemplates.BuildAdManager();
+        AdsTemplates.BuildAdManager(offersVideos: true);
 
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));

@@ -63,6 +63,18 @@ public sealed class AdsFixture : IDisposable
         Frames(1);
     }
 
+    /// <summary>A real press and release at the centre of the named object, as the pointer would make it.</summary>
+    public void ClickAtCentreOf(string name)
+    {
+        var all = Host.FindAllByName(name);
+        Assert.True(all.Count > 0, $"no active object named '{name}'");
+        var at = UiSystem.CenterOf(all[^1]) ?? throw new InvalidOperationException($"'{name}' is not on a canvas");
+        Keys.PressAt(at);
+        Frames(1);
+        Keys.ReleaseAt(at);
+        Frames(1);
+    }
+
     public void Seconds(float s) => Frames((int)MathF.Round(s / GameHost.FrameLength));
 
     /// <summary>A press and release on the named active object, as a click.</summary>

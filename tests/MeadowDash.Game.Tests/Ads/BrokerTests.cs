@@ -59,22 +59,65 @@ public sealed class BrokerTests : IDisposable
     }
 
     [Fact]
-    public void Show_with_nothing_loaded_shows_nothing_pays_nothing_asks_for_nothing_and_keeps_the_name()
+    public void Show_with_nothing_loaded_shows_and_pays_nothing_keeps_the_name_tells_the_player_and_asks_for_a_video()
     {
+        var notice = NoticeOnScreen();
         Broker.ShowRewardVideo("ShopMenuCoin");
         _f.Frames(3);
         Assert.Equal("ShopMenuCoin", Broker.rewardVideoName);
         Assert.Equal(35, GlobaleValue.TotalCoin);
-        Assert.Empty(_service.Loads);
-        Assert.Empty(_f.Log.Lines);
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.Equal(ADMANAGERADX.NoVideoText, notice.label!.text);
+        Assert.Single(_service.Loads); // the next try finds one
+        Assert.Equal(["No rewarded video ready for ShopMenuCoin", "Loading the rewarded ad."], _f.Log.Lines);
 
-        // a held video that cannot be shown now is the same
-        var ad = Loaded();
+        // a second try while that load is under way tells the player again and asks for nothing more
+        notice.gameObject.SetActive(false);
+        Broker.ShowRewardVideo("ShopMenuCoin");
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.Single(_service.Loads);
+
+        // a held video that cannot be shown now is the same: replaced by a fresh one
+        var ad = _service.Fill(0);
         ad.Ready = false;
+        notice.gameObject.SetActive(false);
         Broker.ShowRewardVideo("SpinAgain");
         Assert.Equal(0, ad.Shows);
         Assert.Equal("SpinAgain", Broker.rewardVideoName);
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.True(ad.Destroyed);
+        Assert.Equal(2, _service.Loads.Count);
+    }
+
+    [Fact]
+    public void Preparing_asks_for_a_video_only_when_none_is_held_or_on_its_way()
+    {
+        Broker.PrepareRewardAd();
         Assert.Single(_service.Loads);
+        Broker.PrepareRewardAd(); // on its way
+        Assert.Single(_service.Loads);
+        var ad = _service.Fill(0);
+        Broker.PrepareRewardAd(); // held: kept, not dropped
+        Assert.Single(_service.Loads);
+        Assert.False(ad.Destroyed);
+        Assert.Same(ad, Broker._rewardedAd);
+
+        Broker.RequestRewardAd();
+        _service.Fail(1, new AdError(3, "No fill."));
+        Broker.PrepareRewardAd(); // the last load failed: try again
+        Assert.Equal(3, _service.Loads.Count);
+    }
+
+    /// <summary>A notice for the broker to show, as the video overlay's canvas holds one in the game.</summary>
+    private Toast NoticeOnScreen()
+    {
+        var canvas = UiFactory.CreateCanvas("Notice Canvas", 1000);
+        var toast = canvas.CreateUi("NoVideoToast", UiAnchor.Top).gameObject.AddComponent<Toast>();
+        toast.label = toast.CreateText("NoVideoToastText", UiAnchor.Stretch, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
+            "", 30f, Color.white);
+        toast.gameObject.SetActive(false);
+        Broker.noVideoToast = toast;
+        return toast;
     }
 
     [Fact]
@@ -204,9 +247,9 @@ public sealed class BrokerTests : IDisposable
         Assert.Null(Broker._rewardedAd);
         Assert.Single(_service.Loads);
 
+        // only a caller starts the next load: here the player's next try at an offer
         Broker.ShowRewardVideo("ShopMenuCoin");
         Assert.Equal(35, GlobaleValue.TotalCoin);
-        Broker.RequestRewardAd(); // only a caller starts the next load
         Assert.Equal(2, _service.Loads.Count);
     }
 

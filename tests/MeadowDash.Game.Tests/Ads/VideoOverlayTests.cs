@@ -22,6 +22,7 @@ public sealed class VideoOverlayTests : IDisposable
     private void OpenOfferAndLoad()
     {
         _f.Seconds(2.6f);
+        _f.Click("CLoseBg_Daily_Popup"); // a fresh launch opens the daily bonus over home
         _f.Click("Show_Get50Coin_reward_poup");
         Assert.True(_f.Home.Reward_Popup!.activeSelf);
         Assert.Equal("Watch the Rewarded Video\n you can Get 20 Coins..", _f.Home.txt_vd_popup!.text);
@@ -149,6 +150,39 @@ public sealed class VideoOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_close_button_says_skip_before_the_reward_and_close_after_and_the_countdown_is_no_button()
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        _f.Log.Clear();
+        var label = Overlay.closeLabel!;
+        Assert.Equal("Skip (no reward)", label.text);
+        Assert.Equal("2", Overlay.seconds!.text);
+        Assert.False(Overlay.earnedMark!.activeInHierarchy);
+
+        _f.ClickAtCentreOf("Timer"); // a real press on the countdown ring: nothing at all
+        Assert.Empty(_f.Log.Lines);
+        Assert.True(AdVideo.activeInHierarchy);
+
+        _f.Seconds((float)VideoSeconds);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+        Assert.Equal("Close", label.text);
+        Assert.Equal("", Overlay.seconds.text);
+        Assert.True(Overlay.earnedMark.activeInHierarchy); // a tick, not a word that looks like a button
+        Assert.DoesNotContain(AdVideo.GetComponentsInChildren<Text>(), t => t.gameObject.activeInHierarchy && t.text == "OK");
+
+        _f.Log.Clear();
+        _f.ClickAtCentreOf("Timer");
+        Assert.Empty(_f.Log.Lines);
+        Assert.True(AdVideo.activeInHierarchy);
+        _f.ClickAtCentreOf("Video"); // the film itself is the ad
+        Assert.Equal(["Rewarded ad was clicked."], _f.Log.Lines);
+        _f.ClickAtCentreOf("CloseAd");
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.Equal(30, GlobaleValue.TotalCoin);
+    }
+
+    [Fact]
     public void The_countdown_counts_whole_seconds_down_and_the_ring_empties()
     {
         OpenOfferAndLoad();
@@ -184,11 +218,12 @@ public sealed class VideoOverlayTests : IDisposable
     }
 
     [Fact]
-    public void With_no_fill_the_load_fails_with_its_line_nothing_is_retried_and_accepting_shows_nothing()
+    public void With_no_fill_the_load_fails_with_its_line_and_accepting_shows_no_video_but_says_so_and_asks_again()
     {
         _f.Dispose();
         _f = Launch(fillRate: 0.0);
         _f.Seconds(2.6f);
+        _f.Click("CLoseBg_Daily_Popup");
         _f.Log.Clear();
         _f.Click("Show_Get50Coin_reward_poup");
         _f.Seconds(3f);
@@ -197,12 +232,24 @@ public sealed class VideoOverlayTests : IDisposable
             (LogLevel.Info, "Loading the rewarded ad."),
             (LogLevel.Error, "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill."),
         ], _f.Log.Entries);
+        var notice = Overlay.noVideoToast!;
+        Assert.False(notice.gameObject.activeSelf);
 
         _f.Click("ShowRewrd_yes");
         Assert.False(_f.Home.Reward_Popup!.activeSelf);
         Assert.False(AdVideo.activeInHierarchy);
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Equal(ADMANAGERADX.NoVideoText, notice.label!.text);
         Assert.Equal(10, GlobaleValue.TotalCoin);
-        Assert.Equal(2, _f.Log.Entries.Count);
+        Assert.Equal(
+        [
+            (LogLevel.Info, "No rewarded video ready for ShopMenuCoin"),
+            (LogLevel.Info, "Loading the rewarded ad."),
+            (LogLevel.Error, "Rewarded ad failed to load an ad with error : Code: 3, Message: No fill."),
+        ], _f.Log.Entries.Skip(2));
+
+        _f.Seconds(3f); // the notice goes by itself
+        Assert.False(notice.gameObject.activeSelf);
     }
 
     [Fact]

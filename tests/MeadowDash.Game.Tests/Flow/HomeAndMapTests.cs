@@ -34,15 +34,18 @@ public sealed class HomeAndMapTests : IDisposable
         _host.RunFor(3f); // past the startup cover
     }
 
-    [Fact]
-    public void Start_up_texts_and_the_reward_popup_hidden()
+    [Theory]
+    [InlineData(0, 1, 0, "High Score 0", "Level 1", "0")]
+    [InlineData(137, 4, 42, "High Score 137", "Level 4", "42")]
+    public void Start_up_writes_the_stored_figures_and_hides_the_reward_popup(int best, int unlocked, int coins, string high,
+        string level, string balance)
     {
-        _store.SetInt("Total Coin", 42);
-        StartHome();
+        _store.SetInt("Total Coin", coins);
+        StartHome(unlocked, best);
         var home = HomeManager.instance!;
-        Assert.Equal("42", home.txt_totlecoin!.text);
-        Assert.Equal("High Score 0", home.txt_highscore!.text);
-        Assert.Equal("Level 1", home.txt_level_completed!.text);
+        Assert.Equal(balance, home.txt_totlecoin!.text);
+        Assert.Equal(high, home.txt_highscore!.text);
+        Assert.Equal(level, home.txt_level_completed!.text);
         Assert.False(home.Reward_Popup!.activeSelf);
         Assert.False(home.LEVEL_SELECTION!.activeSelf);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
@@ -53,6 +56,7 @@ public sealed class HomeAndMapTests : IDisposable
     {
         using var log = Debug.Capture();
         StartHome();
+        CloseDailyBonus();
         HomeManager.instance!.Stage();
         Assert.True(HomeManager.instance.LEVEL_SELECTION!.activeSelf);
         Assert.False(GlobaleValue.isInfinity);
@@ -62,6 +66,76 @@ public sealed class HomeAndMapTests : IDisposable
         _keys.Tap(_host, Key.Escape);
         Assert.False(_host.IsRunning);
         Assert.Contains("quite", log.Lines);
+    }
+
+    [Fact]
+    public void Back_key_closes_pop_ups_from_the_top_down_and_quits_only_when_none_is_open()
+    {
+        using var log = Debug.Capture();
+        StartHome();
+        var home = HomeManager.instance!;
+        var daily = GameObject.Find("Bg_Daily_Popup")!;
+        Assert.True(daily.activeInHierarchy); // a fresh install opens the daily bonus over home
+        home.Stage();
+        home.OpenObject(home.Canvas_Setting!);
+        home.Show_Get50Coin_reward_poup();
+
+        // in the order they are drawn, top first (the settings, opened after the map, lie under it)
+        GameObject[] order = [home.Reward_Popup!, daily, home.LEVEL_SELECTION!, home.Canvas_Setting!];
+        Assert.True(order.All(o => o.activeInHierarchy));
+        for (var i = 0; i < order.Length; i++)
+        {
+            _keys.Tap(_host, Key.Escape);
+            Assert.True(_host.IsRunning);
+            for (var k = 0; k < order.Length; k++) Assert.Equal(k > i, order[k].activeInHierarchy);
+        }
+        Assert.DoesNotContain("quite", log.Lines);
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(_host.IsRunning);
+        Assert.Contains("quite", log.Lines);
+    }
+
+    [Fact]
+    public void Back_key_on_the_wheel_takes_the_topmost_of_its_screens_and_waits_while_the_wheel_spins()
+    {
+        using var log = Debug.Capture();
+        StartHome();
+        CloseDailyBonus();
+        var wheel = Spinner.Instance!;
+        wheel.TurnOnSpinner();
+        wheel.FreeButtonLandscape!.onClick.Invoke();
+        _host.RunFor(1f);
+        Assert.False(wheel.CloseButton!.interactable);
+        _keys.Tap(_host, Key.Escape); // the close button is locked while it spins: nothing, and no quit
+        Assert.True(wheel.SpinnerHolder!.activeInHierarchy);
+        Assert.True(_host.IsRunning);
+
+        _host.RunFor(5f);
+        Assert.True(wheel.winpop!.activeInHierarchy);
+        var before = GlobaleValue.TotalCoin;
+        _keys.Tap(_host, Key.Escape); // the win pop-up: collects the win, as its button does
+        Assert.False(wheel.winpop.activeInHierarchy);
+        Assert.True(wheel.TimerPop!.activeInHierarchy);
+        Assert.True(GlobaleValue.TotalCoin > before);
+
+        wheel.OpenRewradPopup_spin_again(); // the spin-again offer over the cool-down pop-up
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(HomeManager.instance!.Reward_Popup!.activeInHierarchy);
+        Assert.True(wheel.TimerPop.activeInHierarchy);
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(wheel.SpinnerHolder.activeInHierarchy);
+        Assert.True(_host.IsRunning);
+        Assert.DoesNotContain("quite", log.Lines);
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(_host.IsRunning);
+    }
+
+    private void CloseDailyBonus()
+    {
+        var close = _host.FindAllByName("CLoseBg_Daily_Popup");
+        Assert.NotEmpty(close);
+        close[^1].GetComponent<Button>()!.onClick.Invoke();
+        _host.RunFrames(1);
     }
 
     [Theory]
@@ -116,11 +190,82 @@ public sealed class HomeAndMapTests : IDisposable
         home.share();
         Assert.Equal("Download MeadowDash from " + GameSettings.Current.ShareUrl, _clipboard.Text);
         Assert.True(home.shareToast!.gameObject.activeSelf);
+        Assert.Equal(HomeManager.ShareText, home.shareToast.label!.text);
         home.rate();
         home.privicypolicy();
         Assert.Equal(2, _browser.Opened.Count);
         Assert.Equal("id=com.meadowdash.game&hl=en", _browser.Opened[0].Query.TrimStart('?'));
         Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, _browser.Opened[1].AbsoluteUri);
+    }
+
+    [Fact]
+    public void The_share_message_covers_none_of_the_home_buttons()
+    {
+        StartHome();
+        CloseDailyBonus();
+        var home = HomeManager.instance!;
+        home.share();
+        _host.RunFrames(1);
+        UiLayout.Resolve(home.shareToast!.transform, out var r, out var m);
+        var toast = m.Apply(r);
+        var buttons = home.gameObject.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(buttons, b => b.name == "Stage");
+        Assert.Contains(buttons, b => b.name == "share");
+        foreach (var b in buttons)
+        {
+            UiLayout.Resolve(b.transform, out var br, out var bm);
+            var rect = bm.Apply(br);
+            var apart = rect.x >= toast.x + toast.width || toast.x >= rect.x + rect.width ||
+                rect.y >= toast.y + toast.height || toast.y >= rect.y + rect.height;
+            Assert.True(apart, $"the share message covers '{b.name}'");
+        }
+    }
+
+    [Theory]
+    [InlineData("rate", false)]
+    [InlineData("privicypolicy", false)]
+    [InlineData("rate", true)]
+    [InlineData("privicypolicy", true)]
+    public void When_no_browser_opens_the_page_the_player_is_told_and_gets_the_address(string button, bool later)
+    {
+        StartHome();
+        CloseDailyBonus();
+        var home = HomeManager.instance!;
+        _browser.Fails = !later;
+        _browser.FailsLater = later;
+        using var log = Debug.Capture();
+        (button == "rate" ? (Action)home.rate : home.privicypolicy)();
+        var asked = Assert.Single(_browser.Opened);
+        if (later)
+        {
+            Assert.False(home.shareToast!.gameObject.activeSelf);
+            _browser.GiveUp();
+        }
+        Assert.True(home.shareToast!.gameObject.activeSelf);
+        Assert.Equal(HomeManager.NoBrowserText, home.shareToast.label!.text);
+        Assert.Equal(asked.AbsoluteUri, _clipboard.Text);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void A_page_address_that_is_not_a_web_address_is_refused_and_the_player_is_told()
+    {
+        var settings = GameSettings.Current;
+        GameSettings.Current = new GameSettings { PrivacyPolicyUrl = "file:///etc/passwd" };
+        try
+        {
+            StartHome();
+            var home = HomeManager.instance!;
+            home.privicypolicy();
+            Assert.Empty(_browser.Opened);
+            Assert.Equal(HomeManager.BadLinkText, home.shareToast!.label!.text);
+            Assert.True(home.shareToast.gameObject.activeSelf);
+            Assert.Null(_clipboard.Text);
+        }
+        finally
+        {
+            GameSettings.Current = settings;
+        }
     }
 
     [Theory]
@@ -173,12 +318,24 @@ public sealed class HomeAndMapTests : IDisposable
     private sealed class RecordingBrowser : IBrowser
     {
         public readonly List<Uri> Opened = [];
+        public bool Fails;
+        public bool FailsLater;
+        private Action? _giveUp;
 
         public bool Open(Uri address)
         {
             Opened.Add(address);
-            return true;
+            return !Fails;
         }
+
+        /// <summary>As a system opener does: fails at once, or starts and gives up later (<see cref="GiveUp"/>).</summary>
+        public void Open(Uri address, Action couldNotOpen)
+        {
+            if (!Open(address)) couldNotOpen();
+            else if (FailsLater) _giveUp = couldNotOpen;
+        }
+
+        public void GiveUp() => _giveUp?.Invoke();
     }
 
     private sealed class RecordingClipboard : IClipboard
