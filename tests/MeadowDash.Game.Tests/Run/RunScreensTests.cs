@@ -67,15 +67,13 @@ public sealed class RunScreensTests : IDisposable
         _host.RunFrames(2);
 
         Assert.False(TheGlobals.boostingEffect);
-        // so an obstacle ends the new dash instead of being smashed
-        using var log = Debug.Capture();
+        // so an obstacle stops the new dash (the continue offer opens) instead of being smashed
         var rock = new GameObject("rock") { layer = 13 };
         rock.transform.position = Horse!.transform.position + new Vector2(0.6f, 0f);
         rock.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
         _host.RunFor(0.1f);
-        Assert.Null(Horse);
-        Assert.True(rock.activeSelf);
-        Assert.Contains("Hit 1-----", log.Lines);
+        Assert.True(Ui.Savegamepopup!.activeSelf);
+        Assert.False(TheGlobals.playingMode);
     }
 
     [Fact]
