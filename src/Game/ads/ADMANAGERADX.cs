@@ -101,6 +101,7 @@ public sealed class ADMANAGERADX : Component
 
     public void GiveRewardedCallBack()
     {
+        using var payout = PlayerPrefs.Batch();
         switch (rewardVideoName)
         {
             case "SaveGame":
@@ -110,7 +111,7 @@ public sealed class ADMANAGERADX : Component
                 if (Spinner.Instance.IsAlive()) Spinner.Instance!.SpinAgain_Spinner();
                 break;
             case "ShopMenuCoin":
-                GlobaleValue.TotalCoin += 20;
+                GlobaleValue.AddToTotalCoin(20);
                 if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
                     coins.text = IntText.Of(GlobaleValue.TotalCoin);
                 break;
@@ -118,7 +119,7 @@ public sealed class ADMANAGERADX : Component
             {
                 var d = 2 * (PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
                 if (UIController.instance.IsAlive() && UIController.instance!.txt_lvl_coin is { } t) t.text = IntText.Of(d);
-                GlobaleValue.TotalCoin += d;
+                GlobaleValue.AddToTotalCoin(d);
                 break;
             }
             case "2XSpinner":

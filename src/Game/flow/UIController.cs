@@ -185,6 +185,7 @@ public sealed partial class UIController : Component
 
     public void Gameover()
     {
+        using var results = PlayerPrefs.Batch();
         StartCoroutine(ShowGameOverPanel());
         if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
         DisableCameraFollow();

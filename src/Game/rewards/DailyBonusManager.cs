@@ -54,7 +54,7 @@ public sealed class DailyBonusManager : Component
         ClearingClaimAndClaimedButtons();
         for (var i = 0; i < _dailyRewards_txt.Length; i++)
             if (_dailyRewards_txt[i] is { } label) label.text = IntText.Of(i < _dailyRewards.Length ? _dailyRewards[i] : 0);
-        CalculatingDailyBonus();
+        using (PlayerPrefs.Batch()) CalculatingDailyBonus();
         var day = PlayerPrefs.GetInt(SavedDayNumberKey, 0);
         ActiveClaimTextfortheday(day);
         if (PlayerPrefs.GetInt(ClaimedKey, 0) != 0)
@@ -134,19 +134,20 @@ public sealed class DailyBonusManager : Component
     /// <summary>The claim button: pays the current day's reward and flies the coins.</summary>
     public void OnClaimButtonClicked()
     {
+        using var claim = PlayerPrefs.Batch();
         _savedDayNumber = PlayerPrefs.GetInt(SavedDayNumberKey, 0) - 1;
         Debug.Log("Button Clicked:" + IntText.Of(_savedDayNumber));
         SetShown(_claimButtons, _savedDayNumber + 1, false);
         SetShown(_claimedButtons, _savedDayNumber + 1, true);
         PlayerPrefs.SetInt(ClaimedKey, 1);
         var r = _savedDayNumber >= 0 && _savedDayNumber < _dailyRewards.Length ? _dailyRewards[_savedDayNumber] : 0;
-        var score = PlayerPrefs.GetInt(ScoreKey, 0) + r;
+        var score = (int)Math.Clamp((long)PlayerPrefs.GetInt(ScoreKey, 0) + r, int.MinValue, int.MaxValue);
         PlayerPrefs.SetInt(ScoreKey, score);
         Debug.Log("Get Daily Bonuc--->" + IntText.Of(score));
         SetCollectInteractable(false);
         Bg_Daily_Popup?.SetActive(false);
         FalseDailyRewardScreen();
-        GlobaleValue.TotalCoin += r;
+        GlobaleValue.AddToTotalCoin(r);
         if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
             coins.text = IntText.Of(GlobaleValue.TotalCoin);
     }
