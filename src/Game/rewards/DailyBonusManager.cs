@@ -48,6 +48,13 @@ public sealed class DailyBonusManager : Component
 
     private static readonly WaitForSeconds FlyDelay = new(0.35f);
 
+    /// <summary>
+    /// A day that began further ahead than this is taken as unreadable: a clock once set far ahead
+    /// (the year 9999) and then back would otherwise hold the calendar until that date. A clock set
+    /// back by less keeps its day, as any clock set back does.
+    /// </summary>
+    public static readonly TimeSpan FarFuture = TimeSpan.FromDays(30);
+
     protected override void Start()
     {
         if (!instance.IsAlive()) instance = this;
@@ -111,9 +118,14 @@ public sealed class DailyBonusManager : Component
         var hasDate = PlayerPrefs.HasKey(LastDateKey);
         var text = hasDate ? PlayerPrefs.GetString(LastDateKey, "") : "";
         var dateOk = hasDate && DailyBonusDate.TryDecode(text, GameClock.LocalTimeZone, out _oldDate);
-        if (dayOk && dateOk) return true;
+        var ahead = dateOk && _oldDate - _currentDate > FarFuture;
+        if (dayOk && dateOk && !ahead) return true;
 
-        if (!dateOk)
+        if (ahead)
+        {
+            Debug.LogError($"Daily bonus: \"{LastDateKey}\" is {_oldDate.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)}, far in the future; the current day starts again now");
+        }
+        else if (!dateOk)
         {
             Debug.LogError(hasDate
                 ? $"Daily bonus: \"{LastDateKey}\" holds \"{text}\", which is not a readable date; the current day starts again now"
