@@ -146,7 +146,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Refused(Exception e, DateTimeOffset now)
     {
         LostLines++;
-        WriteError ??= e.Message;
+        WriteError ??= e.Message.Replace($" : '{FilePath}'", "", StringComparison.Ordinal);
         Close();
         _retryAt = now + RetryAfter;
     }
