@@ -252,7 +252,16 @@ internal static class Launcher
         }
         else
         {
-            var (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            IFrontEnd? window;
+            string error;
+            try
+            {
+                (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            }
+            catch (InvalidOperationException e) // no folder for the window's settings
+            {
+                (window, error) = (null, e.Message);
+            }
             if (window is null)
             {
                 stderr.WriteLine("MeadowDash: " + error);

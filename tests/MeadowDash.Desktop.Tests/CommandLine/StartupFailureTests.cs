@@ -124,6 +124,27 @@ public sealed class StartupFailureTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_a_home_folder_or_data_dir_the_game_says_how_to_start_it()
+    {
+        // root always has a home folder (the password file's); another user without HOME has none
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv")) return;
+        var psi = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups",
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"), "--headless", "--seconds", "1" })
+            psi.ArgumentList.Add(a);
+        foreach (var v in new[] { "HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME" }) psi.Environment.Remove(v);
+        using var game = Process.Start(psi)!;
+        var err = game.StandardError.ReadToEndAsync();
+        await game.StandardOutput.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60))) await game.WaitForExitAsync(limit.Token);
+        var text = await err;
+        Assert.True(game.ExitCode == Launcher.ExitCannotStart, $"exit {game.ExitCode}: {text}");
+        Assert.Equal(["MeadowDash: No home folder is known to keep the game's data in; start the game with --data-dir."],
+            text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
     public void Scores_that_do_not_fit_the_board_leave_a_run_unharmed()
     {
         Sql("""
