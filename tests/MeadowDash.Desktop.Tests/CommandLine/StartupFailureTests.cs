@@ -145,6 +145,17 @@ public sealed class StartupFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_dump_that_cannot_be_written_at_the_end_is_not_a_success()
+    {
+        File.WriteAllText(Path.Combine(_dir, "plain-file"), "");
+        var dump = Path.Combine(_dir, "plain-file", "prefs.json");
+        var (exit, err) = Run("--headless", "--data-dir", _dir, "--seconds", "1", "--dump-prefs", dump);
+        Assert.Equal(Launcher.ExitBadCommandLine, exit);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"MeadowDash: cannot write {dump}: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Scores_that_do_not_fit_the_board_leave_a_run_unharmed()
     {
         Sql("""
