@@ -51,7 +51,7 @@ internal static class Launcher
         }
 
         using var signals = new QuitSignals();
-        string dataDir;
+        string? dataDir = null;
         DataFolderLock folderLock;
         try
         {
@@ -62,7 +62,7 @@ internal static class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException or InvalidOperationException)
         {
             stderr.WriteLine("MeadowDash: " + (e is UnauthorizedAccessException
-                ? $"The data folder {DataFolders.Data(o.DataDir)} cannot be written: {e.Message}"
+                ? $"The data folder {dataDir} cannot be written: {e.Message}"
                 : e.Message));
             return ExitCannotStart;
         }
@@ -118,8 +118,8 @@ internal static class Launcher
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // the details go to the log; the player gets one line
-                Debug.LogError("MeadowDash stopped: " + e);
+                // the details go to the log file; the player gets one line
+                file.Write(LogLevel.Error, "MeadowDash stopped: " + e);
                 stderr.WriteLine($"MeadowDash: stopped by an unexpected {e.GetType().Name}: {e.Message} (details in {logPath})");
                 return ExitCannotStart;
             }

@@ -28,6 +28,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private int _repeats;
     private DateTimeOffset _retryAt;
     private bool _disposed;
+    private byte[] _bytes = new byte[512];
 
     /// <summary>Opens (or creates) the file for appending.</summary>
     /// <exception cref="IOException">The file cannot be opened.</exception>
@@ -96,7 +97,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
         var now = _clock();
-        var bytes = Encoding.UTF8.GetBytes(now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + line + "\n");
+        var text = now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + line + "\n";
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
+        var bytes = _bytes.AsSpan(0, Encoding.UTF8.GetBytes(text, _bytes));
         if (_file is null)
         {
             if (now < _retryAt)
