@@ -14,6 +14,7 @@ dpkg -s libxcursor1 >/dev/null 2>&1 || need+=(libxcursor1)
 dpkg -s libxinerama1 >/dev/null 2>&1 || need+=(libxinerama1)
 dpkg -s fontconfig >/dev/null 2>&1 || need+=(fontconfig)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
+command -v strace >/dev/null 2>&1 || need+=(strace)   # the store's kill-at-every-write test
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""
   [ "$(id -u)" -ne 0 ] && SUDO="sudo"

@@ -7,6 +7,12 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--audio-check") return AudioCheck.Run();
+        // the game itself over another content folder (a broken file for a test)
+        if (args.Length > 1 && args[0] == "--game-content")
+        {
+            MeadowDash.Game.GameContent.Root = args[1];
+            return MeadowDash.Desktop.Program.Main(args[2..]);
+        }
         return ShowcaseRunner.Run(args);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MeadowDash.Game;
 
 namespace MeadowDash.Desktop;
 
@@ -80,6 +81,9 @@ public static class CommandLineParser
                         || !v.Contains('-'))
                         throw new CommandLineException($"--now needs an ISO 8601 local time such as 2026-12-24T08:30:00, not '{v}'");
                     o.Now = t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
+                    if (o.Now < GameClock.Earliest || o.Now > GameClock.Latest)
+                        throw new CommandLineException(
+                            $"--now must lie from {GameClock.Earliest:yyyy-MM-dd} to {GameClock.Latest:yyyy-MM-dd}, so the clock can run on from it; not '{v}'");
                     break;
                 }
                 case "--pref":

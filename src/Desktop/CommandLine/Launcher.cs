@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using MeadowDash.Engine;
 using MeadowDash.Game;
+using Microsoft.Data.Sqlite;
 
 namespace MeadowDash.Desktop;
 
@@ -31,6 +32,9 @@ internal static class Launcher
                 return ExitOk;
             }
             if (o.Script is not null) script = InputScript.Load(o.Script);
+            CheckOutputFile("--dump-prefs", o.DumpPrefs);
+            CheckOutputFile("--dump-scene", o.DumpScene);
+            CheckOutputFile("--screenshot", o.Screenshot);
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -46,45 +50,163 @@ internal static class Launcher
             return ExitBadCommandLine;
         }
 
-        var dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
+        using var signals = new QuitSignals();
+        string? dataDir = null;
         DataFolderLock folderLock;
         try
         {
+            dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
             Directory.CreateDirectory(dataDir);
             folderLock = DataFolderLock.Acquire(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException or InvalidOperationException)
         {
-            stderr.WriteLine("MeadowDash: " + e.Message);
+            stderr.WriteLine("MeadowDash: " + (e is UnauthorizedAccessException
+                ? $"The data folder {dataDir} cannot be written: {e.Message}"
+                : e.Message));
             return ExitCannotStart;
         }
 
         using (folderLock)
         {
             if (o.Now is { } now) GameClock.SetNow(now);
+            var logPath = Path.Combine(dataDir, "meadowdash.log");
+            FileLogSink file;
+            try
+            {
+                file = new FileLogSink(logPath, () => GameClock.NowOffset);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return CannotStart(o, dataDir, stderr, null, $"The log file {logPath} cannot be opened: {e.Message}");
+            }
             var console = new ConsoleLogSink();
             Debug.AddSink(console);
-            using var file = new FileLogSink(Path.Combine(dataDir, "meadowdash.log"), () => GameClock.NowOffset);
             Debug.AddSink(file);
             try
             {
                 var problem = PrepareGame(dataDir, o.Seed ?? Environment.TickCount);
-                if (problem is not null)
+                if (problem is not null) return CannotStart(o, dataDir, stderr, file, problem);
+
+                var progress = Path.Combine(dataDir, DataFolders.ProgressFileName);
+                if (DanglingLink(progress) is { } target)
+                    return CannotStart(o, dataDir, stderr, file, $"The saved progress {progress} is a link to {target}, which does not exist.");
+                SqlitePreferenceStore store;
+                try
                 {
-                    stderr.WriteLine("MeadowDash: " + problem);
-                    return ExitCannotStart;
+                    store = SqlitePreferenceStore.Open(progress, () => GameClock.NowOffset);
                 }
-                return RunGame(o, script, scenes, dataDir, stderr);
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+                {
+                    return CannotStart(o, dataDir, stderr, file, e.Message.Contains("saved progress", StringComparison.Ordinal)
+                        ? Sentence(e.Message)
+                        : Sentence($"The saved progress {progress} cannot be opened: {e.Message}"));
+                }
+                using (store)
+                {
+                    SqliteLeaderboard board;
+                    try
+                    {
+                        board = new SqliteLeaderboard(progress, GameSettings.Current.PlayerName, () => GameClock.Now);
+                    }
+                    catch (LeaderboardException e)
+                    {
+                        return CannotStart(o, dataDir, stderr, file, e.Message);
+                    }
+                    using (board) return RunGame(o, script, scenes, dataDir, store, board, signals, stderr);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // the details go to the log file; the player gets one line
+                file.Write(LogLevel.Error, "MeadowDash stopped: " + e);
+                stderr.WriteLine($"MeadowDash: stopped by an unexpected {e.GetType().Name}: {e.Message} (details in {logPath})");
+                return ExitCannotStart;
             }
             finally
             {
                 Debug.RemoveSink(file);
                 Debug.RemoveSink(console);
+                file.Dispose();
+                if (file.LostLines > 0)
+                    stderr.WriteLine($"MeadowDash: {file.LostLines} log line(s) could not be written to {logPath} ({file.WriteError}).");
             }
         }
     }
 
-    /// <summary>Settings, services and art, before any frame: a broken file stops the game here, named.</summary>
+    /// <summary>A file the run is to write must not name a folder; found now rather than after the whole run.</summary>
+    private static void CheckOutputFile(string option, string? path)
+    {
+        if (path is not null && Directory.Exists(path))
+            throw new CommandLineException($"{option} names the folder '{path}'; give the name of a file to write");
+    }
+
+    /// <summary>The message as one sentence.</summary>
+    private static string Sentence(string message)
+    {
+        message = message.Trim();
+        return message.EndsWith('.') ? message : message + ".";
+    }
+
+    /// <summary>Where <paramref name="path"/> points when it is a link to nothing (an unplugged drive), else null.</summary>
+    private static string? DanglingLink(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget is null) return null;
+            var target = link.ResolveLinkTarget(returnFinalTarget: true);
+            return target is null || target.Exists || Directory.Exists(target.FullName) ? null : target.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The game cannot start: one sentence on stderr and, when a window can be had, the same words
+    /// in the window until the player closes it. Exit code 1.
+    /// </summary>
+    private static int CannotStart(LaunchOptions o, string dataDir, TextWriter stderr, FileLogSink? log, string problem)
+    {
+        log?.Write(LogLevel.Error, problem);
+        stderr.WriteLine("MeadowDash: " + problem);
+        if (!o.Headless) ShowInWindow(o, dataDir, problem);
+        return ExitCannotStart;
+    }
+
+    /// <summary>Shows <paramref name="problem"/> on the start-up error screen (no display: nothing).</summary>
+    private static void ShowInWindow(LaunchOptions o, string dataDir, string problem)
+    {
+        if (WindowFactory is null) return;
+        IFrontEnd? window;
+        try
+        {
+            (window, _) = WindowFactory(o, dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return;
+        }
+        if (window is null) return;
+        using (window)
+        {
+            using var host = new GameHost(new HostOptions
+            {
+                Store = new InMemoryPreferenceStore(),
+                BuildList = [StartupErrorScene.Definition(problem)],
+                Input = window.Input,
+                Audio = window.Audio,
+            });
+            host.Start();
+            window.Run(host, o.Seconds, o.Screenshot);
+            host.Quit();
+            if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), TextWriter.Null);
+        }
+    }
+
+    /// <summary>Settings, services, art and content, before any frame: a broken file stops the game here, named.</summary>
     private static string? PrepareGame(string dataDir, int seed)
     {
         try
@@ -109,11 +231,19 @@ internal static class Launcher
         {
             return "art: " + e.Message;
         }
+        try
+        {
+            GameContent.CheckAll();
+        }
+        catch (Exception e) when (e is TrackDataException or SkeletonDataException)
+        {
+            return "content: " + e.Message;
+        }
         return null;
     }
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
-        string dataDir, TextWriter stderr)
+        string dataDir, SqlitePreferenceStore store, SqliteLeaderboard board, QuitSignals signals, TextWriter stderr)
     {
         IFrontEnd frontEnd;
         if (o.Headless)
@@ -122,7 +252,16 @@ internal static class Launcher
         }
         else
         {
-            var (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            IFrontEnd? window;
+            string error;
+            try
+            {
+                (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            }
+            catch (InvalidOperationException e) // no folder for the window's settings
+            {
+                (window, error) = (null, e.Message);
+            }
             if (window is null)
             {
                 stderr.WriteLine("MeadowDash: " + error);
@@ -132,13 +271,11 @@ internal static class Launcher
             frontEnd = window;
         }
 
+        _artFailed = null;
         if (frontEnd is WindowFrontEnd win) ArtPipeline.Prepare = () => GuardArt(win.Art.PrepareAll());
         using (frontEnd)
-        using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
         {
             GameStatics.ResetForLaunch();
-            using var board = new SqliteLeaderboard(Path.Combine(dataDir, "progress.db"), GameSettings.Current.PlayerName,
-                () => GameClock.Now);
             GameServices.Leaderboard = board;
             var player = new ScriptPlayer(script, frontEnd.Input);
             using var host = new GameHost(new HostOptions
@@ -162,15 +299,17 @@ internal static class Launcher
                 else
                     PlayerPrefs.SetString(key, value);
             }
+            if (signals.Received) Application.Quit(); // a signal before the host could hear it
 
             frontEnd.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
 
-            if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
+            var dumped = true;
+            if (o.DumpPrefs is not null) dumped &= WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
             if (o.DumpScene is not null)
             {
-                WriteDump(o.DumpScene, host.DumpScenes(), stderr);
-                foreach (var (label, dump) in player.Snapshots) WriteDump(o.DumpScene + "." + label, dump, stderr);
+                dumped &= WriteDump(o.DumpScene, host.DumpScenes(), stderr);
+                foreach (var (label, dump) in player.Snapshots) dumped &= WriteDump(o.DumpScene + "." + label, dump, stderr);
             }
 
             if (_artFailed is not null)
@@ -180,6 +319,7 @@ internal static class Launcher
             }
             if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
             if (player.MissingNames > 0) return ExitMissingName;
+            if (!dumped || frontEnd is WindowFrontEnd { ScreenshotFailed: true }) return ExitBadCommandLine;
             return ExitOk;
         }
     }
@@ -207,17 +347,19 @@ internal static class Launcher
         }
     }
 
-    private static void WriteDump(string path, string content, TextWriter stderr)
+    private static bool WriteDump(string path, string content, TextWriter stderr)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, content, new UTF8Encoding(false));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"MeadowDash: cannot write {path}: {e.Message}");
+            return false;
         }
     }
 

@@ -16,4 +16,14 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Every key with its value (int or string), ordered by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Snapshot();
+
+    /// <summary>
+    /// Opens a batch: the writes until the matching <see cref="EndBatch"/> reach the disk together
+    /// or not at all. Batches nest; an inner one joins the outer one. Reads inside a batch see its
+    /// writes at once. A store that keeps nothing on disk has nothing to group.
+    /// </summary>
+    void BeginBatch() { }
+
+    /// <summary>Closes the batch opened by the matching <see cref="BeginBatch"/>; the outermost one commits.</summary>
+    void EndBatch() { }
 }

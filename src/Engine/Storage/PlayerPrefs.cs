@@ -4,10 +4,17 @@ namespace MeadowDash.Engine;
 public static class PlayerPrefs
 {
     private static IPreferenceStore _store = new InMemoryPreferenceStore();
+    private static int _batchDepth;
+    private static readonly List<Action> AfterBatchActions = [];
 
     public static IPreferenceStore Store => _store;
 
-    internal static void Use(IPreferenceStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
+    internal static void Use(IPreferenceStore store)
+    {
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _batchDepth = 0;
+        AfterBatchActions.Clear();
+    }
 
     public static int GetInt(string key) => _store.GetInt(key, 0);
 
@@ -29,4 +36,41 @@ public static class PlayerPrefs
 
     /// <summary>Writes are already durable; kept for callers that ask for it.</summary>
     public static void Save() { }
+
+    /// <summary>
+    /// One player action: every write until the scope is disposed reaches the disk together, or
+    /// none does (a crash halfway keeps the state from before the action). Scopes nest; an inner
+    /// one joins the outer one, which commits. Use as <c>using (PlayerPrefs.Batch()) { ... }</c>.
+    /// </summary>
+    public static PrefsBatch Batch()
+    {
+        var store = _store;
+        store.BeginBatch();
+        _batchDepth++;
+        return new PrefsBatch(store);
+    }
+
+    /// <summary>True while a <see cref="Batch"/> scope is open.</summary>
+    public static bool InBatch => _batchDepth > 0;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the open batch has committed, or now when none is open:
+    /// for work that must not run inside the store's transaction (another connection to the same file).
+    /// </summary>
+    public static void AfterBatch(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_batchDepth == 0) action();
+        else AfterBatchActions.Add(action);
+    }
+
+    internal static void EndBatch(IPreferenceStore store)
+    {
+        store.EndBatch();
+        if (store != _store || _batchDepth == 0) return; // a scope from a store that has since been replaced
+        if (--_batchDepth > 0 || AfterBatchActions.Count == 0) return;
+        Action[] actions = [.. AfterBatchActions];
+        AfterBatchActions.Clear();
+        foreach (var a in actions) a();
+    }
 }

@@ -4,7 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace MeadowDash.Engine;
 
 /// <summary>
-/// The preference store in one SQLite file. Every write is committed before the call returns;
+/// The preference store in one SQLite file. Every write is committed before the call returns,
+/// except inside a batch (<see cref="BeginBatch"/>), whose writes commit together when it ends;
 /// reads are served from an in-memory copy that each write updates. A file that is damaged or
 /// unreadable is moved aside (never deleted), logged, and a fresh store is started in its place.
 /// </summary>
@@ -38,6 +39,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteParameter _value;
     private readonly SqliteParameter _deleteKey;
     private bool _disposed;
+
+    // the open batch: one transaction for every write until the outermost EndBatch
+    private int _batchDepth;
+    private SqliteTransaction? _batch;
+    private bool _batchFailed;
+    private bool _batchClearedAll;
+    private readonly HashSet<string> _batchKeys = new(StringComparer.Ordinal);
 
     private SqlitePreferenceStore(string path, SqliteConnection db, Dictionary<string, Entry> values, string? setAside)
     {
@@ -141,15 +149,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_values.ContainsKey(key)) return;
         _deleteKey.Value = key;
-        try
-        {
-            _delete.ExecuteNonQuery();
-            _unsaved.Remove(key);
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure(key, e);
-        }
+        if (Run(_delete, key) && _batchDepth == 0) _unsaved.Remove(key);
         _values.Remove(key);
     }
 
@@ -157,6 +157,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_batchDepth > 0)
+        {
+            using var all = _db.CreateCommand();
+            all.CommandText = "DELETE FROM prefs";
+            all.Transaction = _batch;
+            if (Run(all, "(all keys)")) _batchClearedAll = true;
+            _values.Clear();
+            return;
+        }
         try
         {
             using var tx = _db.BeginTransaction();
@@ -194,18 +203,113 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             _value.SqliteType = SqliteType.Text;
             _value.Value = entry.Text;
         }
-        try
+        if (Run(_upsert, key))
         {
-            _upsert.ExecuteNonQuery();
-            _unsaved.Remove(key);
+            if (_batchDepth == 0) _unsaved.Remove(key);
         }
-        catch (SqliteException e)
+        else
         {
-            ReportWriteFailure(key, e);
             _unsaved.Add(key);
         }
         // The running game keeps the value even when the disk refused it.
         _values[key] = entry;
+    }
+
+    /// <summary>Runs one write statement; false when the disk refused it or the batch it joins has already failed.</summary>
+    private bool Run(SqliteCommand command, string key)
+    {
+        if (_batchDepth > 0 && _batchFailed) return false;
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            ReportWriteFailure(key, e);
+            if (_batchDepth > 0) FailBatch();
+            return false;
+        }
+        if (_batchDepth > 0) _batchKeys.Add(key);
+        return true;
+    }
+
+    // ---- batches ----
+
+    /// <summary>
+    /// Opens a batch: the writes until the matching <see cref="EndBatch"/> are one transaction, so
+    /// a crash or a kill in between leaves none of them on disk. Nested calls join the open batch.
+    /// When the disk refuses any of them, the whole batch is left unsaved (kept in memory, as a
+    /// refused single write is).
+    /// </summary>
+    public void BeginBatch()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_batchDepth++ > 0) return;
+        try
+        {
+            _batch = _db.BeginTransaction(deferred: true);
+            _upsert.Transaction = _batch;
+            _delete.Transaction = _batch;
+        }
+        catch (SqliteException e)
+        {
+            ReportWriteFailure("(batch)", e);
+            _batchFailed = true;
+        }
+    }
+
+    /// <summary>Closes a batch; the outermost one commits its writes together.</summary>
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without a matching BeginBatch");
+        if (--_batchDepth > 0) return;
+        var tx = _batch;
+        _batch = null;
+        try
+        {
+            if (tx is not null && !_batchFailed && !_disposed)
+            {
+                try
+                {
+                    tx.Commit();
+                    if (_batchClearedAll) _unsaved.Clear();
+                    else _unsaved.ExceptWith(_batchKeys);
+                }
+                catch (SqliteException e)
+                {
+                    ReportWriteFailure(string.Join("\", \"", _batchKeys.Order(StringComparer.Ordinal)), e);
+                    _unsaved.UnionWith(_batchKeys);
+                }
+            }
+        }
+        finally
+        {
+            if (!_disposed)
+            {
+                _upsert.Transaction = null;
+                _delete.Transaction = null;
+            }
+            tx?.Dispose();
+            _batchKeys.Clear();
+            _batchFailed = false;
+            _batchClearedAll = false;
+        }
+    }
+
+    /// <summary>A write of the batch was refused: nothing of it stays on disk, so every key written so far is unsaved.</summary>
+    private void FailBatch()
+    {
+        _batchFailed = true;
+        try
+        {
+            _batch?.Rollback();
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled the transaction back by itself (full disk, I/O error)
+        }
+        _unsaved.UnionWith(_batchKeys);
+        _batchKeys.Clear();
     }
 
     private void ReportWriteFailure(string key, SqliteException e) =>

@@ -130,6 +130,7 @@ public sealed class ADMANAGERADX : Component
 
     public void GiveRewardedCallBack()
     {
+        using var payout = PlayerPrefs.Batch();
         switch (rewardVideoName)
         {
             case "SaveGame":
@@ -139,7 +140,7 @@ public sealed class ADMANAGERADX : Component
                 if (Spinner.Instance.IsAlive()) Spinner.Instance!.SpinAgain_Spinner();
                 break;
             case "ShopMenuCoin":
-                GlobaleValue.TotalCoin += 20;
+                GlobaleValue.AddToTotalCoin(20);
                 if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
                     coins.text = IntText.Of(GlobaleValue.TotalCoin);
                 break;
@@ -148,7 +149,7 @@ public sealed class ADMANAGERADX : Component
                 var d = 2 * (UIController.instance.IsAlive() ? UIController.instance!.RunCoins
                     : PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
                 if (UIController.instance.IsAlive() && UIController.instance!.txt_lvl_coin is { } t) t.text = IntText.Of(d);
-                GlobaleValue.TotalCoin += d;
+                GlobaleValue.AddToTotalCoin(d);
                 break;
             }
             case "2XSpinner":

@@ -112,8 +112,11 @@ internal readonly struct ShopRow
             return;
         }
         var left = balance - price;
-        GlobaleValue.TotalCoin = left;
-        PlayerPrefs.SetInt(Key(_prefix, k), 1);
+        using (PlayerPrefs.Batch())
+        {
+            GlobaleValue.TotalCoin = left;
+            PlayerPrefs.SetInt(Key(_prefix, k), 1);
+        }
         Set(_locks, k, false);
         current = k;
         if (balanceText is not null) balanceText.text = IntText.Of(left);

@@ -72,7 +72,11 @@ public sealed partial class UIController
                 if (finalMeter > GamePreferences.BestMeter) GamePreferences.BestMeter = finalMeter;
                 var board = GameServices.Leaderboard;
                 if (board.IsSignedIn)
-                    board.ReportScore(GamePreferences.BestMeter, GameSettings.Current.Meter_leaderboardId, static _ => { });
+                {
+                    // the local board shares the progress file: it writes once the dash's results are committed
+                    var best = GamePreferences.BestMeter;
+                    PlayerPrefs.AfterBatch(() => board.ReportScore(best, GameSettings.Current.Meter_leaderboardId, static _ => { }));
+                }
                 Markers(2);
                 btn_home?.SetActive(true);
                 btn_playagin?.SetActive(true);
@@ -129,6 +133,7 @@ public sealed partial class UIController
     public void LevelComplete()
     {
         LevelCompleted = true;
+        using var completion = PlayerPrefs.Batch();
         Write(txt_lvl_coin, TempCoin);
         TheGlobals.playingMode = false;
         TheGlobals.isPaused = true;

@@ -208,6 +208,7 @@ public sealed partial class UIController : Component
     public void Gameover()
     {
         if (LevelEndReached(x)) return; // a won level is not lost afterwards
+        using var results = PlayerPrefs.Batch();
         StartCoroutine(ShowGameOverPanel());
         if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
         DisableCameraFollow();

@@ -67,6 +67,14 @@ public sealed class GameSettings
                 ? v.Value.GetString()!
                 : throw new SettingsException($"{v.File}: '{key}' must be a text");
         }
+        string Address(string key, string def)
+        {
+            if (!values.TryGetValue(key, out var v)) return def;
+            var text = Str(key, def);
+            return ExternalLinks.TryParseWebAddress(text, out _)
+                ? text
+                : throw new SettingsException($"{v.File}: '{key}' must be an http or https address, not \"{text}\"");
+        }
         double Num(string key, double def, double min, double max)
         {
             if (!values.Remove(key, out var v)) return def;
@@ -92,9 +100,9 @@ public sealed class GameSettings
             PackageId = Str(nameof(PackageId), d.PackageId),
             Rewarded_adUnitId = Str(nameof(Rewarded_adUnitId), d.Rewarded_adUnitId),
             Meter_leaderboardId = Str(nameof(Meter_leaderboardId), d.Meter_leaderboardId),
-            PrivacyPolicyUrl = Str(nameof(PrivacyPolicyUrl), d.PrivacyPolicyUrl),
-            StoreAppDetailsUrl = Str(nameof(StoreAppDetailsUrl), d.StoreAppDetailsUrl),
-            ShareUrl = Str(nameof(ShareUrl), d.ShareUrl),
+            PrivacyPolicyUrl = Address(nameof(PrivacyPolicyUrl), d.PrivacyPolicyUrl),
+            StoreAppDetailsUrl = Address(nameof(StoreAppDetailsUrl), d.StoreAppDetailsUrl),
+            ShareUrl = Address(nameof(ShareUrl), d.ShareUrl),
             AdFillRate = Num(nameof(AdFillRate), d.AdFillRate, 0, 1),
             AdVideoSeconds = Num(nameof(AdVideoSeconds), d.AdVideoSeconds, 0.5, 120),
             ConsentMode = Str(nameof(ConsentMode), d.ConsentMode),

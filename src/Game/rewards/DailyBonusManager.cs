@@ -48,13 +48,20 @@ public sealed class DailyBonusManager : Component
 
     private static readonly WaitForSeconds FlyDelay = new(0.35f);
 
+    /// <summary>
+    /// A day that began further ahead than this is taken as unreadable: a clock once set far ahead
+    /// (the year 9999) and then back would otherwise hold the calendar until that date. A clock set
+    /// back by less keeps its day, as any clock set back does.
+    /// </summary>
+    public static readonly TimeSpan FarFuture = TimeSpan.FromDays(30);
+
     protected override void Start()
     {
         if (!instance.IsAlive()) instance = this;
         ClearingClaimAndClaimedButtons();
         for (var i = 0; i < _dailyRewards_txt.Length; i++)
             if (_dailyRewards_txt[i] is { } label) label.text = IntText.Of(i < _dailyRewards.Length ? _dailyRewards[i] : 0);
-        CalculatingDailyBonus();
+        using (PlayerPrefs.Batch()) CalculatingDailyBonus();
         var day = PlayerPrefs.GetInt(SavedDayNumberKey, 0);
         ActiveClaimTextfortheday(day);
         if (PlayerPrefs.GetInt(ClaimedKey, 0) != 0)
@@ -111,9 +118,14 @@ public sealed class DailyBonusManager : Component
         var hasDate = PlayerPrefs.HasKey(LastDateKey);
         var text = hasDate ? PlayerPrefs.GetString(LastDateKey, "") : "";
         var dateOk = hasDate && DailyBonusDate.TryDecode(text, GameClock.LocalTimeZone, out _oldDate);
-        if (dayOk && dateOk) return true;
+        var ahead = dateOk && _oldDate - _currentDate > FarFuture;
+        if (dayOk && dateOk && !ahead) return true;
 
-        if (!dateOk)
+        if (ahead)
+        {
+            Debug.LogError($"Daily bonus: \"{LastDateKey}\" is {_oldDate.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)}, far in the future; the current day starts again now");
+        }
+        else if (!dateOk)
         {
             Debug.LogError(hasDate
                 ? $"Daily bonus: \"{LastDateKey}\" holds \"{text}\", which is not a readable date; the current day starts again now"
@@ -134,19 +146,20 @@ public sealed class DailyBonusManager : Component
     /// <summary>The claim button: pays the current day's reward and flies the coins.</summary>
     public void OnClaimButtonClicked()
     {
+        using var claim = PlayerPrefs.Batch();
         _savedDayNumber = PlayerPrefs.GetInt(SavedDayNumberKey, 0) - 1;
         Debug.Log("Button Clicked:" + IntText.Of(_savedDayNumber));
         SetShown(_claimButtons, _savedDayNumber + 1, false);
         SetShown(_claimedButtons, _savedDayNumber + 1, true);
         PlayerPrefs.SetInt(ClaimedKey, 1);
         var r = _savedDayNumber >= 0 && _savedDayNumber < _dailyRewards.Length ? _dailyRewards[_savedDayNumber] : 0;
-        var score = PlayerPrefs.GetInt(ScoreKey, 0) + r;
+        var score = (int)Math.Clamp((long)PlayerPrefs.GetInt(ScoreKey, 0) + r, int.MinValue, int.MaxValue);
         PlayerPrefs.SetInt(ScoreKey, score);
         Debug.Log("Get Daily Bonuc--->" + IntText.Of(score));
         SetCollectInteractable(false);
         Bg_Daily_Popup?.SetActive(false);
         FalseDailyRewardScreen();
-        GlobaleValue.TotalCoin += r;
+        GlobaleValue.AddToTotalCoin(r);
         if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
             coins.text = IntText.Of(GlobaleValue.TotalCoin);
     }

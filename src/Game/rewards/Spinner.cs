@@ -245,7 +245,7 @@ public sealed class Spinner : Component
         SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
-        GlobaleValue.TotalCoin += WonAmount;
+        using (PlayerPrefs.Batch()) GlobaleValue.AddToTotalCoin(WonAmount);
         RefreshHomeCoins();
         OnTimerPopOpen?.Invoke();
     }
@@ -256,7 +256,7 @@ public sealed class Spinner : Component
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
         OnTimerPopOpen?.Invoke();
-        GlobaleValue.TotalCoin += 2 * WonAmount;
+        using (PlayerPrefs.Batch()) GlobaleValue.AddToTotalCoin(2 * WonAmount);
         RefreshHomeCoins();
     }
 

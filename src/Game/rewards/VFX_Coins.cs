@@ -54,7 +54,7 @@ public sealed class VFX_Coins : Component
         }
         totalCoins = coins;
         uiCoinsNow = GlobaleValue.TotalCoin;
-        GlobaleValue.TotalCoin = coins + GlobaleValue.TotalCoin;
+        GlobaleValue.AddToTotalCoin(coins);
         StartCoroutine(StartCoinPs());
     }
 

@@ -106,7 +106,7 @@ public sealed class PlayerHit : Component
         if (o.CompareTag("Coin"))
         {
             if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
-            GlobaleValue.TotalCoin += 1;
+            GlobaleValue.AddToTotalCoin(1);
             TempCoin += 1;
             Destroy(o);
         }

@@ -26,6 +26,17 @@ public static class GlobaleValue
         set => PlayerPrefs.SetInt(TOTAL_COIN, value);
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) to the balance and returns the new one;
+    /// the balance holds at the integer limits instead of wrapping round.
+    /// </summary>
+    public static int AddToTotalCoin(int amount)
+    {
+        var sum = (int)Math.Clamp((long)TotalCoin + amount, int.MinValue, int.MaxValue);
+        TotalCoin = sum;
+        return sum;
+    }
+
     internal static void ResetForLaunch()
     {
         Sel_skin = 0;

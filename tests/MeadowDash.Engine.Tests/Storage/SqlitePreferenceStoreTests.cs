@@ -294,7 +294,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         return db;
     }
 
-    private static void Exec(SqliteConnection db, string sql)
+    internal static void Exec(SqliteConnection db, string sql)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
@@ -308,7 +308,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         return cmd.ExecuteScalar();
     }
 
-    private static List<string> Rows(SqliteConnection db)
+    internal static List<string> Rows(SqliteConnection db)
     {
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM prefs ORDER BY key";

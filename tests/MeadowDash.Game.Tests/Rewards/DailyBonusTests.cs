@@ -230,7 +230,22 @@ public sealed class DailyBonusTests : IDisposable
         { DailyBonusDate.Encode(RewardsHost.Morning.AddDays(-2).UtcTicks), 0, 1 },
         { DailyBonusDate.Encode(RewardsHost.Morning.AddDays(-2).UtcTicks), 9, 1 },
         { "", 12, 1 },
+        { DailyBonusDate.Encode(new DateTime(9999, 6, 1, 0, 0, 0, DateTimeKind.Utc).Ticks), 4, 4 }, // a clock once set to 9999
+        { DailyBonusDate.Encode(RewardsHost.Morning.AddDays(31).UtcTicks), 4, 4 },
     };
+
+    [Fact]
+    public void A_day_that_began_less_than_a_month_ahead_is_kept_as_a_clock_set_back()
+    {
+        _store.SetInt(DailyBonusManager.FirstTimeKey, 1);
+        _store.SetInt(DailyBonusManager.SavedDayNumberKey, 4);
+        var ahead = DailyBonusDate.Encode(RewardsHost.Morning.AddDays(29).UtcTicks);
+        _store.SetString(DailyBonusManager.LastDateKey, ahead);
+        var w = Open();
+        Assert.Empty(w.Log.Errors);
+        Assert.Equal(ahead, _store.GetString(DailyBonusManager.LastDateKey, ""));
+        Assert.Equal(4, Day);
+    }
 
     [Theory]
     [MemberData(nameof(Unusable))]

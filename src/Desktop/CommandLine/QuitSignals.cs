@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP quit the game the way closing the window does: the request is
+/// posted to the main thread, so the quit steps (the run's lives back to 3, the store closed and
+/// its write-ahead log folded in) run there. A second signal while the first is pending ends the
+/// process at once, as a stuck game must still be stoppable.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private int _received;
+
+    public QuitSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // this platform has no such signal
+            }
+        }
+    }
+
+    /// <summary>True once a quit signal came; a host created after it should quit at once.</summary>
+    public bool Received => Volatile.Read(ref _received) > 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _received) > 1) return; // the second one: the default action ends the process
+        context.Cancel = true;
+        Debug.Log($"{context.Signal} received: quitting");
+        MainThread.Post(Application.Quit);
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game.Tests.Flow;
+
+/// <summary>The end of a dash and a level completion each reach the store as one batch.</summary>
+public sealed class ResultBatchTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "meadowdash-batch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        PlayerPrefs.Use(new InMemoryPreferenceStore());
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(3, new[] { "First Dash", "First Coin", "Life" })]
+    [InlineData(2, new[] { "Second Dash", "Second Coin", "Life" })]
+    [InlineData(1, new[] { "Third Dash", "Third Coin", "Best Meter", "Life", "Life", "First Dash", "Second Dash", "Third Dash" })]
+    public void Every_write_of_a_dash_result_falls_in_one_batch(int life, string[] written)
+    {
+        using var f = new RunFixture();
+        PlayerPrefs.SetInt("Life", life);
+        GamePreferences.FirstDash = 57;
+        GamePreferences.SecondDash = 120;
+        f.PutHorseAt(33 * 4f);
+        f.Frames(1);
+        PlayerHit.instance!.TempCoin = 4;
+        var store = new BatchRecordingStore(f.Store);
+        PlayerPrefs.Use(store);
+
+        f.Ui.Gameover();
+
+        Assert.Equal(["begin", .. written.Select(k => "set " + k), "end"], store.Events);
+    }
+
+    [Fact]
+    public void A_level_completion_is_one_batch()
+    {
+        using var f = new RunFixture("Level3");
+        new GameObject("LevelManager").AddComponent<LevelManager>().LoadedLevelNumber = 3;
+        GamePreferences.UnlockLevel = 3;
+        f.Frames(1);
+        var store = new BatchRecordingStore(f.Store);
+        PlayerPrefs.Use(store);
+        f.Ui.LevelComplete();
+        Assert.Equal(["begin", "set Unlock level", "end"], store.Events);
+    }
+
+    [Fact]
+    public void The_best_total_reaches_the_local_board_in_the_same_file_once_the_results_are_committed()
+    {
+        using var f = new RunFixture();
+        var db = Path.Combine(_dir, "progress.db");
+        Directory.CreateDirectory(_dir);
+        using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
+        PlayerPrefs.Use(store);
+        using var board = new SqliteLeaderboard(db, "Ann", () => new DateTime(2026, 3, 10, 9, 30, 0));
+        GameServices.Leaderboard = board;
+        using var log = MeadowDash.Engine.Debug.Capture();
+        PlayerPrefs.SetInt("Life", 1);
+        GamePreferences.FirstDash = 57;
+        GamePreferences.SecondDash = 120;
+        f.PutHorseAt(33 * 4f);
+        f.Frames(1);
+
+        var watch = Stopwatch.StartNew();
+        f.Ui.Gameover();
+        watch.Stop();
+
+        // while the results' transaction is open the board's own connection could not write
+        Assert.Empty(log.Errors);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"the dash's end took {watch.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal([("Ann", 210, "2026-03-10 09:30:00")], board.Top(GameSettings.Current.Meter_leaderboardId, 5));
+        Assert.Equal(210, store.GetInt("Best Meter", 0));
+        Assert.Equal(3, store.GetInt("Life", 0));
+    }
+
+    /// <summary>Writes through to a store and records the batch boundaries and the keys written, in order.</summary>
+    private sealed class BatchRecordingStore(IPreferenceStore inner) : IPreferenceStore
+    {
+        public List<string> Events { get; } = [];
+
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value)
+        {
+            Events.Add("set " + key);
+            inner.SetInt(key, value);
+        }
+
+        public void SetString(string key, string value)
+        {
+            Events.Add("set " + key);
+            inner.SetString(key, value);
+        }
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteKey(string key)
+        {
+            Events.Add("delete " + key);
+            inner.DeleteKey(key);
+        }
+
+        public void DeleteAll()
+        {
+            Events.Add("delete all");
+            inner.DeleteAll();
+        }
+
+        public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => inner.Snapshot();
+        public void BeginBatch() => Events.Add("begin");
+        public void EndBatch() => Events.Add("end");
+        public void Dispose() { }
+    }
+}
