@@ -163,7 +163,7 @@ internal static class Launcher
                     PlayerPrefs.SetString(key, value);
             }
 
-            frontEnd.Run(host, o.Seconds, o.Screenshot);
+            var frontEndCode = frontEnd.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
 
             if (o.DumpPrefs is not null) WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
@@ -178,6 +178,7 @@ internal static class Launcher
                 stderr.WriteLine("MeadowDash: art: " + _artFailed);
                 return ExitCannotStart;
             }
+            if (frontEndCode != ExitOk) return frontEndCode;
             if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
             if (player.MissingNames > 0) return ExitMissingName;
             return ExitOk;
