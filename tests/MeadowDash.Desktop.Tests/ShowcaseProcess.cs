@@ -3,14 +3,21 @@ using System.Text;
 
 namespace MeadowDash.Desktop.Tests;
 
-/// <summary>Runs the showcase host (one window per process) and collects what it printed.</summary>
+/// <summary>Runs the showcase host or the game (one window per process) and collects what it printed.</summary>
 internal static class ShowcaseProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        RunAssembly("MeadowDash.ShowcaseHost.dll", args, environment, timeoutSeconds);
+
+    /// <summary>The game's own executable, as a player starts it.</summary>
+    public static Result RunGame(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
+        RunAssembly("MeadowDash.dll", args, environment, timeoutSeconds);
+
+    private static Result RunAssembly(string assembly, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "MeadowDash.ShowcaseHost.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, assembly);
         Assert.True(File.Exists(dll), $"missing {dll}");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -43,7 +50,7 @@ internal static class ShowcaseProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the showcase did not finish within {timeoutSeconds} s");
+            Assert.Fail($"{assembly} did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());

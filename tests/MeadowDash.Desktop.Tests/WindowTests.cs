@@ -138,6 +138,37 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(files.OrderBy(x => x.f), again.OrderBy(x => x.f));
     }
 
+    [Fact]
+    public void The_game_saves_its_screenshot_as_a_png()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var png = Path.Combine(_dir, "shots", "home.png");
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "0.5", "--screenshot", png]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        var shot = RasterImage.DecodePng(File.ReadAllBytes(png)) ?? throw new InvalidOperationException("screenshot is not a PNG");
+        Assert.True(shot.Width > 0 && shot.Height > 0);
+        Assert.Contains("Screenshot: " + png, r.Output);
+    }
+
+    [Theory]
+    [InlineData("folder", "cannot write")] // the path names a folder (a non-writable folder fails alike, but root writes anywhere)
+    [InlineData("file.txt/shot.png", "cannot create the folder for")] // its folder would be inside a file
+    public void A_screenshot_that_cannot_be_saved_fails_the_game_with_1_and_says_why(string target, string why)
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        File.WriteAllText(Path.Combine(_dir, "file.txt"), "");
+        var png = Path.Combine(_dir, target);
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "0.5", "--screenshot", png]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Errors.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.Contains("creenshot")).ToArray();
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"ERROR Screenshot: {why} {png}: ", line);
+        Assert.True(line.Length > $"ERROR Screenshot: {why} {png}: ".Length, "the reason is missing");
+    }
+
     [Theory]
     [InlineData(null)] // no DISPLAY at all
     [InlineData(":987")] // a display nobody serves

@@ -9,8 +9,13 @@ Sprites are named by their path under content/art without ".svg" ("horse/body/to
 registered at PIXELS_PER_UNIT with the pivot at their centre, and each attachment is placed at
 its sprite's centre, so the parts sit where they were drawn in the shared design space.
 
-    python3 tools/art/make_horse.py            # from the repository root
+    python3 tools/art/make_horse.py              # rewrites content/art/horse and the three rigs
+    python3 tools/art/make_horse.py --out DIR    # writes DIR/art/horse/... and DIR/rigs/... instead
+
+The output depends on nothing but these scripts (no clock, no randomness, dicts in insertion
+order), so running them again must reproduce the committed files; tools/art/check.sh checks it.
 """
+import argparse
 import json
 import math
 import os
@@ -26,8 +31,9 @@ import motion  # noqa: E402
 from svgkit import shade  # noqa: E402
 
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
-ART = os.path.join(REPO, "content", "art")
-RIGS = os.path.join(REPO, "content", "rigs")
+CONTENT = os.path.join(REPO, "content")
+ART = os.path.join(CONTENT, "art")       # main() points these at --out when given
+RIGS = os.path.join(CONTENT, "rigs")
 
 # design pixels -> world units. Sprites are written at SCALE output pixels per design pixel and
 # registered at PIXELS_PER_UNIT, so one design pixel is SCALE / PIXELS_PER_UNIT world units.
@@ -298,7 +304,14 @@ def compact_json(obj):
     return enc(obj, 0) + "\n"
 
 
-def main():
+def main(argv=None):
+    global ART, RIGS
+    parser = argparse.ArgumentParser(description="Writes the horse's SVG parts and rigs.")
+    parser.add_argument("--out", metavar="DIR", default=CONTENT,
+                        help="content folder to write into (default: the repository's content/)")
+    out = parser.parse_args(argv).out
+    ART = os.path.join(out, "art")
+    RIGS = os.path.join(out, "rigs")
     centres = write_sprites()
     body_skins = {name: body_skin(look) for name, look in BODY_SKINS.items()}
     body_skins = {"default": {**body_skins["tavrin-1"],

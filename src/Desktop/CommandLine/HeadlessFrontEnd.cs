@@ -22,7 +22,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
     public IInputSource? Input => null;
     public IAudioBackend Audio { get; } = new SilentAudioBackend();
 
-    public void Run(GameHost host, float? seconds, string? screenshot)
+    public int Run(GameHost host, float? seconds, string? screenshot)
     {
         while (host.IsRunning)
         {
@@ -34,6 +34,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
             WaitForExpected();
             host.Frame(GameHost.FrameLength);
         }
+        return 0;
     }
 
     private void WaitForExpected()

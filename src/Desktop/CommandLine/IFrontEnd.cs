@@ -9,5 +9,6 @@ internal interface IFrontEnd : IDisposable
     IAudioBackend Audio { get; }
 
     /// <summary>Runs frames until the game quits or <paramref name="seconds"/> of unscaled time passed.</summary>
-    void Run(GameHost host, float? seconds, string? screenshot);
+    /// <returns>The exit code: 0, or 1 when the screenshot could not be saved (the log says why).</returns>
+    int Run(GameHost host, float? seconds, string? screenshot);
 }

@@ -34,7 +34,6 @@ internal static class Launcher
             if (o.Script is not null) script = InputScript.Load(o.Script);
             CheckOutputFile("--dump-prefs", o.DumpPrefs);
             CheckOutputFile("--dump-scene", o.DumpScene);
-            CheckOutputFile("--screenshot", o.Screenshot);
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -301,7 +300,7 @@ internal static class Launcher
             }
             if (signals.Received) Application.Quit(); // a signal before the host could hear it
 
-            frontEnd.Run(host, o.Seconds, o.Screenshot);
+            var frontEndCode = frontEnd.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
 
             var dumped = true;
@@ -317,9 +316,10 @@ internal static class Launcher
                 stderr.WriteLine("MeadowDash: art: " + _artFailed);
                 return ExitCannotStart;
             }
+            if (frontEndCode != ExitOk) return frontEndCode;
             if (o.Headless && host.ExceptionCount > 0) return ExitComponentThrew;
             if (player.MissingNames > 0) return ExitMissingName;
-            if (!dumped || frontEnd is WindowFrontEnd { ScreenshotFailed: true }) return ExitBadCommandLine;
+            if (!dumped) return ExitBadCommandLine;
             return ExitOk;
         }
     }

@@ -30,13 +30,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
         return (new WindowFrontEnd(window, RaylibAudioBackend.Open()), "");
     }
 
-    public void Run(GameHost host, float? seconds, string? screenshot)
-    {
-        var code = _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot });
-        if (code != 0) ScreenshotFailed = true;
-    }
-
-    public bool ScreenshotFailed { get; private set; }
+    public int Run(GameHost host, float? seconds, string? screenshot) =>
+        _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot });
 
     public void Dispose()
     {

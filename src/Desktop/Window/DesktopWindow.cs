@@ -218,7 +218,10 @@ public sealed class DesktopWindow : IDisposable
         return exitCode;
     }
 
-    /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>
+    /// <summary>
+    /// Writes what has been drawn so far this frame as a PNG (whatever the file's extension); call
+    /// before EndDrawing. A failure is one error line naming the file and the reason.
+    /// </summary>
     private static bool SaveScreenshot(string path)
     {
         try
@@ -231,13 +234,54 @@ public sealed class DesktopWindow : IDisposable
             Debug.LogError($"Screenshot: cannot create the folder for {path}: {e.Message}");
             return false;
         }
+        if (Directory.Exists(path))
+        {
+            Debug.LogError($"Screenshot: cannot write {path}: that is a folder; name a file such as {Path.Combine(path, "shot.png")}.");
+            return false;
+        }
+        // encoded here and written by .NET, so a failed write says why (raylib's export only says it failed)
+        var png = EncodeScreenPng();
+        if (png is null)
+        {
+            Debug.LogError($"Screenshot: cannot write {path}: the picture could not be encoded as PNG.");
+            return false;
+        }
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot: cannot write {path}: {e.Message}");
+            return false;
+        }
+        Debug.Log($"Screenshot: {path}");
+        return true;
+    }
+
+    private static unsafe byte[]? EncodeScreenPng()
+    {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) Debug.Log($"Screenshot: {path}");
-        else Debug.LogError($"Screenshot: could not write {path}");
-        return ok;
+        try
+        {
+            var size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null) return null;
+            try
+            {
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void UpdateLetterbox()

@@ -1,0 +1,53 @@
+using MeadowDash.Bench;
+
+namespace MeadowDash.Desktop.Tests;
+
+public sealed class BenchRunnerTests
+{
+    private static readonly Scenario Quick = new("quick", _ => new BenchResult(0.5, 0.25, "nothing", 0, 0));
+
+    private static readonly Scenario Broken = new("broken", _ => throw new InvalidOperationException("the scene has no physics"));
+
+    private static (int Code, string Out, string Err) Run(IReadOnlyList<Scenario> scenarios, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = BenchRunner.Run(args, scenarios, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_scenario_that_throws_is_reported_on_the_error_output_and_fails_the_run()
+    {
+        var (code, stdout, stderr) = Run([Broken, Quick], "--frames", "3");
+        Assert.Equal(BenchRunner.ExitScenarioFailed, code);
+        Assert.Contains("bench: scenario 'broken' failed: System.InvalidOperationException: the scene has no physics", stderr);
+        Assert.Contains(" at ", stderr); // the whole exception, stack included
+        Assert.Contains("bench: 1 scenario(s) failed", stderr);
+        // the other scenarios still run and print their row
+        Assert.Contains("quick", stdout);
+        Assert.Contains("nothing", stdout);
+    }
+
+    [Fact]
+    public void A_clean_run_exits_0_and_writes_nothing_to_the_error_output()
+    {
+        var (code, stdout, stderr) = Run([Quick, Broken], "--scenario", "quick");
+        Assert.Equal(BenchRunner.ExitOk, code);
+        Assert.Equal("", stderr);
+        Assert.Contains("0.500", stdout);
+        Assert.DoesNotContain("broken", stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scenario", "nope" }, "no scenario named 'nope'; scenarios: quick, broken")]
+    [InlineData(new[] { "--frames", "0" }, "unknown argument '--frames'")]
+    [InlineData(new[] { "--what" }, "unknown argument '--what'")]
+    public void A_bad_command_line_exits_2_and_says_why(string[] args, string message)
+    {
+        var (code, stdout, stderr) = Run([Quick, Broken], args);
+        Assert.Equal(BenchRunner.ExitBadCommandLine, code);
+        Assert.Contains(message, stderr);
+        Assert.Equal("", stdout);
+    }
+}
