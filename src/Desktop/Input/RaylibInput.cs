@@ -8,16 +8,30 @@ namespace MeadowDash.Desktop;
 
 /// <summary>
 /// Keyboard, mouse and the first gamepad, read from Raylib into the frame's input. The mouse
-/// is mapped onto the canvas through the window's letterbox. F11 and Alt+Enter belong to the
-/// window (fullscreen) and never reach the game.
+/// is mapped onto the canvas through the window's letterbox; its buttons keep the press and
+/// the release of a click shorter than a frame (from X11's raw events where there are some).
+/// F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private const float StickDeadZone = 0.15f;
     private static readonly Key[] FromRaylib = BuildReverse();
 
     private readonly bool[] _eventThisFrame = new bool[(int)Key.Count];
+    private readonly X11ButtonEvents? _buttonEvents;
+    private readonly PointerButtons _buttons;
     private FullscreenKeys _window;
+
+    /// <summary>Reads the mouse buttons' own events when the window system has them (call once the window is open).</summary>
+    public RaylibInput()
+    {
+        _buttonEvents = X11ButtonEvents.TryOpen(out var why);
+        if (_buttonEvents is null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            Debug.LogWarning($"Mouse: {why}; a click shorter than a frame may be missed");
+        _buttons = new PointerButtons(_buttonEvents);
+    }
+
+    public void Dispose() => _buttonEvents?.Dispose();
 
     /// <summary>The window's current fit; the window updates it before each frame.</summary>
     public Letterbox Letterbox { get; set; } = new(1280, 720);
@@ -64,14 +78,17 @@ public sealed class RaylibInput : IInputSource
 
     private void PollMouse(InputFrame frame)
     {
-        for (var b = 0; b < (int)PointerButton.Count; b++)
-        {
-            var mb = (MouseButton)b; // Left, Right, Middle share the order
-            frame.PointerHeld[b] = Raylib.IsMouseButtonDown(mb);
-            frame.PointerPressed[b] = Raylib.IsMouseButtonPressed(mb);
-            frame.PointerReleased[b] = Raylib.IsMouseButtonReleased(mb);
-        }
+        _buttons.Poll(frame, RaylibMouse.Instance);
         frame.Pointer = Raylib.IsCursorOnScreen() ? Letterbox.WindowToCanvas(Raylib.GetMousePosition()) : null;
+    }
+
+    private sealed class RaylibMouse : IMouseState
+    {
+        public static readonly RaylibMouse Instance = new();
+
+        public bool IsDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button); // Left, Right, Middle share the order
+
+        public bool CursorOnWindow => Raylib.IsCursorOnScreen();
     }
 
     private static void PollGamepad(InputFrame frame)

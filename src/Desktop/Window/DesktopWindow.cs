@@ -329,6 +329,7 @@ public sealed class DesktopWindow : IDisposable
         }
         Art.Dispose();
         Fonts.Dispose();
+        Input.Dispose();
         Raylib.CloseWindow();
         _open = false;
     }

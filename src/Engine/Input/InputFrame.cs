@@ -5,6 +5,8 @@ namespace MeadowDash.Engine;
 /// <summary>
 /// Raw input for one frame, filled by the backend (or a script): what is held, and presses and
 /// releases that happened since the last frame (so a tap shorter than a frame is not lost).
+/// A press and a release of one key or button in the same frame read by the held state: held
+/// at the end, it was let go and pressed again; not held, it went down and up (a tap).
 /// </summary>
 public sealed class InputFrame
 {

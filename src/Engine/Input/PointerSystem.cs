@@ -56,8 +56,18 @@ public sealed class PointerSystem : IEngineSystem
             _hovered = under;
             if (under is not null) SendEnter(under, pos ?? default);
         }
-        if (f.PointerPressed[(int)PointerButton.Left] && under is not null) Press(under, pos ?? default);
-        if (f.PointerReleased[(int)PointerButton.Left] && _pressed is not null) Release(under == _pressed, pos ?? default);
+        var pressed = f.PointerPressed[(int)PointerButton.Left];
+        var released = f.PointerReleased[(int)PointerButton.Left];
+        if (pressed && released && f.PointerHeld[(int)PointerButton.Left])
+        {
+            // let go and pressed again within the frame: the old press ends first
+            if (_pressed is not null) Release(under == _pressed, pos ?? default);
+            if (under is not null) Press(under, pos ?? default);
+            return;
+        }
+        // a click shorter than a frame: down, then up
+        if (pressed && under is not null) Press(under, pos ?? default);
+        if (released && _pressed is not null) Release(under == _pressed, pos ?? default);
     }
 
     /// <summary>

@@ -56,18 +56,23 @@ public sealed class KeyBinding : Component
     {
         var pressed = false;
         var held = false;
+        var again = false;
         for (var i = 0; i < _keys.Count; i++)
         {
             var k = (int)_keys[i];
             pressed |= f.KeysPressed[k];
             held |= f.KeysHeld[k];
+            again |= f.KeysPressed[k] && f.KeysReleased[k] && f.KeysHeld[k];
         }
         for (var i = 0; i < _pad.Count; i++)
         {
             var b = (int)_pad[i];
             pressed |= f.PadPressed[b];
             held |= f.PadHeld[b];
+            again |= f.PadPressed[b] && f.PadReleased[b] && f.PadHeld[b];
         }
+        // a key let go and pressed again within the frame: the first press ends, a new one starts
+        if (_down && again) Up();
         // a tap shorter than a frame shows as pressed and not held: down, then up at once
         if (!_down && pressed) Down();
         if (_down && !held) Up();

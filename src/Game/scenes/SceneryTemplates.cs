@@ -28,6 +28,15 @@ public static class SceneryTemplates
         return new CameraRig(cam, brain, vcam, shake);
     }
 
+    /// <summary>How far a backdrop may stray up or down from its place in the view, in world units.</summary>
+    public const float BackdropStray = 2f;
+
+    /// <summary>Seconds in which a backdrop's stray eases back to about a third.</summary>
+    public const float BackdropSettle = 3f;
+
+    /// <summary>Overlap of neighbouring copies of a layer, in world units: it hides the seam between them.</summary>
+    public const float SeamOverlap = 0.02f;
+
     /// <summary>Sky, far hills and near hills of a world, each three sprite widths wide so wrapping never shows an edge.</summary>
     public static void BuildBackdrops(Vector2 cameraStart, string world)
     {
@@ -36,27 +45,37 @@ public static class SceneryTemplates
         Layer(world + "-hills-near", cameraStart + new Vector2(0f, -6.5f), new Vector2(0.6f, 0.85f), -100);
     }
 
-    /// <summary>One parallax layer with a copy on each side; the copies are its two children.</summary>
+    /// <summary>
+    /// One parallax layer with a copy on each side; the copies are its two children. The copies
+    /// sit exactly one sprite width apart, as far as the layer jumps when it wraps, and each is
+    /// drawn a hair wider so that neighbours overlap. The layer eases back to its height in the
+    /// view and never strays more than <see cref="BackdropStray"/> from it.
+    /// </summary>
     internal static GameObject Layer(string sprite, Vector2 position, Vector2 factor, int order)
     {
         var s = GameArt.Scenery(sprite);
         var go = new GameObject("Backdrop " + sprite);
         go.transform.position = position;
+        var drawn = s.WorldSize + new Vector2(SeamOverlap, 0f);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = s;
         r.sortingOrder = order;
+        r.size = drawn;
         var width = s.PixelWidth / s.PixelsPerUnit;
         for (var side = -1; side <= 1; side += 2)
         {
             var copy = new GameObject(side < 0 ? "left" : "right");
             copy.transform.SetParent(go.transform, false);
-            // a hair of overlap hides the seam between copies
-            copy.transform.localPosition = new Vector2(side * (width - 0.02f), 0f);
+            copy.transform.localPosition = new Vector2(side * width, 0f);
             var cr = copy.AddComponent<SpriteRenderer>();
             cr.sprite = s;
             cr.sortingOrder = order;
+            cr.size = drawn;
         }
-        go.AddComponent<ParallaxBackground>().parellaxEffectMultipler = factor;
+        var layer = go.AddComponent<ParallaxBackground>();
+        layer.parellaxEffectMultipler = factor;
+        layer.verticalRange = BackdropStray;
+        layer.verticalSettle = BackdropSettle;
         return go;
     }
 }

@@ -35,6 +35,36 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_clicks_once_and_leaves_nothing_held()
+    {
+        var (t, b, clicks) = Make();
+        using var _ = t;
+        t.Input.PointerTap(Inside);
+        t.Frame();
+        Assert.Single(clicks);
+        Assert.False(b.isPressed);
+        t.Frames(3);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void Let_go_and_pressed_again_within_a_frame_clicks_and_stays_pressed()
+    {
+        var (t, b, clicks) = Make();
+        using var _ = t;
+        t.Input.PointerDown(Inside);
+        t.Frame();
+        t.Input.PointerRepress(Inside);
+        t.Frame();
+        Assert.Single(clicks); // the first press ended over the button
+        Assert.True(b.isPressed); // the second one is still held
+        t.Input.PointerUp(Inside);
+        t.Frame();
+        Assert.Equal(2, clicks.Count);
+        Assert.False(b.isPressed);
+    }
+
+    [Fact]
     public void A_press_on_the_label_reaches_the_button()
     {
         var (t, b, clicks) = Make();

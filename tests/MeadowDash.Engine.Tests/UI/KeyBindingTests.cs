@@ -42,6 +42,21 @@ public class KeyBindingTests
     }
 
     [Fact]
+    public void A_key_let_go_and_pressed_again_within_one_frame_presses_again()
+    {
+        var (t, jump) = MakeJump();
+        using var _ = t;
+        t.Input.KeyDown(Key.Space);
+        t.Frame();
+        t.Input.KeyRepress(Key.Space);
+        t.Frame();
+        Assert.Equal(["down", "up", "click", "down"], jump.Calls);
+        t.Input.KeyUp(Key.Space);
+        t.Frame();
+        Assert.Equal(["down", "up", "click", "down", "up", "click"], jump.Calls);
+    }
+
+    [Fact]
     public void With_two_bound_keys_the_release_comes_when_the_last_one_lets_go()
     {
         var (t, jump) = MakeJump();

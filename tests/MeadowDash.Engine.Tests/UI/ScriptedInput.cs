@@ -30,6 +30,31 @@ internal sealed class ScriptedInput : IInputSource
         f.PointerHeld[0] = false;
     });
 
+    /// <summary>Down and up again between two frames, as a touchpad tap.</summary>
+    public void PointerTap(Vector2 p) => _next.Add(f =>
+    {
+        f.Pointer = p;
+        f.PointerPressed[0] = true;
+        f.PointerReleased[0] = true;
+        f.PointerHeld[0] = false;
+    });
+
+    /// <summary>Let go and pressed again between two frames: both edges, held at the end.</summary>
+    public void PointerRepress(Vector2 p) => _next.Add(f =>
+    {
+        f.Pointer = p;
+        f.PointerReleased[0] = true;
+        f.PointerPressed[0] = true;
+        f.PointerHeld[0] = true;
+    });
+
+    /// <summary>Let go and pressed again between two frames.</summary>
+    public void KeyRepress(Key k) => _next.Add(f =>
+    {
+        f.Release(k);
+        f.Press(k);
+    });
+
     public void KeyDown(Key k) => _next.Add(f => f.Press(k));
 
     public void KeyUp(Key k) => _next.Add(f => f.Release(k));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MeadowDash.Engine;
 using MeadowDash.Game.Tests.Track;
 
@@ -38,6 +39,46 @@ public sealed class GameplaySceneTests : IDisposable
         }
         Assert.Equal(0, _host.ExceptionCount);
         Assert.True(UIController.Meters(furthest) > 500, $"the horse reached {UIController.Meters(furthest)} m");
+    }
+
+    [Fact]
+    public void Every_backdrop_layer_stays_in_view_on_a_long_climbing_run()
+    {
+        _host.Start(RunScene.Endless);
+        _host.RunFrames(2);
+        var cam = Camera.main!;
+        cam.GetComponent<CameraBrain>()!.enabled = false; // the camera is driven here, as a long run would carry it
+        var layers = EngineObject.FindObjectsOfType<ParallaxBackground>();
+        Assert.Equal(3, layers.Count); // sky, far hills, near hills
+        var halfH = cam.orthographicSize;
+        var halfW = halfH * cam.aspect;
+        var start = cam.transform.position;
+        var climbed = 0f;
+        for (var i = 0; cam.transform.position.X < 4_600f; i++)
+        {
+            // the track climbs 3 units every segment of about 120; jumps bob the camera on top
+            var x = start.X + i * 2f;
+            climbed = (x - start.X) * 3f / 120f;
+            cam.transform.position = new Vector2(x, start.Y + climbed + 4f * MathF.Sin(i * 0.07f));
+            _host.Frame(GameHost.FrameLength);
+            if (i % 10 != 0) continue;
+            var c = cam.transform.position;
+            foreach (var layer in layers)
+            {
+                var (left, right, bottom, top) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+                foreach (var r in layer.gameObject.GetComponentsInChildren<SpriteRenderer>())
+                {
+                    var size = r.size ?? r.sprite!.WorldSize;
+                    var p = r.transform.position;
+                    (left, right) = (MathF.Min(left, p.X - size.X / 2f), MathF.Max(right, p.X + size.X / 2f));
+                    (bottom, top) = (MathF.Min(bottom, p.Y - size.Y / 2f), MathF.Max(top, p.Y + size.Y / 2f));
+                }
+                var shown = MathF.Min(top, c.Y + halfH) - MathF.Max(bottom, c.Y - halfH);
+                Assert.True(shown >= 3f, $"{layer.name} shows only {shown:0.0} of the view's 20 units at {UIController.Meters(c.X)} m");
+                Assert.True(left <= c.X - halfW && right >= c.X + halfW, $"{layer.name} leaves part of the view's width bare at {UIController.Meters(c.X)} m");
+            }
+        }
+        Assert.True(UIController.Meters(cam.transform.position.X) >= 1_100 && climbed > 100f);
     }
 
     [Fact]

@@ -25,14 +25,64 @@ public sealed class SceneryAndPickupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-25f, 5f)]
-    [InlineData(25f, -5f)]
-    public void A_layer_a_width_or_more_away_jumps_to_within_one_width(float layerX, float expectedOffset)
+    [InlineData(-25f, -5f)] // 25 behind: two widths forward
+    [InlineData(25f, 5f)] // 25 ahead: two widths back
+    [InlineData(-10f, 0f)]
+    [InlineData(-13.5f, -3.5f)]
+    public void A_layer_a_width_or_more_away_jumps_whole_widths_to_within_one_width(float layerX, float expectedOffset)
     {
         var (cam, p) = Parallax(Vector2.Zero, layerX);
         _host.Frame(GameHost.FrameLength);
         Assert.Equal(10f, p.texturUnitsizeX);
         Assert.Equal(cam.transform.position.X + expectedOffset, p.transform.position.X, 3);
+        var widths = (p.transform.position.X - layerX) / 10f;
+        Assert.Equal(MathF.Round(widths), widths, 4);
+    }
+
+    /// <summary>Left edges of every drawn copy of a layer, in world units.</summary>
+    private static float[] LeftEdges(GameObject layer) =>
+        [.. layer.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.transform.position.X - (r.size ?? r.sprite!.WorldSize).X / 2f).Order()];
+
+    [Theory]
+    [InlineData(0.6f, 0.37f)]
+    [InlineData(0.85f, 1.13f)]
+    [InlineData(0.6f, -0.91f)] // the camera going back
+    public void A_wrapping_backdrop_keeps_its_pattern_and_never_jumps(float factor, float step)
+    {
+        GameContent.Root = TrackFixture.ContentRoot;
+        GameArt.RegisterAll();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.orthographicSize = 10f;
+        var layer = SceneryTemplates.Layer("meadow-hills-near", new Vector2(0f, -6.5f), new Vector2(factor, 0.85f), -100);
+        _host.Frame(GameHost.FrameLength);
+        var p = layer.GetComponent<ParallaxBackground>()!;
+        var width = p.texturUnitsizeX;
+        Assert.Equal(48f, width);
+        var halfW = cam.orthographicSize * cam.aspect;
+        var before = LeftEdges(layer);
+        var wraps = 0;
+        for (var i = 0; i < 1200; i++)
+        {
+            var x0 = layer.transform.position.X;
+            cam.transform.position += new Vector2(step, 0f);
+            _host.Frame(GameHost.FrameLength);
+            if (MathF.Abs(layer.transform.position.X - x0 - step * factor) > 1f) wraps++;
+            var after = LeftEdges(layer);
+            // the copies stand one wrap apart, and together cover the view with overlap
+            for (var k = 1; k < after.Length; k++) Assert.Equal(width, after[k] - after[k - 1], 3);
+            Assert.True(after[0] <= cam.transform.position.X - halfW && after[^1] + width >= cam.transform.position.X + halfW,
+                $"the view is not covered at camera x {cam.transform.position.X}");
+            // every edge drawn now continues an edge drawn before: moved by the layer's share of
+            // the camera's step, give or take whole widths
+            foreach (var e in after)
+            {
+                var moved = e - (before[0] + step * factor);
+                var off = moved - width * MathF.Round(moved / width);
+                Assert.True(MathF.Abs(off) < 1e-3f, $"an edge jumped by {off} units at step {i}");
+            }
+            before = after;
+        }
+        Assert.True(wraps >= 2, $"the layer wrapped only {wraps} times");
     }
 
     [Fact]

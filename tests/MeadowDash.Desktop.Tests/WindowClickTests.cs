@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
+using MeadowDash.Desktop.Tests.Journeys;
+using MeadowDash.Engine;
+using MeadowDash.Game;
+using Xunit.Abstractions;
+
+namespace MeadowDash.Desktop.Tests;
+
+/// <summary>
+/// The real game in a real window, worked with the X server's own mouse and key events
+/// (xdotool), which go down and up between two frames as a touchpad tap does.
+/// </summary>
+[Collection("host")]
+public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-click-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Where the daily bonus pop-up's close button sits on the canvas, from a headless home screen.</summary>
+    private static Vector2 CloseButtonOnCanvas()
+    {
+        GameArt.RegisterAll();
+        GameStatics.ResetForLaunch();
+        using var host = new GameHost(new HostOptions { Store = new InMemoryPreferenceStore(), BuildList = GameScenes.BuildList(), Draw = false });
+        host.Start(HomeScene.Name);
+        host.RunFor(3f);
+        var close = GameObject.Find("CLoseBg_Daily_Popup") ?? throw new InvalidOperationException("no daily bonus close button");
+        return UiSystem.CenterOf(close) ?? throw new InvalidOperationException("the close button is not on the canvas");
+    }
+
+    [Fact]
+    public void A_click_and_a_key_tap_shorter_than_a_frame_both_land()
+    {
+        if (!DisplayRequirement.Met(output) || !Xdotool.Present(output)) return;
+        var centre = CloseButtonOnCanvas();
+        Directory.CreateDirectory(_dir);
+        var scene = Path.Combine(_dir, "scene.txt");
+        var log = Path.Combine(_dir, "meadowdash.log");
+        using var game = GameProcess.Start(["--data-dir", _dir, "--seconds", "60", "--dump-scene", scene]);
+
+        // home is up once the wheel has started; the startup cover lifts 2.5 s later
+        Assert.True(Wait(() => File.Exists(log) && Read(log).Contains("spiner play", StringComparison.Ordinal), 40), "home did not open\n" + game.Output);
+        var window = Xdotool.Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        Assert.NotEmpty(window);
+        var geometry = Regex.Match(Xdotool.Run("getwindowgeometry", window), @"Geometry: (\d+)x(\d+)");
+        Assert.True(geometry.Success, "no window geometry");
+        var box = new Letterbox(int.Parse(geometry.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(geometry.Groups[2].Value, CultureInfo.InvariantCulture));
+        var at = box.CanvasToWindow(centre);
+        Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(5000);
+        Xdotool.Run("windowraise", window); // over any other test's window
+        Thread.Sleep(300);
+
+        Xdotool.Run("click", "1"); // down and up at once
+        Thread.Sleep(1500);
+        Xdotool.Run("key", "Escape"); // with no pop-up open the back key quits
+        Assert.True(game.WaitForExit(30), "the game did not quit on Escape\n" + game.Output);
+        output.WriteLine(game.Output);
+
+        var text = Read(log);
+        Assert.Contains("quite", text);
+        var dump = File.ReadAllLines(scene).Select(l => l.Trim()).ToArray();
+        var popup = dump.FirstOrDefault(l => l.StartsWith("Bg_Daily_Popup [", StringComparison.Ordinal));
+        Assert.NotNull(popup);
+        Assert.StartsWith("Bg_Daily_Popup [inactive]", popup); // closed by the click
+    }
+
+    private static string Read(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    private static bool Wait(Func<bool> done, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            Thread.Sleep(100);
+        }
+        return done();
+    }
+
+    /// <summary>The game (MeadowDash.dll beside the tests) in a window of its own.</summary>
+    private sealed class GameProcess : IDisposable
+    {
+        private readonly Process _p;
+        private readonly StringBuilder _out = new();
+
+        private GameProcess(Process p) => _p = p;
+
+        public int Id => _p.Id;
+
+        public string Output
+        {
+            get
+            {
+                lock (_out) return _out.ToString();
+            }
+        }
+
+        public static GameProcess Start(IReadOnlyList<string> args)
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll");
+            Assert.True(File.Exists(dll), $"missing {dll}");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            var g = new GameProcess(Process.Start(psi)!);
+            g._p.OutputDataReceived += (_, e) => g.Append(e.Data);
+            g._p.ErrorDataReceived += (_, e) => g.Append(e.Data);
+            g._p.BeginOutputReadLine();
+            g._p.BeginErrorReadLine();
+            return g;
+        }
+
+        private void Append(string? line)
+        {
+            if (line is null) return;
+            lock (_out) _out.AppendLine(line);
+        }
+
+        public bool WaitForExit(int seconds)
+        {
+            if (!_p.WaitForExit(seconds * 1000)) return false;
+            _p.WaitForExit();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+            _p.Dispose();
+        }
+    }
+}
+
+/// <summary>xdotool, which sends real X input events; tools/setup.sh installs it.</summary>
+internal static class Xdotool
+{
+    public static bool Present(ITestOutputHelper output)
+    {
+        try
+        {
+            Run("version");
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            const string why = "xdotool is not installed (tools/setup.sh installs it): window input test skipped";
+            if (Environment.GetEnvironmentVariable("MEADOWDASH_REQUIRE_DISPLAY") == "1") Assert.Fail(why + " (MEADOWDASH_REQUIRE_DISPLAY=1)");
+            output.WriteLine(why);
+            return false;
+        }
+    }
+
+    public static string Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
+        return text;
+    }
+}
