@@ -836,6 +836,7 @@ public sealed class GameHost : IDisposable
             sb.Append(' ').Append(c.GetType().Name);
             if (!c.enabled) sb.Append("(disabled)");
             if (c is Button b) sb.Append(CanPress(b) ? "(pressable)" : "(not pressable)");
+            if (c is SkeletonAnimation { wornSkinName: { } skin }) sb.Append("(skin ").Append(skin).Append(')');
         }
         foreach (var c in go.components)
             if (c is Text t) sb.Append(" \"").Append(t.text.Replace("\n", "\\n")).Append('"');
