@@ -35,7 +35,6 @@ public sealed class ShopJourneyTests : IDisposable
     public void A_coat_and_a_trail_bought_in_the_shops_are_worn_in_the_run_and_still_worn_after_a_restart()
     {
         // the coins come from the day's bonus (10) and the free spin, which wins 200 with this seed
-        const string day = "--now";
         var first = _j.Run("""
             2.7 click OnClaimButtonClicked
             4.6 click TurnOnSpinner
@@ -54,7 +53,7 @@ public sealed class ShopJourneyTests : IDisposable
             11.6 click CloseObjectParticleShop
             11.8 click PlayGame
             14 quit
-            """, "--seed", "3", day, "2026-05-04T10:00:00");
+            """, "--seed", "3", "--now", "2026-05-04T10:00:00");
         Assert.True(first.At("paid").Text("txt_totlecoin") == "210", "the day's bonus and this seed's free spin should pay 210");
 
         // the coat is put on as it is bought: on the wardrobe's preview horse too
@@ -86,7 +85,7 @@ public sealed class ShopJourneyTests : IDisposable
             2.9 dump home
             3.0 click PlayGame
             5 quit
-            """, "--seed", "4", day, "2026-05-04T10:05:00");
+            """, "--seed", "4", "--now", "2026-05-04T10:05:00");
         Assert.Equal("HorseBody [active] : SkeletonAnimation(skin tavrin-2)", Within(again.At("home"), "HorseSpot").Line("HorseBody"));
         WearsInTheRun(again, "tavrin-2", "Trail sparkles");
     }
