@@ -47,6 +47,9 @@ public sealed class SkeletonAnimation : Renderer
     /// <summary>Set by a <see cref="SkeletonGraphic"/> that draws this rig on a canvas instead of in the world.</summary>
     internal bool drawnOnCanvas;
 
+    /// <summary>The skin the built skeleton wears (without posing it); null before it is built.</summary>
+    internal string? wornSkinName => _skeleton is null ? null : _skeleton.Skin?.Name ?? SkeletonData.DefaultSkinName;
+
     /// <summary>True once a skeleton has been built from the data.</summary>
     public bool valid => _skeleton is not null;
 

@@ -837,6 +837,7 @@ public sealed class GameHost : IDisposable
             if (!c.enabled) sb.Append("(disabled)");
             if (c is Button b) sb.Append(CanPress(b) ? "(pressable)" : "(not pressable)");
             if (c is Image { sprite: { } picture }) sb.Append('(').Append(picture.name).Append(')');
+            if (c is SkeletonAnimation { wornSkinName: { } skin }) sb.Append("(skin ").Append(skin).Append(')');
         }
         foreach (var c in go.components)
             if (c is Text t) sb.Append(" \"").Append(t.text.Replace("\n", "\\n")).Append('"');

@@ -7,6 +7,9 @@ public sealed class Cutomize_Hair_shopmenu : Component
 {
     public const string Prefix = "BuyHair";
 
+    /// <summary>The worn mane, kept between launches.</summary>
+    public const string WornKey = "SelHair";
+
     public Text? txt_Avl_Coin;
     public int[] pricelist = [];
     public Text?[] Txt__pricelist = [];
@@ -19,27 +22,39 @@ public sealed class Cutomize_Hair_shopmenu : Component
 
     private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
-    protected override void Start() => Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_hair);
+    protected override void Start()
+    {
+        currunt_hair = GlobaleValue.Sel_hair;
+        Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_hair);
+    }
 
     public void Select(int hr)
     {
         ShopRow.Click();
-        currunt_hair = hr;
-        GlobaleValue.Sel_hair = hr;
-        Row.Select(hr, static () =>
-        {
-            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_Hair_trial();
-        });
+        Wear(hr);
     }
 
     public void BuyButton(int bhr)
     {
         ShopRow.Click();
-        Row.Buy(bhr, ref currunt_hair, txt_Avl_Coin);
+        var bought = Row.Buy(bhr, ref currunt_hair, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
+        if (bought) Wear(bhr);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_hair);
 
     internal void LoadButton() => Row.LoadStandard(GlobaleValue.Sel_hair);
+
+    /// <summary>Puts item <paramref name="item"/> on: selected, remembered for the next launch, shown on the horses.</summary>
+    private void Wear(int item)
+    {
+        currunt_hair = item;
+        GlobaleValue.Sel_hair = item;
+        PlayerPrefs.SetInt(WornKey, item);
+        Row.Select(item, static () =>
+        {
+            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_Hair_trial();
+        });
+    }
 }

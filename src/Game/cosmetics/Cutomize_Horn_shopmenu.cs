@@ -7,6 +7,9 @@ public sealed class Cutomize_Horn_shopmenu : Component
 {
     public const string Prefix = "BuyHorn";
 
+    /// <summary>The worn horn, kept between launches.</summary>
+    public const string WornKey = "SelHorn";
+
     public Text? txt_Avl_Coin;
     public int[] pricelist = [];
     public Text?[] Txt__pricelist = [];
@@ -19,27 +22,39 @@ public sealed class Cutomize_Horn_shopmenu : Component
 
     private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
-    protected override void Start() => Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_horn);
+    protected override void Start()
+    {
+        currunt_horn = GlobaleValue.Sel_horn;
+        Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_horn);
+    }
 
     public void Select(int hr)
     {
         ShopRow.Click();
-        currunt_horn = hr;
-        GlobaleValue.Sel_horn = hr;
-        Row.Select(hr, static () =>
-        {
-            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_cone();
-        });
+        Wear(hr);
     }
 
     public void BuyButton(int bhr)
     {
         ShopRow.Click();
-        Row.Buy(bhr, ref currunt_horn, txt_Avl_Coin);
+        var bought = Row.Buy(bhr, ref currunt_horn, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
+        if (bought) Wear(bhr);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_horn);
 
     internal void LoadButton() => Row.LoadStandard(GlobaleValue.Sel_horn);
+
+    /// <summary>Puts item <paramref name="item"/> on: selected, remembered for the next launch, shown on the horses.</summary>
+    private void Wear(int item)
+    {
+        currunt_horn = item;
+        GlobaleValue.Sel_horn = item;
+        PlayerPrefs.SetInt(WornKey, item);
+        Row.Select(item, static () =>
+        {
+            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_cone();
+        });
+    }
 }

@@ -4,13 +4,16 @@ namespace MeadowDash.Game;
 
 /// <summary>
 /// The particle shop: buys and selects the horse's trail ("BuyParti" + item,
-/// <see cref="GlobaleValue.Sel_part"/>). Nothing is owned from the start, it makes no click
-/// sound and it has no preview; the run's horse shows the selected trail
-/// (<see cref="HorseTrail"/>).
+/// <see cref="GlobaleValue.Sel_part"/>). Nothing is owned from the start, so a new player wears
+/// no trail; it makes no click sound and it has no preview; the run's horse shows the selected
+/// trail when it is owned (<see cref="HorseTrail"/>).
 /// </summary>
 public sealed class Cutomize_Particale_shopmenu : Component
 {
     public const string Prefix = "BuyParti";
+
+    /// <summary>The worn trail, kept between launches.</summary>
+    public const string WornKey = "SelParti";
 
     public Text? txt_Avl_Coin;
     public int[] pricelist = [];
@@ -24,22 +27,31 @@ public sealed class Cutomize_Particale_shopmenu : Component
 
     private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
-    protected override void Start() => Row.Open(firstOwned: false, particleLook: true, GlobaleValue.Sel_part);
-
-    public void Select(int hr)
+    protected override void Start()
     {
-        currunt_parti = hr;
-        GlobaleValue.Sel_part = hr;
-        Row.Select(hr, null);
+        currunt_parti = GlobaleValue.Sel_part;
+        Row.Open(firstOwned: false, particleLook: true, GlobaleValue.Sel_part);
     }
+
+    public void Select(int hr) => Wear(hr);
 
     public void BuyButton(int bhr)
     {
-        Row.Buy(bhr, ref currunt_parti, txt_Avl_Coin);
+        var bought = Row.Buy(bhr, ref currunt_parti, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
+        if (bought) Wear(bhr);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_parti);
 
     internal void LoadButton() => Row.LoadParticle(GlobaleValue.Sel_part);
+
+    /// <summary>Puts trail <paramref name="item"/> on: selected and remembered for the next launch.</summary>
+    private void Wear(int item)
+    {
+        currunt_parti = item;
+        GlobaleValue.Sel_part = item;
+        PlayerPrefs.SetInt(WornKey, item);
+        Row.Select(item, null);
+    }
 }

@@ -33,7 +33,7 @@ internal readonly struct ShopRow
 
     public static string Key(string prefix, int item) => prefix + IntText.Of(item);
 
-    public static bool IsOwned(string prefix, int item) => PlayerPrefs.GetInt(Key(prefix, item), 0) == 1;
+    public static bool IsOwned(string prefix, int item) => item >= 0 && PlayerPrefs.GetInt(Key(prefix, item), 0) == 1;
 
     public bool Owned(int item) => IsOwned(_prefix, item);
 
@@ -57,22 +57,18 @@ internal readonly struct ShopRow
         }
     }
 
-    /// <summary>Like the standard look, but an owned item never gets the selected exception and its marker is left alone.</summary>
+    /// <summary>
+    /// The trail shop's look, where nothing is owned from the start: the worn trail (when owned)
+    /// shows as selected, other owned trails their select button, and every trail not owned its
+    /// price and lock, so it can be bought. No trail not owned ever shows as selected.
+    /// </summary>
     public void LoadParticle(int s)
     {
         for (var i = 0; i < _price.Length; i++)
         {
-            if (Owned(i))
-            {
-                Set(_price, i, false);
-                Set(_select, i, true);
-                Set(_locks, i, false);
-                Set(_selected, i, false);
-            }
-            else
-            {
-                SelectedLook(s);
-            }
+            if (!Owned(i)) ForSaleLook(i);
+            else if (i == s) SelectedLook(i);
+            else OwnedLook(i);
         }
     }
 
@@ -100,8 +96,9 @@ internal readonly struct ShopRow
     /// <summary>
     /// Buys item <paramref name="k"/> when the balance covers its price: pays, owns it, unlocks
     /// it and makes it the current item. Otherwise logs and shows the not-enough-coins pop-up.
+    /// True when the item was bought.
     /// </summary>
-    public void Buy(int k, ref int current, Text? balanceText)
+    public bool Buy(int k, ref int current, Text? balanceText)
     {
         var price = _prices[k];
         var balance = GlobaleValue.TotalCoin;
@@ -109,7 +106,7 @@ internal readonly struct ShopRow
         {
             Debug.Log("not enough money.......");
             if (HomeManager.instance.IsAlive()) HomeManager.instance!.Canvas_Not_enough_coin?.SetActive(true);
-            return;
+            return false;
         }
         var left = balance - price;
         using (PlayerPrefs.Batch())
@@ -120,17 +117,19 @@ internal readonly struct ShopRow
         Set(_locks, k, false);
         current = k;
         if (balanceText is not null) balanceText.text = IntText.Of(left);
+        return true;
     }
 
-    /// <summary>The buttons of the current item after a buy attempt.</summary>
+    /// <summary>The buttons of the current item after a buy attempt; an item not owned keeps its price button.</summary>
     public void Refresh(int c)
     {
+        if (!Owned(c)) return;
         if (c == 0)
         {
             Set(_price, 0, false);
             Set(_selected, 0, true);
         }
-        else if (Owned(c))
+        else
         {
             Set(_price, c, false);
             Set(_select, c, true);
@@ -142,6 +141,15 @@ internal readonly struct ShopRow
         Set(_price, i, false);
         Set(_select, i, true);
         Set(_locks, i, false);
+        Set(_selected, i, false);
+        Set(_markers, i, false);
+    }
+
+    private void ForSaleLook(int i)
+    {
+        Set(_price, i, true);
+        Set(_locks, i, true);
+        Set(_select, i, false);
         Set(_selected, i, false);
         Set(_markers, i, false);
     }

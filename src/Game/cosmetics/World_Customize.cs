@@ -11,6 +11,9 @@ public sealed class World_Customize : Component
 {
     public const string Prefix = "BuyBg";
 
+    /// <summary>The chosen world, kept between launches.</summary>
+    public const string WornKey = "SelBg";
+
     public Text? txt_Avl_Coin;
     public int[] pricelist = [];
     public Text?[] Txt_World_pricelist = [];
@@ -29,6 +32,7 @@ public sealed class World_Customize : Component
 
     protected override void Start()
     {
+        currunt_Bg = GlobaleValue.Sel_Bg;
         Row.Open(firstOwned: true, particleLook: false, GlobaleValue.Sel_Bg);
         Preview(GlobaleValue.Sel_Bg);
         Debug.Log("CURRENT SELECTED BG----------->" + IntText.Of(GlobaleValue.Sel_Bg));
@@ -37,22 +41,30 @@ public sealed class World_Customize : Component
     public void Select_Skin(int sk)
     {
         ShopRow.Click();
-        currunt_Bg = sk;
-        GlobaleValue.Sel_Bg = sk;
-        Preview(sk);
-        Row.Select(sk, null);
+        Wear(sk);
     }
 
     public void Buy_bg(int bsk)
     {
         ShopRow.Click();
-        Row.Buy(bsk, ref currunt_Bg, txt_Avl_Coin);
+        var bought = Row.Buy(bsk, ref currunt_Bg, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
+        if (bought) Wear(bsk);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_Bg);
 
     internal void LoadButton() => Row.LoadStandard(GlobaleValue.Sel_Bg);
+
+    /// <summary>Chooses world <paramref name="world"/>: selected, remembered for the next launch, previewed.</summary>
+    private void Wear(int world)
+    {
+        currunt_Bg = world;
+        GlobaleValue.Sel_Bg = world;
+        PlayerPrefs.SetInt(WornKey, world);
+        Preview(world);
+        Row.Select(world, null);
+    }
 
     private void Preview(int world)
     {

@@ -8,6 +8,8 @@ namespace MeadowDash.Game;
 /// <summary>
 /// The reward wheel: a physics body set turning and slowed over 5 s; the pointer's last
 /// reported sector is the win. One free spin per cool-down ("spinTime" holds its start).
+/// The spin is run down by the physics steps, so it turns the same at any frame rate, and the
+/// random start speed adds between none and one whole extra turn: every sector is equally likely.
 /// </summary>
 public sealed class Spinner : Component
 {
@@ -72,10 +74,13 @@ public sealed class Spinner : Component
     public Text? mainScreenText;
     public Text? mainScreenTextTimer;
 
+    /// <summary>Length of a spin in seconds.</summary>
+    public const float SpinSeconds = 5f;
+
     private bool _spinning;
+    private int _spinSteps;
     private coinType _spinKind;
     private Tween _clock;
-    private Tween _dampingTween;
     private long _shownTimeKey = long.MinValue;
     private double _left;
     private float _leftShown = float.NaN;
@@ -157,7 +162,6 @@ public sealed class Spinner : Component
     private void FreeSpin()
     {
         Speed = GameRandom.Range(0f, MexSpeedRange);
-        SpinnerSprite?.AddTorque(Speed * 1000f, ForceMode2D.Force);
         SpeedDown(coinType.free);
         if (FreeButton is not null) FreeButton.interactable = false;
         OnSpinClick();
@@ -167,7 +171,6 @@ public sealed class Spinner : Component
     {
         TurnOnOffSpiner(true);
         Speed = GameRandom.Range(0f, MexSpeedRange);
-        SpinnerSprite?.AddTorque(Speed * 1000f * Time.deltaTime, ForceMode2D.Force);
         SpeedDown(coinType.ads);
     }
 
@@ -176,23 +179,66 @@ public sealed class Spinner : Component
         if (CloseButton is not null) CloseButton.interactable = false;
         MexAngularVelocity = GameRandom.Range(800, 1000);
         damping = 0f;
-        angularVelocity = InitAngularVelocity;
+        angularVelocity = InitAngularVelocity + StartSpeedShare(Speed);
+        if (SpinnerSprite.IsAlive()) SpinnerSprite!.angularVelocity = angularVelocity;
         _spinKind = kind;
+        _spinSteps = 0;
         _clock.Kill();
-        _dampingTween.Kill();
-        // the damping tween goes first, so each frame's step uses that frame's damping
-        _dampingTween = Tweens.Value(0f, MexDamping, 5f, v => damping = v).SetTarget(this);
-        _clock = Tweens.Value(MexAngularVelocity, 0f, 5f, v => MexAngularVelocity = v)
+        _clock = Tweens.Value(MexAngularVelocity, 0f, SpinSeconds, v => MexAngularVelocity = v)
             .SetTarget(this)
-            .OnUpdate(DampStep)
             .OnComplete(EndSpin);
         _spinning = true;
     }
 
-    private void DampStep()
+    /// <summary>
+    /// The start speed the random draw <paramref name="speed"/> adds (degrees per second): from
+    /// 0 at none to one whole extra turn of the spin at <see cref="MexSpeedRange"/>, so the stop
+    /// falls evenly on every angle of the wheel.
+    /// </summary>
+    public float StartSpeedShare(float speed)
+    {
+        if (MexSpeedRange <= 0f) return 0f;
+        var turnPerSpeed = Travel(MexDamping, Time.fixedDeltaTime);
+        return turnPerSpeed > 1e-3 ? (float)(speed / MexSpeedRange * 360.0 / turnPerSpeed) : 0f;
+    }
+
+    /// <summary>The spin's damping <paramref name="seconds"/> into it: rising out-quad to <paramref name="mexDamping"/> at the end.</summary>
+    public static float DampingAt(float mexDamping, float seconds)
+    {
+        var left = 1f - Math.Clamp(seconds / SpinSeconds, 0f, 1f);
+        return mexDamping * (1f - left * left);
+    }
+
+    /// <summary>
+    /// Degrees a spin turns per degree-per-second of start speed, with the steps of
+    /// <see cref="FixedUpdate"/>: the speed is multiplied by (1 − damping × step) before each step.
+    /// </summary>
+    public static double Travel(float mexDamping, float fixedStep)
+    {
+        var steps = SpinSteps(fixedStep);
+        double speed = 1, turned = 0;
+        for (var n = 1; n <= steps; n++)
+        {
+            speed *= StepFactor(mexDamping, n, fixedStep);
+            turned += speed * fixedStep;
+        }
+        return turned;
+    }
+
+    private static int SpinSteps(float fixedStep) => (int)MathF.Round(SpinSeconds / fixedStep);
+
+    private static float StepFactor(float mexDamping, int step, float fixedStep) =>
+        MathF.Max(0f, 1f - DampingAt(mexDamping, step * fixedStep) * fixedStep);
+
+    // The spin's slow-down runs on the physics steps, before each one moves the wheel: its five
+    // seconds are always the same steps, whatever the frame rate; after the last the wheel stands.
+    protected override void FixedUpdate()
     {
         if (!_spinning) return;
-        angularVelocity *= 1f - damping * Time.fixedDeltaTime;
+        _spinSteps++;
+        var dt = Time.fixedDeltaTime;
+        damping = DampingAt(MexDamping, _spinSteps * dt);
+        angularVelocity = _spinSteps > SpinSteps(dt) ? 0f : angularVelocity * StepFactor(MexDamping, _spinSteps, dt);
         if (SpinnerSprite.IsAlive()) SpinnerSprite!.angularVelocity = angularVelocity;
     }
 
@@ -220,9 +266,10 @@ public sealed class Spinner : Component
     private IEnumerator OnSpinCompleted()
     {
         yield return new WaitForSeconds(0.1f);
+        // freed after every spin, also one during which the cool-down ran out
+        if (CloseButton is not null) CloseButton.interactable = true;
         if (spinTime == 0f) yield break;
         FreeButton?.gameObject.SetActive(false);
-        if (CloseButton is not null) CloseButton.interactable = true;
         if (Coin >= 0 && Coin < winParticle.Count && winParticle[Coin].particle is { } won) HideHighlight(won);
     }
 

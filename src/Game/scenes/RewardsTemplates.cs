@@ -187,7 +187,7 @@ public static class RewardsTemplates
         s.vertical = 0.2f;
         s.Zoom = -10f;
         s.InitAngularVelocity = 720f;
-        s.MexDamping = 1.2f;
+        s.MexDamping = 1.44f; // about 3.5 turns and the random share's one more, slowing to a crawl by the stop
         s.MexSpeedRange = 500f;
         s.initTime = 86400f;
         s.Coin = 0;
@@ -237,7 +237,7 @@ public static class RewardsTemplates
         body.gravityScale = 0f;
         body.angularDrag = 0f;
         body.drag = 0f;
-        body.mass = 100f; // with the hub's radius: a start torque turns the wheel at most about a turn in its first step
+        body.mass = 100f;
         body.interpolation = RigidbodyInterpolation2D.Interpolate;
         wheelGo.AddComponent<CircleCollider2D>().radius = 0.8f;
         s.SpinnerSprite = body;

@@ -39,8 +39,11 @@ public sealed class SoundController : Component
 
     protected override void Awake()
     {
+        var first = !instance.IsAlive();
         MakeSingleTone();
         InitializeGameForFirstPlay();
+        // once a launch, on a store the first-play setup has seen: the looks the player wore last time
+        if (first) WornLooks.Restore();
     }
 
     private void MakeSingleTone()

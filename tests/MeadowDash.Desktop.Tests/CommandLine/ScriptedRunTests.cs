@@ -100,11 +100,9 @@ public sealed class ScriptedRunTests : IDisposable
             2.7 click CLoseBg_Daily_Popup
             3 click OpenObjectSkinShop
             3.2 click Buy_Skin4
-            3.4 click Select_Skin4
             3.6 click CloseObjectSkinShop
             3.8 click OpenObjectWorldShop
             4.0 click Buy_bg2
-            4.2 click Select_Skin2
             4.3 click CloseObjectWorldShop
             4.5 click PlayGame
             6 quit
@@ -112,12 +110,17 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(1, prefs.GetProperty("BuySkin4").GetInt32());
         Assert.Equal(1, prefs.GetProperty("BuyBg2").GetInt32());
         Assert.True(prefs.GetProperty("Total Coin").GetInt32() <= 5000 - 900 - 600 + 40); // prices, plus what the run picked up
-        var lines = File.ReadAllLines(dump);
+        var lines = File.ReadAllLines(dump).Select(l => l.Trim()).ToArray();
         Assert.StartsWith("scene Gameplay", lines[0]);
-        Assert.Contains(lines, l => l.Trim().StartsWith("PlatformSpawner snow [active]", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Trim().StartsWith("PlatformSpawner meadow [inactive]", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Trim().StartsWith("Backdrop snow [active]", StringComparison.Ordinal));
-        Assert.Equal(4, MeadowDash.Game.GlobaleValue.Sel_skin);
-        Assert.Equal(2, MeadowDash.Game.GlobaleValue.Sel_Bg);
+        // what the run's horse wears: the bought coat on its body, the free mane and horn
+        Assert.Contains("HorseBody [active] : SkeletonAnimation(skin tavrin-5)", lines);
+        Assert.Contains("HorseHair [active] : SkeletonAnimation(skin tavrin-1)", lines);
+        Assert.Contains("HorseHorn [active] : SkeletonAnimation(skin tavrin-1)", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("HorseBody", StringComparison.Ordinal) && !l.Contains("tavrin-5", StringComparison.Ordinal));
+        // and the world it runs in
+        Assert.Contains(lines, l => l.StartsWith("PlatformSpawner snow [active]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("PlatformSpawner meadow [inactive]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Backdrop snow [active]", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Backdrop desert [inactive]", StringComparison.Ordinal));
     }
 }

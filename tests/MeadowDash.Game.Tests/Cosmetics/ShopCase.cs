@@ -21,6 +21,16 @@ public sealed record ShopCase(string Name, string Popup, string? Tab, Type Compo
         _ => throw new ArgumentException(name),
     };
 
+    /// <summary>Where the shop remembers the worn item.</summary>
+    public string WornKey => Name switch
+    {
+        "skin" => Cutomize_Skin_shopmenu.WornKey,
+        "hair" => Cutomize_Hair_shopmenu.WornKey,
+        "horn" => Cutomize_Horn_shopmenu.WornKey,
+        "particle" => Cutomize_Particale_shopmenu.WornKey,
+        _ => World_Customize.WornKey,
+    };
+
     /// <summary>The shop's prices as the home screen sets them.</summary>
     public int[] Prices => Name switch
     {

@@ -15,7 +15,7 @@ public sealed class ShopTests
     [InlineData("horn", 5)]
     [InlineData("particle", 4)]
     [InlineData("world", 2)]
-    public void Buying_with_exactly_the_price_leaves_no_coins_and_owns_the_item(string name, int item)
+    public void Buying_with_exactly_the_price_leaves_no_coins_owns_the_item_and_puts_it_on(string name, int item)
     {
         var shop = ShopCase.Of(name);
         using var f = new CosmeticsFixture(coins: shop.Prices[item]);
@@ -27,13 +27,15 @@ public sealed class ShopTests
         Assert.Equal(1, f.Store.GetInt(row.Prefix + item, 0));
         Assert.Equal("0", HomeManager.instance!.txt_totlecoin!.text);
         Assert.Equal("0", shop.BadgeText(f));
-        Assert.Equal(0, shop.Selection()); // buying does not select
-        Assert.Equal(Bought, row.Look(item));
+        Assert.Equal(item, shop.Selection());
+        Assert.Equal(item, f.Store.GetInt(shop.WornKey, -9));
+        Assert.Equal(Chosen, row.Look(item));
+        Assert.Equal(shop.FirstOwned ? Bought : ForSale, row.Look(0));
         Assert.False(f.Named("Canvas_Not_enough_coin").activeSelf);
     }
 
     [Fact]
-    public void A_bought_skin_changes_the_horse_only_once_it_is_selected()
+    public void A_bought_skin_is_put_on_every_horse_at_once_and_selecting_another_changes_it_again()
     {
         using var f = new CosmeticsFixture(coins: 1000);
         var row = ShopCase.Of("skin").OpenIn(f);
@@ -42,18 +44,20 @@ public sealed class ShopTests
 
         f.Click("Buy_Skin3");
 
-        Assert.Equal(Bought, row.Look(3));
-        Assert.Equal(Chosen, row.Look(0));
-        Assert.All(bodies, b => Assert.Equal("tavrin-1", b.Skeleton!.Skin!.Name));
-
-        f.Click("Select_Skin3");
-
         Assert.Equal(3, GlobaleValue.Sel_skin);
         Assert.Equal(Chosen, row.Look(3));
         Assert.Equal(Bought, row.Look(0));
         Assert.All(bodies, b => Assert.Equal("tavrin-4", b.Skeleton!.Skin!.Name));
         Assert.All([dresser.cone!, dresser.hair_trial!, dresser.cone_main!, dresser.hair_world!],
             r => Assert.Equal("tavrin-1", r.Skeleton!.Skin!.Name));
+
+        f.Click("Select_Skin0");
+
+        Assert.Equal(0, GlobaleValue.Sel_skin);
+        Assert.Equal(0, f.Store.GetInt(Cutomize_Skin_shopmenu.WornKey, -9));
+        Assert.Equal(Chosen, row.Look(0));
+        Assert.Equal(Bought, row.Look(3));
+        Assert.All(bodies, b => Assert.Equal("tavrin-1", b.Skeleton!.Skin!.Name));
     }
 
     [Theory]
@@ -62,14 +66,15 @@ public sealed class ShopTests
     [InlineData("horn")]
     [InlineData("particle")]
     [InlineData("world")]
-    public void The_first_opening_after_installation_shows_item_0_selected_and_the_rest_for_sale(string name)
+    public void The_first_opening_after_installation_shows_the_free_item_0_selected_and_the_rest_for_sale(string name)
     {
         var shop = ShopCase.Of(name);
         using var f = new CosmeticsFixture();
 
         var row = shop.OpenIn(f);
 
-        Assert.Equal(Chosen, row.Look(0));
+        // the trail shop gives nothing away: its item 0 is for sale like the others
+        Assert.Equal(shop.FirstOwned ? Chosen : ForSale, row.Look(0));
         Assert.Equal(shop.FirstOwned, f.Store.HasKey(row.Prefix + "0"));
         Assert.Equal(shop.FirstOwned, row.Owned(0));
         for (var i = 1; i < row.Count; i++) Assert.Equal(ForSale, row.Look(i));
@@ -82,23 +87,74 @@ public sealed class ShopTests
     [InlineData("horn", 4)]
     [InlineData("particle", 3)]
     [InlineData("world", 3)]
-    public void After_a_restart_item_0_is_selected_again_and_bought_items_stay_owned(string name, int item)
+    public void After_a_restart_the_worn_item_is_worn_again_and_bought_items_stay_owned(string name, int item)
     {
         var shop = ShopCase.Of(name);
         using var f = new CosmeticsFixture(coins: 5000);
         shop.OpenIn(f);
         f.Click(shop.Buy + item);
-        f.Click(shop.Select + item);
         Assert.Equal(item, shop.Selection());
 
         f.Restart();
+        Assert.Equal(item, shop.Selection());
         var row = shop.OpenIn(f);
 
-        Assert.Equal(0, shop.Selection());
-        Assert.Equal(Chosen, row.Look(0));
-        Assert.Equal(Bought, row.Look(item));
+        Assert.Equal(Chosen, row.Look(item));
+        Assert.Equal(shop.FirstOwned ? Bought : ForSale, row.Look(0));
         Assert.True(row.Owned(item));
         Assert.Equal(5000 - shop.Prices[item], GlobaleValue.TotalCoin);
+    }
+
+    [Fact]
+    public void After_a_restart_the_home_and_run_horses_wear_the_remembered_coat_mane_horn_and_trail()
+    {
+        using var f = new CosmeticsFixture(coins: 5000);
+        ShopCase.Of("skin").OpenIn(f);
+        f.Click("Buy_Skin4");
+        ShopCase.Of("hair").OpenIn(f);
+        f.Click("BuyButton2");
+        ShopCase.Of("horn").OpenIn(f);
+        f.Click("BuyButton1");
+        ShopCase.Of("particle").OpenIn(f);
+        f.Click("BuyButton3");
+
+        f.Restart();
+
+        static string Wears(SkeletonAnimation r) => r.Skeleton!.Skin!.Name;
+        var home = Horse_custmize.instance!;
+        Assert.All([home.horse!, home.horse_main!, home.horse_world!], r => Assert.Equal("tavrin-5", Wears(r)));
+        Assert.All([home.hair_trial!, home.hair_main!, home.hair_world!], r => Assert.Equal("tavrin-3", Wears(r)));
+        Assert.All([home.cone!, home.cone_main!, home.cone_world!], r => Assert.Equal("tavrin-2", Wears(r)));
+
+        f.Load(RunScene.Endless);
+        var run = Horse_custmize.instance!;
+        Assert.NotSame(home, run);
+        Assert.Equal(("tavrin-5", "tavrin-3", "tavrin-2"), (Wears(run.horse!), Wears(run.hair_trial!), Wears(run.cone!)));
+        var trail = GameObject.Find("Horse")!.transform.Find("Trails")!.GetComponent<HorseTrail>()!;
+        Assert.Equal(3, trail.shown);
+        Assert.Equal("Trail flames", Assert.Single(trail.trails, t => t!.activeSelf)!.name);
+    }
+
+    [Theory]
+    [InlineData("skin", 0)]
+    [InlineData("hair", 0)]
+    [InlineData("horn", 0)]
+    [InlineData("particle", WornLooks.NoTrail)]
+    [InlineData("world", 0)]
+    public void A_remembered_item_that_is_not_owned_is_not_worn_after_a_restart(string name, int fallback)
+    {
+        var shop = ShopCase.Of(name);
+        using var f = new CosmeticsFixture(coins: 5000);
+        shop.OpenIn(f);
+        f.Click(shop.Buy + 1);
+        f.Store.SetInt(shop.WornKey, 3); // never bought
+
+        f.Restart();
+
+        Assert.Equal(fallback, shop.Selection());
+        var row = shop.OpenIn(f);
+        Assert.Equal(ForSale, row.Look(3));
+        Assert.Equal(Bought, row.Look(1));
     }
 
     [Fact]
@@ -139,7 +195,8 @@ public sealed class ShopTests
         Assert.Equal(balance, GlobaleValue.TotalCoin);
         Assert.False(f.Store.HasKey(row.Prefix + item));
         Assert.Equal(before, Enumerable.Range(0, row.Count).Select(row.Look));
-        Assert.True(row.Selected[0]!.activeSelf); // the current item is still 0
+        Assert.Equal(shop.FirstOwned, row.Selected[0]!.activeSelf); // the current item is still 0; a trail 0 not owned stays for sale
+        Assert.Equal(shop.FirstOwned, !row.Price[0]!.activeSelf);
         // the pop-up draws over the open shop
         Assert.True(popup.transform.GetSiblingIndex() > f.Named(shop.Popup).transform.GetSiblingIndex());
     }
@@ -147,7 +204,7 @@ public sealed class ShopTests
     [Theory]
     [InlineData("skin", 5, Chosen)]
     [InlineData("world", 3, Chosen)]
-    [InlineData("particle", 4, Bought)] // the trail shop's look gives an owned selection no exception
+    [InlineData("particle", 4, Chosen)]
     public void With_every_item_owned_the_selection_reopens_in_its_shop_s_loading_look(string name, int item, string look)
     {
         var shop = ShopCase.Of(name);
@@ -164,6 +221,25 @@ public sealed class ShopTests
         Assert.Equal(look, row.Look(item));
         for (var i = 0; i < row.Count; i++)
             if (i != item) Assert.Equal(Bought, row.Look(i));
+    }
+
+    [Fact]
+    public void Every_trail_not_owned_keeps_its_price_button_and_trail_0_can_be_bought_after_another()
+    {
+        using var f = new CosmeticsFixture(coins: CosmeticsTemplates.TrailPrices[0] + CosmeticsTemplates.TrailPrices[1]);
+        var row = ShopCase.Of("particle").OpenIn(f);
+        Assert.All(Enumerable.Range(0, row.Count), i => Assert.Equal(ForSale, row.Look(i)));
+
+        f.Click("BuyButton1");
+        Assert.Equal([ForSale, Chosen, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));
+
+        f.Click("BuyButton0");
+        Assert.Equal(1, f.Store.GetInt("BuyParti0", 0));
+        Assert.Equal(0, GlobaleValue.TotalCoin);
+        Assert.Equal([Chosen, Bought, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));
+
+        f.Click("Select1");
+        Assert.Equal([Bought, Chosen, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));
     }
 
     [Theory]

@@ -13,6 +13,7 @@ public sealed class TrailTests
     public void The_run_s_horse_shows_the_selected_trail_and_only_that_one(int item, string trail)
     {
         using var f = new CosmeticsFixture();
+        PlayerPrefs.SetInt(Cutomize_Particale_shopmenu.Prefix + item, 1);
         GlobaleValue.Sel_part = item;
 
         f.Load(RunScene.Endless);
@@ -34,6 +35,21 @@ public sealed class TrailTests
         var trails = GameObject.Find("Horse")!.transform.Find("Trails")!.GetComponent<HorseTrail>()!;
         var sprites = trails.trails.Select(t => t!.GetComponent<ParticleSystem>()!.sprite!.name).ToList();
         Assert.Equal(sprites.Count, sprites.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0)] // a new player's selection
+    [InlineData(2)]
+    public void A_selected_trail_that_is_not_owned_is_not_shown(int item)
+    {
+        using var f = new CosmeticsFixture();
+        PlayerPrefs.SetInt(Cutomize_Particale_shopmenu.Prefix + (item + 1), 1); // another trail is owned
+        GlobaleValue.Sel_part = item;
+        f.Load(RunScene.Endless);
+        f.Frames(30);
+        var trails = GameObject.Find("Horse")!.transform.Find("Trails")!.GetComponent<HorseTrail>()!;
+        Assert.Equal(-1, trails.shown);
+        Assert.DoesNotContain(trails.trails, t => t!.activeSelf);
     }
 
     [Fact]

@@ -17,11 +17,14 @@ public sealed class WorldTests
         Assert.Same(shop.BG[0], shop.bg!.GetComponent<Image>()!.sprite);
         Assert.Same(shop.plateform[0], shop.plat!.GetComponent<Image>()!.sprite);
 
-        f.Click("Buy_bg2");
-        f.Click("Select_Skin2");
+        f.Click("Buy_bg2"); // a bought world is chosen at once
         Assert.Same(shop.BG[2], shop.bg.GetComponent<Image>()!.sprite);
         Assert.Same(shop.plateform[2], shop.plat.GetComponent<Image>()!.sprite);
         Assert.Equal("cosmetics/world-snow", shop.BG[2]!.name);
+        f.Click("Select_Skin0");
+        Assert.Same(shop.BG[0], shop.bg.GetComponent<Image>()!.sprite);
+        f.Click("Select_Skin2");
+        Assert.Same(shop.plateform[2], shop.plat.GetComponent<Image>()!.sprite);
 
         f.Load(HomeScene.Name);
         f.Log.Clear();

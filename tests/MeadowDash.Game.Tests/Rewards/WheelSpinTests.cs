@@ -68,22 +68,30 @@ public sealed class WheelSpinTests : IDisposable
     }
 
     [Fact]
-    public void At_half_the_frame_rate_the_damping_bites_half_as_often_and_the_wheel_turns_further()
+    public void The_wheel_stops_on_the_same_angle_at_any_frame_rate_or_frame_length()
     {
-        float Turned(int fps)
+        float Turned(int fps, Func<int, float>? frameLength = null)
         {
             _f.Store.DeleteKey(Spinner.SpinTimeKey); // a free spin each time
             _f.Launch(st => st.MexSpeedRange = 0f, fps);
             _f.Open();
             var before = _f.Rotation;
             _f.FreeSpin();
-            _f.RunSpin();
+            if (frameLength is null) _f.RunSpin();
+            else
+                for (var (k, t) = (0, 0f); t < 5.3f; k++)
+                {
+                    var dt = frameLength(k);
+                    _f.W.Host.Frame(dt);
+                    t += dt;
+                }
             return _f.Rotation - before;
         }
         var at60 = Turned(60);
-        var at30 = Turned(30);
-        Assert.True(at30 > at60 * 1.2f, $"30 fps: {at30}°, 60 fps: {at60}°");
-        Assert.True(at30 < 5f * _f.S.InitAngularVelocity);
+        Assert.InRange(at60, 3f * 360f, 4f * 360f); // about three and a half turns
+        Assert.Equal(at60, Turned(30), 0);
+        Assert.Equal(at60, Turned(144), 0);
+        Assert.Equal(at60, Turned(60, k => (k % 7) switch { 0 => 1f / 20f, 1 or 2 => 1f / 144f, 3 => 1f / 30f, _ => 1f / 75f }), 0);
     }
 
     [Fact]
@@ -100,7 +108,7 @@ public sealed class WheelSpinTests : IDisposable
     }
 
     [Fact]
-    public void The_start_torque_turns_the_wheel_only_until_the_spin_takes_over()
+    public void The_random_start_adds_its_share_of_one_whole_extra_turn_to_the_spin()
     {
         var s = _f.Launch(st =>
         {
@@ -108,14 +116,23 @@ public sealed class WheelSpinTests : IDisposable
             st.InitAngularVelocity = 100f;
         });
         _f.Open();
-        var before = _f.Rotation;
-        _f.FreeSpin();
-        _f.W.Frames(10);
-        Assert.InRange(s.Speed, 0f, s.MexSpeedRange);
-        Assert.Equal(100f, s.SpinnerSprite!.angularVelocity, 1);
-        _f.RunSpin();
-        var extra = _f.Rotation - before - 500f;
-        Assert.InRange(extra, -10f, 400f);
+        var extras = new List<float>();
+        for (var k = 0; k < 6; k++)
+        {
+            var before = _f.Rotation;
+            if (k == 0) _f.FreeSpin();
+            else s.SpinAgain_Spinner();
+            _f.W.Frames(10);
+            Assert.InRange(s.Speed, 0f, s.MexSpeedRange);
+            // the start speed holds: without damping the spin turns at it all along
+            var speed = 100f + s.Speed / s.MexSpeedRange * 360f / 5f;
+            Assert.Equal(speed, s.SpinnerSprite!.angularVelocity, 1);
+            _f.RunSpin();
+            var extra = _f.Rotation - before - 500f;
+            Assert.Equal(s.Speed / s.MexSpeedRange * 360f, extra, 0);
+            extras.Add(extra);
+        }
+        Assert.True(extras.Max() - extras.Min() > 120f, string.Join(", ", extras));
     }
 
     [Fact]
@@ -152,23 +169,75 @@ public sealed class WheelSpinTests : IDisposable
         Assert.Equal(stored, _f.Store.GetString(Spinner.SpinTimeKey, ""));
     }
 
+    /// <summary>The sector under the pointer once the wheel has turned <paramref name="rotation"/>° (sector i at i × 45°).</summary>
+    private static int Under(float rotation)
+    {
+        // the pointer's tip reaches into the next sector a little before the boundary passes its centre
+        var reach = MathF.Asin(0.05f / RewardsTemplates.PointerRadius) * 180f / MathF.PI;
+        return ((int)MathF.Floor((rotation + reach) / 45f + 0.5f) % 8 + 8) % 8;
+    }
+
     [Fact]
     public void Every_spin_pays_the_sector_that_stopped_under_the_pointer()
     {
         var s = _f.Launch();
         _f.Open();
-        var seen = new HashSet<int>();
-        for (var k = 0; k < 6; k++)
+        for (var k = 0; k < 12; k++)
         {
             s.SpinAgain_Spinner();
             _f.W.Click(s.FreeButtonLandscape!.gameObject); // locked or hidden after the first: changes nothing
             _f.RunSpin();
-            // sector i sits under the pointer (at the top) once the wheel has turned i × 45°
-            var under = ((int)MathF.Round(_f.Rotation / 45f) % 8 + 8) % 8;
+            var under = Under(_f.Rotation);
             Assert.Equal(under, s.Coin);
             Assert.Equal($"You Have Won {s.winParticle[under].amount} Coins", s.NumberCoinText!.text);
-            seen.Add(under);
+            _f.W.Click("WinClose");
         }
-        Assert.True(seen.Count > 1);
+    }
+
+    [Fact]
+    public void Over_many_spins_every_sector_is_won_about_as_often_as_the_others()
+    {
+        var s = _f.Launch();
+        _f.Open();
+        var wins = new int[8];
+        var steps = new int[8]; // how far each spin turned from the last stop, in eighths of a turn
+        const int spins = 160;
+        for (var k = 0; k < spins; k++)
+        {
+            var before = _f.Rotation;
+            s.SpinAgain_Spinner();
+            _f.W.Seconds(5.15f);
+            wins[s.Coin]++;
+            steps[(int)((_f.Rotation - before) % 360f / 45f)]++;
+        }
+        // 20 each on average; a spin landing a fixed way from the last stop would fill one or two eighths
+        foreach (var (counts, what) in new[] { (wins, "wins"), (steps, "turns") })
+        {
+            Assert.All(counts, n => Assert.InRange(n, 8, 34));
+            var chi = counts.Sum(n => (n - 20.0) * (n - 20.0) / 20.0);
+            Assert.True(chi < 24.3, $"{what} {string.Join(", ", counts)}: chi² {chi:0.0}"); // 7 degrees of freedom, p = 0.001
+        }
+    }
+
+    [Fact]
+    public void The_close_button_is_freed_after_a_spin_in_which_the_cool_down_ran_out()
+    {
+        var s = _f.Launch(WheelFixture.FullTurn); // a 60 s cool-down
+        _f.Open();
+        _f.FreeSpin();
+        _f.RunSpin();
+        _f.W.Click("WinClose");
+        _f.W.Seconds(57f - 5.3f);
+        Assert.True(s.spinTime is > 0f and < 4f, s.spinTime.ToString());
+
+        s.SpinAgain_Spinner(); // the video's payout, 3 s before the cool-down runs out
+        _f.W.Frames(2);
+        Assert.False(s.CloseButton!.interactable);
+        _f.RunSpin();
+
+        Assert.Equal(0f, s.spinTime);
+        Assert.False(_f.Store.HasKey(Spinner.SpinTimeKey));
+        Assert.True(s.winpop!.activeSelf);
+        Assert.True(s.CloseButton.interactable);
     }
 }
