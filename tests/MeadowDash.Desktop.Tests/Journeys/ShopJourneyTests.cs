@@ -53,7 +53,7 @@ public sealed class ShopJourneyTests : IDisposable
             11.6 click CloseObjectParticleShop
             11.8 click PlayGame
             14 quit
-            """, "--seed", "3", "--now", "2026-05-04T10:00:00");
+            """, "--seed", "1", "--now", "2026-05-04T10:00:00");
         Assert.True(first.At("paid").Text("txt_totlecoin") == "210", "the day's bonus and this seed's free spin should pay 210");
 
         // the coat is put on as it is bought: on the wardrobe's preview horse too
