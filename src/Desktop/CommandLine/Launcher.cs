@@ -133,12 +133,23 @@ internal static class Launcher
         }
 
         if (frontEnd is WindowFrontEnd win) ArtPipeline.Prepare = () => GuardArt(win.Art.PrepareAll());
+        SqlitePreferenceStore opened;
+        try
+        {
+            opened = SqlitePreferenceStore.Open(Path.Combine(dataDir, DataFolders.ProgressFileName), () => GameClock.NowOffset);
+        }
+        catch (IOException e)
+        {
+            // in use, unreadable or not a file: the file stays as it is
+            frontEnd.Dispose();
+            stderr.WriteLine("MeadowDash: " + e.Message);
+            return ExitCannotStart;
+        }
         using (frontEnd)
-        using (var store = SqlitePreferenceStore.Open(Path.Combine(dataDir, "progress.db"), () => GameClock.NowOffset))
+        using (var store = opened)
         {
             GameStatics.ResetForLaunch();
-            using var board = new SqliteLeaderboard(Path.Combine(dataDir, "progress.db"), GameSettings.Current.PlayerName,
-                () => GameClock.Now);
+            using var board = new SqliteLeaderboard(store, GameSettings.Current.PlayerName, () => GameClock.Now);
             GameServices.Leaderboard = board;
             var player = new ScriptPlayer(script, frontEnd.Input);
             using var host = new GameHost(new HostOptions
