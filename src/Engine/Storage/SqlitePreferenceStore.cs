@@ -181,9 +181,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
     {
         var h = StoreDiagnosis.Diagnose(path, e);
         var reason = char.ToLowerInvariant(h.Reason[0]) + h.Reason[1..];
-        var message = also is null || also.Message == e.Message ? e.Message : e.Message + "; " + also.Message;
+        // SQLite's own words help; the runtime's "access denied" only repeats the reason
+        var said = new[] { e, also }.OfType<SqliteException>().Select(x => x.Message).Distinct().ToList();
+        var detail = said.Count == 0 ? "" : " (" + string.Join("; ", said) + ")";
         return new StoreUnavailableException(
-            $"The saved progress {path} cannot be opened now: {reason} ({message}). It was left as it is; start the game again once this is fixed.",
+            $"The saved progress {path} cannot be opened now: {reason}{detail}. It was left as it is; start the game again once this is fixed.",
             h.Problem, h.Where, e);
     }
 

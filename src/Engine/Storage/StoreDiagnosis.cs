@@ -32,19 +32,24 @@ internal static class StoreDiagnosis
         var detail = e.Message;
         StoreHealth Make(StoreProblem p, string where, string reason) => new(p, where, reason, detail, 0);
 
-        if (code is Busy or Locked) return Make(StoreProblem.Locked, path, "Another program has the saved progress locked");
+        if (code is Busy or Locked) return Make(StoreProblem.Locked, path, "Another program has the file locked");
         if (code == Full || FreeSpace(folder) < LowSpaceBytes) return Make(StoreProblem.DiskFull, path, "The disk is full");
         if (extended == ReadOnlyDirectory || (Directory.Exists(folder) && !CanWrite(folder)))
             return Make(StoreProblem.ReadOnlyFolder, folder, "The data folder is read-only");
-        if (File.Exists(path) && (!CanWrite(path) || !CanRead(path)))
+        if (File.Exists(path))
         {
+            var readable = CanRead(path);
+            var writable = CanWrite(path);
             // Writable by its owner but not by us: someone else's file (left by a run with sudo).
-            return OwnerMayWrite(path)
-                ? Make(StoreProblem.NoPermission, path, "No permission to save: the file belongs to another user")
-                : Make(StoreProblem.ReadOnlyFile, path, "The saved progress is read-only");
+            if ((!readable || !writable) && OwnerMayWrite(path))
+                return Make(StoreProblem.NoPermission, path, readable
+                    ? "The file belongs to another user"
+                    : "The file belongs to another user and cannot be read");
+            if (!readable) return Make(StoreProblem.NoPermission, path, "The file cannot be read (no permission)");
+            if (!writable) return Make(StoreProblem.ReadOnlyFile, path, "The file is read-only");
         }
-        if (code == ReadOnly) return Make(StoreProblem.ReadOnlyFile, path, "The saved progress is read-only");
-        if (e is UnauthorizedAccessException) return Make(StoreProblem.NoPermission, path, "No permission to use the saved progress");
+        if (code == ReadOnly) return Make(StoreProblem.ReadOnlyFile, path, "The file is read-only");
+        if (e is UnauthorizedAccessException) return Make(StoreProblem.NoPermission, path, "No permission to use the file");
         return Make(StoreProblem.DiskError, path, "The disk reports an error");
     }
 
