@@ -107,6 +107,7 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
         Assert.True(freed, "a write was refused");
 
         Assert.Contains("Progress is saved again to " + Db + ".", play.Log);
+        Assert.NotNull(play.At("home").Line("SaveProblemTitle"));
         Assert.False(play.At("home").Shown("SaveProblemTitle"));
         Assert.DoesNotContain("are lost", play.Log);
         // every value the session ended with is in the file
