@@ -34,7 +34,8 @@ public sealed class SaveProblemBanner : Component
         _ok = health.IsOk;
         if (!_ok)
         {
-            if (title is not null) title.text = "Progress is not being saved: " + char.ToLowerInvariant(health.Reason[0]) + health.Reason[1..];
+            var reason = health.Reason.Length > 0 ? char.ToLowerInvariant(health.Reason[0]) + health.Reason[1..] : "the disk refuses it";
+            if (title is not null) title.text = "Progress is not being saved: " + reason;
             if (detail is not null) detail.text = health.Where + ". The game keeps trying and saves as soon as it can.";
         }
         body.SetActive(!_ok);
