@@ -101,7 +101,15 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
             }
         });
         watcher.Start();
-        var play = _j.Run(EndlessDashThenHome, "--now", Now);
+        // a longer stay at home: room for the watcher and the retry
+        var play = _j.Run("""
+            3.2 click CLoseBg_Daily_Popup
+            3.5 click PlayGame
+            14 dump over
+            14.5 click Menu
+            28 dump home
+            30 quit
+            """, "--now", Now);
         stop.Set();
         watcher.Join();
         Assert.True(freed, "a write was refused");
@@ -118,5 +126,33 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
         output.WriteLine($"full disk freed mid-play: {session.Count} values at quit, {lost.Count} lost");
         Assert.Empty(lost);
         Assert.True(play.Int("Total Coin") > 0);
+    }
+
+    [Fact]
+    public void Progress_that_cannot_be_read_now_stops_the_start_with_one_sentence_and_is_left_as_it_is()
+    {
+        if (!MountDisk()) return;
+        _j.Run("3.2 click CLoseBg_Daily_Popup\n3.5 quit\n", "--now", Now);
+        // a game killed with its last commits in the write-ahead log, then the disk turns read-only
+        using (var store = SqlitePreferenceStore.Open(Db, () => DateTimeOffset.UnixEpoch))
+        {
+            store.SetInt("Total Coin", 33);
+            File.Copy(Db, Db + ".crash");
+            File.Copy(Db + "-wal", Db + ".crash-wal");
+        }
+        File.Move(Db + ".crash", Db, true);
+        File.Move(Db + ".crash-wal", Db + "-wal", true);
+        _disk!.ReadOnly();
+
+        var play = _j.TryRun("3.5 quit\n", "--now", Now);
+        Assert.Equal(Launcher.ExitCannotStart, play.Code);
+        var line = Assert.Single(play.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"MeadowDash: The saved progress {Db} cannot be opened now: the data folder is read-only (", line, StringComparison.Ordinal);
+        Assert.EndsWith("It was left as it is; start the game again once this is fixed.", line.TrimEnd(), StringComparison.Ordinal);
+
+        _disk.Writable();
+        var after = _j.Run("3.2 click CLoseBg_Daily_Popup\n3.5 quit\n", "--now", Now);
+        Assert.Equal(33, after.Int("Total Coin"));
+        Assert.Empty(Directory.GetFiles(_j.DataDir, "*.damaged-*"));
     }
 }
