@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using MeadowDash.Engine;
 
+// StoreWriter probe PATH [KEY=VALUE...]: see StoreProbe.
 // StoreWriter PATH [COUNT]: takes the folder's lock as the game does, opens the store, then for i = n+1, n+2, ... writes "k{i}" = i and
 // "n" = i, and prints i once both writes have returned. With COUNT it stops after COUNT values
 // and prints the mean time of one write; without, it runs until killed.
+if (args is ["probe", _, ..]) return StoreProbe.Run(args[1..]);
 if (args.Length is < 1 or > 2)
 {
     Console.Error.WriteLine("usage: StoreWriter PATH [COUNT]");

@@ -106,7 +106,7 @@ internal static class Launcher
                     SqliteLeaderboard board;
                     try
                     {
-                        board = new SqliteLeaderboard(progress, GameSettings.Current.PlayerName, () => GameClock.Now);
+                        board = new SqliteLeaderboard(store, GameSettings.Current.PlayerName, () => GameClock.Now);
                     }
                     catch (LeaderboardException e)
                     {

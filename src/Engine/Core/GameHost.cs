@@ -57,6 +57,7 @@ public sealed class GameHost : IDisposable
         Scheduler = new Scheduler(this);
         Pointer = new PointerSystem(this);
         _systems.Add(Pointer);
+        if (options.Store is IStoreHealth health) _systems.Add(new StoreRetrySystem(health));
         ActiveScene = new Scene("Untitled", -1);
         IsRunning = true;
     }

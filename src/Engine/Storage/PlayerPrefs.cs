@@ -34,8 +34,14 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => _store.DeleteAll();
 
-    /// <summary>Writes are already durable; kept for callers that ask for it.</summary>
-    public static void Save() { }
+    /// <summary>Commits what the disk refused so far (every write is committed at once otherwise).</summary>
+    public static void Save()
+    {
+        if (_store is IStoreHealth h) h.Flush();
+    }
+
+    /// <summary>Whether progress is being saved, and if not, why (a store in memory is always fine).</summary>
+    public static StoreHealth Health => _store is IStoreHealth h ? h.Health : StoreHealth.Ok;
 
     /// <summary>
     /// One player action: every write until the scope is disposed reaches the disk together, or

@@ -4,23 +4,34 @@ using Microsoft.Data.Sqlite;
 namespace MeadowDash.Engine;
 
 /// <summary>
-/// The preference store in one SQLite file. Every write is committed before the call returns,
-/// except inside a batch (<see cref="BeginBatch"/>), whose writes commit together when it ends;
-/// reads are served from an in-memory copy that each write updates. A file that is damaged or
-/// unreadable is moved aside (never deleted), logged, and a fresh store is started in its place.
+/// The preference store in one SQLite file. Reads are served from an in-memory copy. A write
+/// changes the copy and is committed before the call returns; when the disk refuses it (full,
+/// read-only, no permission) it is kept in order with every later change, the store reports
+/// why in <see cref="Health"/>, and <see cref="Flush"/> (the host calls it every few seconds,
+/// and at quit) commits them all together once the disk takes them again. A later change is
+/// never committed without the earlier ones.
+/// Only a file that SQLite says is not a database or corrupt, or that fails its integrity check,
+/// is damage: it is moved aside (never deleted), logged, and a fresh store is started. Any other
+/// failure at open leaves the file where it is.
 /// </summary>
 /// <remarks>
 /// WAL with synchronous=NORMAL: a commit is in the file system once the write returns, so a
 /// killed or crashed process loses nothing; a power cut can at worst drop the last commits but
 /// never breaks the file. FULL would add an fsync to every write on the main thread.
+/// The connection runs in exclusive locking mode: it holds the file's lock for the whole session
+/// (one game per progress file, whatever happens to the folder's lock file), and WAL then keeps
+/// its index in memory instead of a "-shm" file, so a full disk can still be read.
 /// Main thread only.
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
 {
     public const string TableName = "prefs";
 
     private const long IntType = 0;
     private const long TextType = 1;
+
+    /// <summary>How long a retry waits for a file another program holds locked.</summary>
+    private const int RetryBusySeconds = 1;
 
     private const string CreateTable =
         "CREATE TABLE IF NOT EXISTS prefs (" +
@@ -29,42 +40,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         "value NOT NULL CHECK ((type = 0 AND typeof(value) = 'integer') OR (type = 1 AND typeof(value) = 'text'))" +
         ") WITHOUT ROWID";
 
-    private readonly Dictionary<string, Entry> _values;
-    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private readonly SqliteConnection _db;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _key;
-    private readonly SqliteParameter _type;
-    private readonly SqliteParameter _value;
-    private readonly SqliteParameter _deleteKey;
+    private readonly Dictionary<string, PrefValue> _values;
+    private readonly PendingWrites _pending = new();
+    private SqliteConnection? _db;
+    private Statements? _sql; // set while _db is the store's own read-write connection
+    private StoreHealth _health = StoreHealth.Ok;
     private bool _disposed;
+    private int _batchDepth; // open batches: their changes wait in the queue until the outermost ends
 
-    // the open batch: one transaction for every write until the outermost EndBatch
-    private int _batchDepth;
-    private SqliteTransaction? _batch;
-    private bool _batchFailed;
-    private bool _batchClearedAll;
-    private readonly HashSet<string> _batchKeys = new(StringComparer.Ordinal);
-
-    private SqlitePreferenceStore(string path, SqliteConnection db, Dictionary<string, Entry> values, string? setAside)
+    private SqlitePreferenceStore(string path, SqliteConnection? db, bool writable, Dictionary<string, PrefValue> values, string? setAside)
     {
         Path = path;
         SetAsidePath = setAside;
         _db = db;
         _values = values;
-
-        _upsert = db.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _type = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
-
-        _delete = db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        if (writable && db is not null) _sql = new Statements(db);
     }
 
     /// <summary>The database file.</summary>
@@ -73,11 +63,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where a damaged file found at open was moved, or null when the file was fine.</summary>
     public string? SetAsidePath { get; }
 
+    /// <summary>Whether changes are reaching the file, and if not, why.</summary>
+    public StoreHealth Health => _health;
+
+    public int PendingChanges => _pending.Count;
+
+    /// <summary>
+    /// The open connection to the file, for the other tables it holds (the leaderboard); null
+    /// while none can be opened. It is replaced when the store reconnects: ask for it at each use.
+    /// </summary>
+    public SqliteConnection? Connection => _db;
+
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>, creating its folders.
     /// <paramref name="clock"/> dates the name of a damaged file that is moved aside.
     /// </summary>
-    /// <exception cref="IOException">The file can neither be used nor moved aside, or is busy.</exception>
+    /// <exception cref="DataFolderInUseException">Another connection holds the file locked.</exception>
+    /// <exception cref="StoreUnavailableException">The file can be neither read nor written now (left as it is).</exception>
+    /// <exception cref="IOException">The path is a folder, or a damaged file cannot be moved aside.</exception>
     public static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock) => Open(path, clock, 5);
 
     /// <param name="busySeconds">How long to wait for a file another program holds locked (at least 1).</param>
@@ -88,28 +91,106 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(clock);
         path = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        if (Directory.Exists(path)) throw new IOException($"The saved progress {path} is a folder, not a file.");
-
-        var reason = CheckHeader(path);
-        if (reason is null)
-        {
-            reason = TryLoad(path, busySeconds, out var db, out var values);
-            if (reason is null) return new SqlitePreferenceStore(path, db!, values!, null);
-        }
-
-        var aside = SetAside(path, clock(), reason);
-        Debug.LogError($"The saved progress {path} could not be read ({reason}). It was moved to {aside} and a new one was started.");
         try
         {
-            var (fresh, none) = Load(path, busySeconds);
-            return new SqlitePreferenceStore(path, fresh, none, aside);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"A new saved progress could not be started at {path}: {e.Message}", e);
+            throw Unavailable(path, e);
+        }
+        if (Directory.Exists(path)) throw new IOException($"The saved progress {path} is a folder, not a file.");
+
+        string? damage;
+        try
+        {
+            damage = CheckHeader(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unavailable(path, e);
+        }
+        if (damage is null)
+        {
+            try
+            {
+                var (db, values) = LoadWritable(path, busySeconds);
+                return new SqlitePreferenceStore(path, db, true, values, null);
+            }
+            catch (Exception e) when (IsDamage(e))
+            {
+                damage = e.Message;
+            }
+            catch (SqliteException e) when (StoreDiagnosis.IsBusy(e))
+            {
+                throw DataFolderInUseException.ForStore(path, e);
+            }
+            catch (SqliteException e)
+            {
+                // Full, read-only, no permission: read what is there and play on without saving.
+                var store = OpenForReadingOnly(path, e, out damage);
+                if (store is not null) return store;
+            }
+        }
+
+        var aside = SetAside(path, clock(), damage!);
+        Debug.LogError($"The saved progress {path} could not be read ({damage}). It was moved to {aside} and a new one was started.");
+        try
+        {
+            var (fresh, none) = LoadWritable(path, busySeconds);
+            return new SqlitePreferenceStore(path, fresh, true, none, aside);
+        }
+        catch (SqliteException e) when (StoreDiagnosis.IsBusy(e))
+        {
+            throw DataFolderInUseException.ForStore(path, e);
+        }
+        catch (SqliteException e)
+        {
+            var store = new SqlitePreferenceStore(path, null, false, new Dictionary<string, PrefValue>(StringComparer.Ordinal), aside);
+            store.Failed(e);
+            return store;
         }
     }
+
+    /// <summary>The file could not be opened for writing: its values, read without changing it, or null when it turned out damaged.</summary>
+    private static SqlitePreferenceStore? OpenForReadingOnly(string path, SqliteException first, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            var (db, values) = LoadReadOnly(path);
+            var store = new SqlitePreferenceStore(path, db, false, values, null);
+            store.Failed(first);
+            return store;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            damage = e.Message;
+            return null;
+        }
+        catch (SqliteException e) when (StoreDiagnosis.IsBusy(e))
+        {
+            throw DataFolderInUseException.ForStore(path, e);
+        }
+        catch (SqliteException e)
+        {
+            throw Unavailable(path, first, e);
+        }
+    }
+
+    private static StoreUnavailableException Unavailable(string path, Exception e, Exception? also = null)
+    {
+        var h = StoreDiagnosis.Diagnose(path, e);
+        var reason = char.ToLowerInvariant(h.Reason[0]) + h.Reason[1..];
+        // SQLite's own words help; the runtime's "access denied" only repeats the reason
+        var said = new[] { e, also }.OfType<SqliteException>().Select(x => x.Message).Distinct().ToList();
+        var detail = said.Count == 0 ? "" : " (" + string.Join("; ", said) + ")";
+        return new StoreUnavailableException(
+            $"The saved progress {path} cannot be opened now: {reason}{detail}. It was left as it is; start the game again once this is fixed.",
+            h.Problem, h.Where, e);
+    }
+
+    private static bool IsDamage(Exception e) => e is InvalidDataException || StoreDiagnosis.IsDamage(e);
 
     // ---- reads ----
 
@@ -134,217 +215,282 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write(key, new Entry(value, null));
+        Write(key, new PrefValue(value, null));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write(key, new Entry(0, value ?? ""));
+        Write(key, new PrefValue(0, value ?? ""));
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_values.ContainsKey(key)) return;
-        _deleteKey.Value = key;
-        if (Run(_delete, key) && _batchDepth == 0) _unsaved.Remove(key);
-        _values.Remove(key);
+        if (!_values.Remove(key)) return;
+        _pending.Delete(key);
+        CommitIfSaving();
     }
 
     /// <summary>Removes every key in one transaction.</summary>
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_batchDepth > 0)
-        {
-            using var all = _db.CreateCommand();
-            all.CommandText = "DELETE FROM prefs";
-            all.Transaction = _batch;
-            if (Run(all, "(all keys)")) _batchClearedAll = true;
-            _values.Clear();
-            return;
-        }
-        try
-        {
-            using var tx = _db.BeginTransaction();
-            using (var cmd = _db.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = "DELETE FROM prefs";
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-            _unsaved.Clear();
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure("(all keys)", e);
-        }
         _values.Clear();
+        _pending.DeleteAll();
+        CommitIfSaving();
     }
 
-    private void Write(string key, Entry entry)
+    private void Write(string key, PrefValue value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // Writing what is already stored costs nothing (some callers write every frame).
-        if (_values.TryGetValue(key, out var old) && old.Equals(entry) && !_unsaved.Contains(key)) return;
-        _key.Value = key;
-        if (entry.Text is null)
-        {
-            _type.Value = IntType;
-            _value.SqliteType = SqliteType.Integer;
-            _value.Value = entry.Int;
-        }
-        else
-        {
-            _type.Value = TextType;
-            _value.SqliteType = SqliteType.Text;
-            _value.Value = entry.Text;
-        }
-        if (Run(_upsert, key))
-        {
-            if (_batchDepth == 0) _unsaved.Remove(key);
-        }
-        else
-        {
-            _unsaved.Add(key);
-        }
-        // The running game keeps the value even when the disk refused it.
-        _values[key] = entry;
+        // What is kept already is in the file or waiting for it (some callers write every frame).
+        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        // The running game keeps the value even when the disk refuses it.
+        _values[key] = value;
+        _pending.Set(key, value);
+        CommitIfSaving();
     }
-
-    /// <summary>Runs one write statement; false when the disk refused it or the batch it joins has already failed.</summary>
-    private bool Run(SqliteCommand command, string key)
-    {
-        if (_batchDepth > 0 && _batchFailed) return false;
-        try
-        {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure(key, e);
-            if (_batchDepth > 0) FailBatch();
-            return false;
-        }
-        if (_batchDepth > 0) _batchKeys.Add(key);
-        return true;
-    }
-
-    // ---- batches ----
 
     /// <summary>
-    /// Opens a batch: the writes until the matching <see cref="EndBatch"/> are one transaction, so
-    /// a crash or a kill in between leaves none of them on disk. Nested calls join the open batch.
-    /// When the disk refuses any of them, the whole batch is left unsaved (kept in memory, as a
-    /// refused single write is).
+    /// While the disk refuses changes they wait for the next retry, so play never waits on a failing
+    /// disk; inside a batch they wait for its end.
+    /// </summary>
+    private void CommitIfSaving()
+    {
+        if (_batchDepth == 0 && _health.IsOk) Flush();
+    }
+
+    /// <summary>
+    /// Opens a batch: its changes join the queue of pending changes and are committed with it, in
+    /// one transaction, when the outermost batch ends; a kill in between leaves none of them on
+    /// disk. When the disk refuses the commit they stay queued, in order, as a refused write does.
     /// </summary>
     public void BeginBatch()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_batchDepth++ > 0) return;
-        try
-        {
-            _batch = _db.BeginTransaction(deferred: true);
-            _upsert.Transaction = _batch;
-            _delete.Transaction = _batch;
-        }
-        catch (SqliteException e)
-        {
-            ReportWriteFailure("(batch)", e);
-            _batchFailed = true;
-        }
+        _batchDepth++;
     }
 
-    /// <summary>Closes a batch; the outermost one commits its writes together.</summary>
+    /// <summary>Closes a batch; the outermost one commits everything pending together.</summary>
     public void EndBatch()
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without a matching BeginBatch");
-        if (--_batchDepth > 0) return;
-        var tx = _batch;
-        _batch = null;
-        try
-        {
-            if (tx is not null && !_batchFailed && !_disposed)
-            {
-                try
-                {
-                    tx.Commit();
-                    if (_batchClearedAll) _unsaved.Clear();
-                    else _unsaved.ExceptWith(_batchKeys);
-                }
-                catch (SqliteException e)
-                {
-                    ReportWriteFailure(string.Join("\", \"", _batchKeys.Order(StringComparer.Ordinal)), e);
-                    _unsaved.UnionWith(_batchKeys);
-                }
-            }
-        }
-        finally
-        {
-            if (!_disposed)
-            {
-                _upsert.Transaction = null;
-                _delete.Transaction = null;
-            }
-            tx?.Dispose();
-            _batchKeys.Clear();
-            _batchFailed = false;
-            _batchClearedAll = false;
-        }
+        if (--_batchDepth > 0 || _disposed) return;
+        CommitIfSaving();
     }
 
-    /// <summary>A write of the batch was refused: nothing of it stays on disk, so every key written so far is unsaved.</summary>
-    private void FailBatch()
+    public bool Flush()
     {
-        _batchFailed = true;
-        try
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_batchDepth > 0) return _pending.IsEmpty; // an open batch commits whole, at its end
+        if (_sql is null && !Reconnect()) return false;
+        if (!_pending.IsEmpty)
         {
-            _batch?.Rollback();
+            try
+            {
+                Commit(_sql!);
+            }
+            catch (SqliteException e)
+            {
+                Failed(e);
+                return false;
+            }
+            _pending.Clear();
         }
-        catch (SqliteException)
-        {
-            // SQLite may have rolled the transaction back by itself (full disk, I/O error)
-        }
-        _unsaved.UnionWith(_batchKeys);
-        _batchKeys.Clear();
+        Recovered();
+        return true;
     }
 
-    private void ReportWriteFailure(string key, SqliteException e) =>
-        Debug.LogError($"Could not save \"{key}\" to {Path}: {e.Message}. The value is kept until the game quits.");
+    /// <summary>Every pending change in one transaction (a single change commits by itself).</summary>
+    private void Commit(Statements sql)
+    {
+        if (_pending.Count == 1 && !_pending.DeleteAllFirst)
+        {
+            sql.Apply(_pending[0]);
+            return;
+        }
+        sql.Begin.ExecuteNonQuery();
+        try
+        {
+            if (_pending.DeleteAllFirst) sql.DeleteAll.ExecuteNonQuery();
+            for (var i = 0; i < _pending.Keys.Count; i++) sql.Apply(_pending[i]);
+            sql.Commit.ExecuteNonQuery();
+        }
+        catch
+        {
+            sql.RollBackIfOpen();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the file for writing again (after a read-only start or a failure of the connection).</summary>
+    private bool Reconnect()
+    {
+        _sql?.Dispose();
+        _sql = null;
+        // A reader of ours would hold a lock the new connection needs.
+        _db?.Dispose();
+        _db = null;
+        SqliteConnection? db = null;
+        try
+        {
+            db = Connect(Path, RetryBusySeconds);
+            Execute(db, "PRAGMA locking_mode = EXCLUSIVE");
+            CheckSchema(db);
+            Prepare(db, Path);
+            _db = db;
+            _sql = new Statements(db);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            db?.Dispose();
+            try
+            {
+                _db = OpenReader(Path);
+            }
+            catch (Exception again) when (again is SqliteException or InvalidDataException)
+            {
+                // nothing to read from meanwhile
+            }
+            Failed(e);
+            return false;
+        }
+    }
+
+    private void Failed(Exception e)
+    {
+        // A refusal of the disk keeps the connection; anything else may have left it read-only or broken.
+        if (_sql is not null && StoreDiagnosis.PrimaryCode(e) is not (StoreDiagnosis.Full or StoreDiagnosis.Busy or StoreDiagnosis.Locked))
+        {
+            _sql.Dispose();
+            _sql = null;
+        }
+        var h = StoreDiagnosis.Diagnose(Path, e);
+        if (h.Problem == _health.Problem && h.Where == _health.Where && h.Reason == _health.Reason) return;
+        _health = h with { Version = _health.Version + 1 };
+        Debug.LogError($"Progress is not being saved to {Path}: {h.Reason} ({h.Detail}). " +
+                       $"{PendingChanges.ToString(CultureInfo.InvariantCulture)} change(s) are kept and retried.");
+    }
+
+    private void Recovered()
+    {
+        if (_health.IsOk) return;
+        _health = StoreHealth.Ok with { Version = _health.Version + 1 };
+        Debug.Log($"Progress is saved again to {Path}.");
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
+        // A last try at quit; what the disk still refuses is named in the log.
+        if (!_pending.IsEmpty && !Flush())
+        {
+            var keys = string.Join(", ", _pending.Keys.Take(20).Select(k => "\"" + k + "\""));
+            if (_pending.DeleteAllFirst) keys = keys.Length == 0 ? "(all keys deleted)" : "(all keys deleted), " + keys;
+            Debug.LogError($"{_pending.Count.ToString(CultureInfo.InvariantCulture)} change(s) could not be saved to {Path} " +
+                           $"({_health.Reason}) and are lost: {keys}{(_pending.Keys.Count > 20 ? ", ..." : "")}.");
+        }
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _db.Dispose();
+        _sql?.Dispose();
+        _sql = null;
+        _db?.Dispose();
+        _db = null;
+    }
+
+    /// <summary>The prepared statements of the read-write connection.</summary>
+    private sealed class Statements : IDisposable
+    {
+        private readonly SqliteConnection _db;
+        private readonly SqliteCommand _upsert;
+        private readonly SqliteCommand _delete;
+        private readonly SqliteParameter _key;
+        private readonly SqliteParameter _type;
+        private readonly SqliteParameter _value;
+        private readonly SqliteParameter _deleteKey;
+
+        public Statements(SqliteConnection db)
+        {
+            _db = db;
+            _upsert = db.CreateCommand();
+            _upsert.CommandText =
+                "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+            _key = _upsert.Parameters.Add("$key", SqliteType.Text);
+            _type = _upsert.Parameters.Add("$type", SqliteType.Integer);
+            _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
+
+            _delete = db.CreateCommand();
+            _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+
+            Begin = Command(db, "BEGIN IMMEDIATE");
+            Commit = Command(db, "COMMIT");
+            DeleteAll = Command(db, "DELETE FROM prefs");
+        }
+
+        public SqliteCommand Begin { get; }
+        public SqliteCommand Commit { get; }
+        public SqliteCommand DeleteAll { get; }
+
+        public void Apply((string Key, PrefValue? Value) change)
+        {
+            if (change.Value is not { } v)
+            {
+                _deleteKey.Value = change.Key;
+                _delete.ExecuteNonQuery();
+                return;
+            }
+            _key.Value = change.Key;
+            if (v.Text is null)
+            {
+                _type.Value = IntType;
+                _value.SqliteType = SqliteType.Integer;
+                _value.Value = v.Int;
+            }
+            else
+            {
+                _type.Value = TextType;
+                _value.SqliteType = SqliteType.Text;
+                _value.Value = v.Text;
+            }
+            _upsert.ExecuteNonQuery();
+        }
+
+        /// <summary>SQLite rolls some failed transactions back by itself; roll back whatever is still open.</summary>
+        public void RollBackIfOpen()
+        {
+            if (_db.Handle is not { } handle || SQLitePCL.raw.sqlite3_get_autocommit(handle) != 0) return;
+            try
+            {
+                Execute(_db, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // already gone
+            }
+        }
+
+        private static SqliteCommand Command(SqliteConnection db, string sql)
+        {
+            var c = db.CreateCommand();
+            c.CommandText = sql;
+            return c;
+        }
+
+        public void Dispose()
+        {
+            _upsert.Dispose();
+            _delete.Dispose();
+            Begin.Dispose();
+            Commit.Dispose();
+            DeleteAll.Dispose();
+        }
     }
 
     // ---- opening ----
-
-    /// <summary>Loads the file; returns why it is damaged or unreadable, or null when it loaded.</summary>
-    private static string? TryLoad(string path, int busySeconds, out SqliteConnection? db, out Dictionary<string, Entry>? values)
-    {
-        db = null;
-        values = null;
-        try
-        {
-            (db, values) = Load(path, busySeconds);
-            return null;
-        }
-        catch (SqliteException e) when (IsTransient(e))
-        {
-            throw new IOException($"The saved progress {path} cannot be opened now: {e.Message}", e);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
-        {
-            return e.Message;
-        }
-    }
 
     private static SqliteConnection Connect(string path, int busySeconds)
     {
@@ -357,32 +503,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DefaultTimeout = busySeconds,
         }.ToString();
         var db = new SqliteConnection(cs);
-        db.Open();
+        try
+        {
+            db.Open();
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
         return db;
     }
 
-    private static (SqliteConnection Db, Dictionary<string, Entry> Values) Load(string path, int busySeconds)
+    /// <summary>Opens the file for the session: its lock taken, checked, read, then set up for writing.</summary>
+    private static (SqliteConnection Db, Dictionary<string, PrefValue> Values) LoadWritable(string path, int busySeconds)
     {
         var db = Connect(path, busySeconds);
         try
         {
+            // Before the first read: the lock is then held until the connection closes.
+            Execute(db, "PRAGMA locking_mode = EXCLUSIVE");
             // Look before changing anything: a damaged file must be set aside as it was found.
             CheckIntegrity(db);
             CheckSchema(db);
             var values = ReadAll(db);
-
-            var mode = Scalar(db, "PRAGMA journal_mode = WAL") as string;
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                // No WAL on this file system: a rollback journal with a full sync per commit.
-                Debug.LogWarning($"The saved progress {path} runs without WAL (journal mode {mode}).");
-                Execute(db, "PRAGMA synchronous = FULL");
-            }
-            else
-            {
-                Execute(db, "PRAGMA synchronous = NORMAL");
-            }
-            Execute(db, CreateTable);
+            Prepare(db, path);
             return (db, values);
         }
         catch
@@ -392,29 +537,100 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    private static void Prepare(SqliteConnection db, string path)
+    {
+        var mode = Scalar(db, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            // No WAL on this file system: a rollback journal with a full sync per commit.
+            Debug.LogWarning($"The saved progress {path} runs without WAL (journal mode {mode}).");
+            Execute(db, "PRAGMA synchronous = FULL");
+        }
+        else
+        {
+            Execute(db, "PRAGMA synchronous = NORMAL");
+        }
+        Execute(db, CreateTable);
+        // Take the write lock now, so a second game is refused at its start and not at its first save.
+        Execute(db, "BEGIN IMMEDIATE");
+        Execute(db, "COMMIT");
+    }
+
+    /// <summary>
+    /// Reads the file without writing anything beside it (a full disk, a read-only file or folder).
+    /// With no write-ahead log to replay, the file is read as it lies; else SQLite reads it
+    /// read-only, which needs its index beside it.
+    /// </summary>
+    private static (SqliteConnection? Db, Dictionary<string, PrefValue> Values) LoadReadOnly(string path)
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var db = OpenReader(path);
+        if (db is null) return (null, values);
+        try
+        {
+            CheckIntegrity(db);
+            CheckSchema(db);
+            return (db, ReadAll(db));
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A read-only connection as <see cref="LoadReadOnly"/> makes it, or null when there is no file to read.</summary>
+    private static SqliteConnection? OpenReader(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length == 0) return null;
+        var wal = new FileInfo(path + "-wal");
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = !wal.Exists || wal.Length == 0 ? "file:" + UriPath(path) + "?immutable=1" : path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = RetryBusySeconds,
+        }.ToString();
+        var db = new SqliteConnection(cs);
+        try
+        {
+            db.Open();
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    private static string UriPath(string path)
+    {
+        var p = path.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal)
+            .Replace("#", "%23", StringComparison.Ordinal);
+        if (OperatingSystem.IsWindows()) p = "/" + p.Replace('\\', '/');
+        return p;
+    }
+
     private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>
     /// What SQLite itself would not be shown: it deletes a write-ahead log that lies beside a file
     /// that is empty or not a database, so such a pair is judged here, before it opens anything.
     /// </summary>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be read (not damage).</exception>
     private static string? CheckHeader(string path)
     {
         var file = new FileInfo(path);
         if (!file.Exists) return null;
         var wal = new FileInfo(path + "-wal");
         if (file.Length == 0) return wal.Exists && wal.Length > 0 ? "the file is empty but its write-ahead log is not" : null;
-        try
-        {
-            Span<byte> head = stackalloc byte[16];
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return n < head.Length || !head.SequenceEqual(Magic) ? "file is not a database" : null;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            return e.Message;
-        }
+        Span<byte> head = stackalloc byte[16];
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return n < head.Length || !head.SequenceEqual(Magic) ? "file is not a database" : null;
     }
 
     private static void CheckIntegrity(SqliteConnection db)
@@ -450,9 +666,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             throw new InvalidDataException($"table prefs has the wrong columns ({string.Join(", ", columns)})");
     }
 
-    private static Dictionary<string, Entry> ReadAll(SqliteConnection db)
+    private static Dictionary<string, PrefValue> ReadAll(SqliteConnection db)
     {
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         if (Scalar(db, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") is 0L) return values;
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM prefs";
@@ -463,9 +679,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var type = r.GetInt64(1);
             var raw = r.GetValue(2);
             if (type == IntType && raw is long l && l is >= int.MinValue and <= int.MaxValue)
-                values[key] = new Entry((int)l, null);
+                values[key] = new PrefValue((int)l, null);
             else if (type == TextType && raw is string s)
-                values[key] = new Entry(0, s);
+                values[key] = new PrefValue(0, s);
             else
                 throw new InvalidDataException($"key \"{key}\" holds a value of the wrong type");
         }
@@ -485,10 +701,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
-
-    /// <summary>The file is probably fine but busy or the disk is full: do not move it.</summary>
-    private static bool IsTransient(SqliteException e) =>
-        (e.SqliteErrorCode & 0xff) is 5 /* BUSY */ or 6 /* LOCKED */ or 7 /* NOMEM */ or 9 /* INTERRUPT */ or 13 /* FULL */;
 
     /// <summary>Renames the file and its companions to "NAME.damaged-yyyy-MM-ddTHHmmss[-n]" (+ "-wal", "-shm", "-journal").</summary>
     private static string SetAside(string path, DateTimeOffset now, string reason)
@@ -518,6 +730,4 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (File.Exists(aside + suffix)) return true;
         return false;
     }
-
-    private readonly record struct Entry(int Int, string? Text);
 }

@@ -1,30 +1,66 @@
 using System.Globalization;
+using MeadowDash.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace MeadowDash.Game;
 
 /// <summary>
-/// The local leaderboard, in its own table of the progress file. The local player is signed in
-/// when a player name is set; every report is kept with its date.
+/// The local leaderboard, in its own table of the progress file, on the store's connection (the
+/// store holds the file's lock for the session). The local player is signed in when a player
+/// name is set; every report is kept with its date.
 /// </summary>
 public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
 {
-    private readonly SqliteConnection _db;
+    private readonly Func<SqliteConnection?> _connection;
     private readonly Func<DateTime> _clock;
+    private SqliteConnection? _tableMadeOn;
 
     private static readonly string[] Columns = ["id", "board", "player", "score", "reported_at"];
 
-    /// <exception cref="LeaderboardException">The file cannot be opened, or holds a "leaderboard" that is not this table.</exception>
-    public SqliteLeaderboard(string databaseFile, string playerName, Func<DateTime> clock)
+    /// <exception cref="LeaderboardException">The file holds a "leaderboard" that is not this table.</exception>
+    public SqliteLeaderboard(SqlitePreferenceStore store, string playerName, Func<DateTime> clock)
     {
         PlayerName = playerName.Trim();
         _clock = clock;
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databaseFile, DefaultTimeout = 5 }.ToString());
+        _connection = () => store.Connection;
+        if (store.Connection is { } db) CheckSchema(db, store.Path);
+        Db();
+    }
+
+    /// <summary>A "leaderboard" that some other program made (a view, other columns) is refused by name, not guessed at.</summary>
+    private static void CheckSchema(SqliteConnection db, string databaseFile)
+    {
         try
         {
-            _db.Open();
-            CheckSchema(databaseFile);
-            using var cmd = _db.CreateCommand();
+            using var kind = db.CreateCommand();
+            kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = 'leaderboard'";
+            var type = kind.ExecuteScalar() as string;
+            if (type is null) return;
+            if (type != "table")
+                throw new LeaderboardException($"The leaderboard in {databaseFile} is a {type}, not a table; the game cannot keep scores there.");
+            using var cols = db.CreateCommand();
+            cols.CommandText = "SELECT name FROM pragma_table_info('leaderboard') ORDER BY cid";
+            using var r = cols.ExecuteReader();
+            var names = new List<string>();
+            while (r.Read()) names.Add(r.GetString(0));
+            if (Columns.Any(c => !names.Contains(c)))
+                throw new LeaderboardException(
+                    $"The leaderboard table in {databaseFile} has the columns ({string.Join(", ", names)}), not ({string.Join(", ", Columns)}).");
+        }
+        catch (SqliteException e)
+        {
+            throw new LeaderboardException($"The leaderboard in {databaseFile} cannot be opened: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The store's connection, with the table made on it; null while the store has none.</summary>
+    private SqliteConnection? Db()
+    {
+        var db = _connection();
+        if (db is null || ReferenceEquals(db, _tableMadeOn)) return db;
+        try
+        {
+            using var cmd = db.CreateCommand();
             cmd.CommandText = """
                 CREATE TABLE IF NOT EXISTS leaderboard (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -35,36 +71,14 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
                 CREATE INDEX IF NOT EXISTS leaderboard_board_score ON leaderboard(board, score DESC);
                 """;
             cmd.ExecuteNonQuery();
+            _tableMadeOn = db;
         }
         catch (SqliteException e)
         {
-            _db.Dispose();
-            throw new LeaderboardException($"The leaderboard in {databaseFile} cannot be opened: {e.Message}", e);
+            // a full or read-only disk: tried again with the next use
+            MeadowDash.Engine.Debug.LogWarning("leaderboard: the table could not be made: " + e.Message);
         }
-        catch
-        {
-            _db.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>A "leaderboard" that some other program made (a view, other columns) is refused by name, not guessed at.</summary>
-    private void CheckSchema(string databaseFile)
-    {
-        using var kind = _db.CreateCommand();
-        kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = 'leaderboard'";
-        var type = kind.ExecuteScalar() as string;
-        if (type is null) return;
-        if (type != "table")
-            throw new LeaderboardException($"The leaderboard in {databaseFile} is a {type}, not a table; the game cannot keep scores there.");
-        using var cols = _db.CreateCommand();
-        cols.CommandText = "SELECT name FROM pragma_table_info('leaderboard') ORDER BY cid";
-        using var r = cols.ExecuteReader();
-        var names = new List<string>();
-        while (r.Read()) names.Add(r.GetString(0));
-        if (Columns.Any(c => !names.Contains(c)))
-            throw new LeaderboardException(
-                $"The leaderboard table in {databaseFile} has the columns ({string.Join(", ", names)}), not ({string.Join(", ", Columns)}).");
+        return db;
     }
 
     public string PlayerName { get; }
@@ -78,9 +92,16 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
             completed(false);
             return;
         }
+        var db = Db();
+        if (db is null)
+        {
+            MeadowDash.Engine.Debug.LogError("leaderboard: the score could not be stored: the saved progress cannot be opened now");
+            completed(false);
+            return;
+        }
         try
         {
-            using var cmd = _db.CreateCommand();
+            using var cmd = db.CreateCommand();
             cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) VALUES ($board, $player, $score, $at)";
             cmd.Parameters.AddWithValue("$board", leaderboardId);
             cmd.Parameters.AddWithValue("$player", PlayerName);
@@ -101,14 +122,16 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
     public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count)
     {
         var list = new List<(string, int, string)>();
-        using var cmd = _db.CreateCommand();
-        // rows the game did not write (a score past 32 bits, NULL) are left out rather than shown wrongly
-        cmd.CommandText = "SELECT player, score, reported_at FROM leaderboard WHERE board = $board " +
-            "AND typeof(score) = 'integer' AND score BETWEEN -2147483648 AND 2147483647 ORDER BY score DESC, id ASC LIMIT $n";
-        cmd.Parameters.AddWithValue("$board", leaderboardId);
-        cmd.Parameters.AddWithValue("$n", Math.Max(0, count));
+        var db = Db();
+        if (db is null) return list;
         try
         {
+            using var cmd = db.CreateCommand();
+            // rows the game did not write (a score past 32 bits, NULL) are left out rather than shown wrongly
+            cmd.CommandText = "SELECT player, score, reported_at FROM leaderboard WHERE board = $board " +
+                "AND typeof(score) = 'integer' AND score BETWEEN -2147483648 AND 2147483647 ORDER BY score DESC, id ASC LIMIT $n";
+            cmd.Parameters.AddWithValue("$board", leaderboardId);
+            cmd.Parameters.AddWithValue("$n", Math.Max(0, count));
             using var r = cmd.ExecuteReader();
             while (r.Read())
                 if (r.GetValue(1) is long score and >= int.MinValue and <= int.MaxValue)
@@ -124,5 +147,6 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
     private static string Text(SqliteDataReader r, int column) =>
         r.IsDBNull(column) ? "" : Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture) ?? "";
 
-    public void Dispose() => _db.Dispose();
+    /// <summary>The connection is the store's; it closes with the store.</summary>
+    public void Dispose() { }
 }

@@ -156,6 +156,7 @@ public static class HomeScene
         RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
 
         Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        SaveBannerTemplates.Build(canvas, new Vector2(-20f, 410f), 900f);
         RewardsTemplates.BuildCoinFlight(canvas.transform);
 
         // the back key: every pop-up's own close button, the wheel's and the consent card's

@@ -131,6 +131,10 @@ public static class RunUiTemplates
         // ---- level complete ----
         if (levelMode) ui.levelPanel = BuildLevelComplete(canvas, ui, levelNumber);
 
+        // what cannot be saved, over the end-of-run panels
+        SaveBannerTemplates.Build(ui.gameoverpanel.transform, new Vector2(0f, 8f), 1000f);
+        if (levelMode) SaveBannerTemplates.Build(ui.levelPanel!.transform, new Vector2(0f, 8f), 1000f);
+
         return new RunUi(canvas, jump, boost);
     }
 

@@ -84,6 +84,24 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_is_refused_even_with_the_lock_file_deleted()
+    {
+        Directory.CreateDirectory(_dir);
+        var db = Path.Combine(_dir, MeadowDash.Engine.DataFolders.ProgressFileName);
+        using var firstLock = MeadowDash.Engine.DataFolderLock.Acquire(_dir);
+        using var firstStore = MeadowDash.Engine.SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
+        firstStore.SetInt("Total Coin", 90);
+        File.Delete(firstLock.Path);
+
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--seconds", "1", "--pref", "Total Coin=5");
+        Assert.Equal(Launcher.ExitCannotStart, code);
+        Assert.Equal($"MeadowDash: The data folder {_dir} is in use by another MeadowDash process or another program ({db} is locked). " +
+                     "Close the other game, or start this one with another --data-dir.", err.Trim());
+        firstStore.SetInt("Total Coin", 80); // the first game's purchase is not undone
+        Assert.Equal(80, firstStore.GetInt("Total Coin", 0));
+    }
+
+    [Fact]
     public void Dump_scene_lists_objects_one_a_line()
     {
         var dump = Path.Combine(_dir, "scene.txt");

@@ -10,18 +10,37 @@ namespace MeadowDash.Desktop.Tests.Journeys;
 /// </summary>
 public sealed class Journey : IDisposable
 {
+    private readonly string? _workDir;
+
     public Journey() => Directory.CreateDirectory(DataDir);
+
+    /// <summary>
+    /// Plays whose scripts and dumps go to a folder of their own, beside the data folder (a data
+    /// folder on a disk the test fills or makes read-only).
+    /// </summary>
+    public Journey(bool separateWorkDir) : this()
+    {
+        if (!separateWorkDir) return;
+        _workDir = DataDir + "-work";
+        Directory.CreateDirectory(_workDir);
+    }
 
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "meadowdash-journey-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Where each play's script and dumps are written.</summary>
+    public string WorkDir => _workDir ?? DataDir;
+
     public void Dispose()
     {
-        try
+        foreach (var dir in new[] { DataDir, _workDir })
         {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                if (dir is not null) Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
@@ -39,10 +58,10 @@ public sealed class Journey : IDisposable
     /// <summary>Plays <paramref name="script"/> and returns whatever the game exited with.</summary>
     public Play TryRun(string script, params string[] extra)
     {
-        var n = Directory.GetFiles(DataDir, "script-*.txt").Length;
-        var scriptFile = Path.Combine(DataDir, $"script-{n}.txt");
-        var prefs = Path.Combine(DataDir, $"prefs-{n}.json");
-        var scene = Path.Combine(DataDir, $"scene-{n}.txt");
+        var n = Directory.GetFiles(WorkDir, "script-*.txt").Length;
+        var scriptFile = Path.Combine(WorkDir, $"script-{n}.txt");
+        var prefs = Path.Combine(WorkDir, $"prefs-{n}.json");
+        var scene = Path.Combine(WorkDir, $"scene-{n}.txt");
         File.WriteAllText(scriptFile, script);
         var logFile = Path.Combine(DataDir, "meadowdash.log");
         var logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
@@ -64,7 +83,7 @@ public sealed class Journey : IDisposable
             p = doc.RootElement.Clone();
         }
         var snaps = new Dictionary<string, string[]>();
-        foreach (var f in Directory.GetFiles(DataDir, $"scene-{n}.txt.*"))
+        foreach (var f in Directory.GetFiles(WorkDir, $"scene-{n}.txt.*"))
             if (f.StartsWith(scene + ".", StringComparison.Ordinal) && f.Length > scene.Length + 1)
                 snaps[f[(scene.Length + 1)..]] = File.ReadAllLines(f);
         return new Play(code, err.ToString(), log, p, File.Exists(scene) ? File.ReadAllLines(scene) : [], snaps);

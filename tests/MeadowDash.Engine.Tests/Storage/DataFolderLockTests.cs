@@ -24,6 +24,24 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_the_lock_file_does_not_let_a_second_game_open_the_progress()
+    {
+        var folder = _dir.Path;
+        var db = Path.Combine(folder, DataFolders.ProgressFileName);
+        using var first = DataFolderLock.Acquire(folder);
+        using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
+        store.SetInt("Total Coin", 10);
+
+        File.Delete(first.Path);
+        using var second = DataFolderLock.Acquire(folder); // a new lock file: it alone no longer tells
+        var refused = Assert.Throws<DataFolderInUseException>(() => SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch, busySeconds: 1));
+        Assert.Contains("is in use by another MeadowDash process", refused.Message, StringComparison.Ordinal);
+
+        store.SetInt("Total Coin", 20); // the first game plays on and saves
+        Assert.Equal(["Total Coin=20"], SqlitePreferenceStoreTests.Committed(db));
+    }
+
+    [Fact]
     public void Other_folders_are_independent()
     {
         using var a = DataFolderLock.Acquire(Path.Combine(_dir.Path, "a"));

@@ -95,9 +95,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.DeleteKey("spinTime");
         store.SetInt("Gems", 40);
 
-        // A second connection sees exactly the committed rows while the store is still open.
-        using var peek = Raw(DbPath);
-        Assert.Equal(["Gems=40"], Rows(peek));
+        // What a kill right now would leave: exactly the committed rows.
+        Assert.Equal(["Gems=40"], Committed(DbPath));
     }
 
     [Fact]
@@ -121,8 +120,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             Assert.Empty(store.Snapshot());
             store.SetInt("after", 2);
         }
-        using var again = Open();
-        Assert.Equal([new KeyValuePair<string, object>("after", 2)], again.Snapshot());
+        using (var again = Open())
+            Assert.Equal([new KeyValuePair<string, object>("after", 2)], again.Snapshot());
         using var peek = Raw(DbPath);
         Assert.Equal(1L, Scalar(peek, "SELECT count(*) FROM scores"));
     }
@@ -131,10 +130,14 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void The_file_uses_WAL_and_creates_its_folders()
     {
         var nested = Path.Combine(_dir.Path, "a", "b", "progress.db");
-        using var store = Open(nested);
-        store.SetInt("x", 1);
-        Assert.True(File.Exists(nested));
-        Assert.True(File.Exists(nested + "-wal"));
+        using (var store = Open(nested))
+        {
+            store.SetInt("x", 1);
+            Assert.True(File.Exists(nested));
+            Assert.True(File.Exists(nested + "-wal"));
+            // exclusive locking: the log's index lives in memory, no "-shm" file is needed
+            Assert.False(File.Exists(nested + "-shm"));
+        }
         using var peek = Raw(nested);
         Assert.Equal("wal", Scalar(peek, "PRAGMA journal_mode"));
     }
@@ -212,28 +215,25 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var holder = Raw(DbPath);
         Exec(holder, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = 1");
 
-        var e = Assert.Throws<IOException>(() => SqlitePreferenceStore.Open(DbPath, () => Noon, busySeconds: 1));
-        Assert.Contains(DbPath, e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<DataFolderInUseException>(() => SqlitePreferenceStore.Open(DbPath, () => Noon, busySeconds: 1));
+        Assert.Contains(DbPath + " is locked", e.Message, StringComparison.Ordinal);
+        Assert.Contains("in use by another MeadowDash process", e.Message, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
     }
 
     [Fact]
-    public void A_refused_write_is_logged_kept_for_the_session_and_saved_by_the_next_write()
+    public void An_open_store_holds_its_file_so_no_second_connection_reads_or_writes_it()
     {
-        using var store = SqlitePreferenceStore.Open(DbPath, () => Noon, busySeconds: 1);
-        store.SetInt("Total Coin", 10);
-        using var log = Debug.Capture();
-        using (var holder = Raw(DbPath))
-        {
-            Exec(holder, "BEGIN EXCLUSIVE");
-            store.SetInt("Total Coin", 20);
-            Assert.Equal(20, store.GetInt("Total Coin", 0));
-            Assert.Contains(log.Errors, e => e.StartsWith("Could not save \"Total Coin\" to " + DbPath, StringComparison.Ordinal));
-            Exec(holder, "ROLLBACK");
-        }
-        store.SetInt("Total Coin", 20); // same value, but not yet on disk: written now
-        using var peek = Raw(DbPath);
-        Assert.Equal(20L, Scalar(peek, "SELECT value FROM prefs WHERE key = 'Total Coin'"));
+        using var store = Open();
+        store.SetInt("Total Coin", 5);
+        // a second game in the same folder, whatever became of the folder's lock file
+        Assert.Throws<DataFolderInUseException>(() => SqlitePreferenceStore.Open(DbPath, () => Noon, busySeconds: 1));
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false, DefaultTimeout = 1 }.ToString());
+        other.Open();
+        var refused = Assert.Throws<SqliteException>(() => Scalar(other, "SELECT count(*) FROM prefs"));
+        Assert.Equal(5, refused.SqliteErrorCode); // busy
+        store.SetInt("Total Coin", 6);
+        Assert.Equal(["Total Coin=6"], Committed(DbPath));
     }
 
     [Fact]
@@ -306,6 +306,29 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
+    }
+
+    /// <summary>
+    /// The rows a crash right now would leave: the file and its write-ahead log copied aside and
+    /// read there (the open store holds the file itself locked).
+    /// </summary>
+    internal static List<string> Committed(string path)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "meadowdash-tests", "peek-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        try
+        {
+            var db = Path.Combine(copy, "progress.db");
+            File.Copy(path, db);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", db + "-wal");
+            using var raw = Raw(db);
+            return Rows(raw);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(copy, true);
+        }
     }
 
     internal static List<string> Rows(SqliteConnection db)

@@ -59,8 +59,10 @@ public sealed class StoreCrashTests : IDisposable
         Assert.StartsWith("ready ", first, StringComparison.Ordinal);
         var start = int.Parse(first["ready ".Length..], CultureInfo.InvariantCulture);
 
-        // The game's lock is held by the writer: this process is refused.
+        // The game's lock is held by the writer: this process is refused, and still is with the lock file gone.
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir.Path));
+        File.Delete(Path.Combine(_dir.Path, DataFolderLock.FileName));
+        Assert.Throws<DataFolderInUseException>(() => SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch, busySeconds: 1));
 
         var last = start;
         string? line;

@@ -62,7 +62,7 @@ public sealed class ResultBatchTests : IDisposable
         Directory.CreateDirectory(_dir);
         using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
         PlayerPrefs.Use(store);
-        using var board = new SqliteLeaderboard(db, "Ann", () => new DateTime(2026, 3, 10, 9, 30, 0));
+        using var board = new SqliteLeaderboard(store, "Ann", () => new DateTime(2026, 3, 10, 9, 30, 0));
         GameServices.Leaderboard = board;
         using var log = MeadowDash.Engine.Debug.Capture();
         PlayerPrefs.SetInt("Life", 1);
@@ -75,7 +75,7 @@ public sealed class ResultBatchTests : IDisposable
         f.Ui.Gameover();
         watch.Stop();
 
-        // while the results' transaction is open the board's own connection could not write
+        // the board shares the store's connection: its report waits for the results to commit
         Assert.Empty(log.Errors);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"the dash's end took {watch.Elapsed.TotalSeconds:0.0} s");
         Assert.Equal([("Ann", 210, "2026-03-10 09:30:00")], board.Top(GameSettings.Current.Meter_leaderboardId, 5));
