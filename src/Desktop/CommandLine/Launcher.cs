@@ -97,7 +97,7 @@ internal static class Launcher
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
                 {
-                    return CannotStart(o, dataDir, stderr, file, e.Message.Contains("saved progress", StringComparison.Ordinal)
+                    return CannotStart(o, dataDir, stderr, file, e is DataFolderInUseException || e.Message.Contains("saved progress", StringComparison.Ordinal)
                         ? Sentence(e.Message)
                         : Sentence($"The saved progress {progress} cannot be opened: {e.Message}"));
                 }

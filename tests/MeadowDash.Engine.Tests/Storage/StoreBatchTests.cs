@@ -1,9 +1,10 @@
+using Xunit.Abstractions;
 using static MeadowDash.Engine.Tests.Storage.SqlitePreferenceStoreTests;
 
 namespace MeadowDash.Engine.Tests.Storage;
 
 /// <summary>A batch of writes reaches the file as one transaction: all of it, or none.</summary>
-public sealed class StoreBatchTests : IDisposable
+public sealed class StoreBatchTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2026, 12, 23, 6, 12, 0, TimeSpan.Zero);
     private readonly TempFolder _dir = new();
@@ -21,7 +22,6 @@ public sealed class StoreBatchTests : IDisposable
     {
         using var store = SqlitePreferenceStore.Open(DbPath, () => Noon);
         store.SetInt("Total Coin", 100);
-        using var peek = Raw(DbPath);
 
         store.BeginBatch();
         store.SetInt("Total Coin", 40);
@@ -31,12 +31,12 @@ public sealed class StoreBatchTests : IDisposable
         store.SetString("LastDate", "x");
         store.DeleteKey("LastDate");
         store.EndBatch();
-        Assert.Equal(["Total Coin=100"], Rows(peek)); // the inner end commits nothing
+        Assert.Equal(["Total Coin=100"], Committed(DbPath)); // the inner end commits nothing
         store.EndBatch();
 
-        Assert.Equal(["BuySkin3=1", "Total Coin=40"], Rows(peek));
+        Assert.Equal(["BuySkin3=1", "Total Coin=40"], Committed(DbPath));
         store.SetInt("Life", 2); // outside a batch every write commits at once again
-        Assert.Contains("Life=2", Rows(peek));
+        Assert.Contains("Life=2", Committed(DbPath));
         Assert.Throws<InvalidOperationException>(store.EndBatch);
     }
 
@@ -45,41 +45,49 @@ public sealed class StoreBatchTests : IDisposable
     {
         using var store = SqlitePreferenceStore.Open(DbPath, () => Noon);
         store.SetInt("old", 1);
-        using var peek = Raw(DbPath);
         store.BeginBatch();
         store.DeleteAll();
         store.SetInt("Game1", 1);
-        Assert.Equal(["old=1"], Rows(peek));
+        Assert.Equal(["old=1"], Committed(DbPath));
         store.EndBatch();
-        Assert.Equal(["Game1=1"], Rows(peek));
+        Assert.Equal(["Game1=1"], Committed(DbPath));
     }
 
     [Fact]
-    public void A_refused_write_leaves_none_of_its_batch_on_disk_and_the_game_keeps_the_values()
+    public void A_refused_batch_leaves_none_of_it_on_disk_keeps_the_values_and_commits_whole_once_the_disk_takes_it()
     {
-        using var store = SqlitePreferenceStore.Open(DbPath, () => Noon, busySeconds: 1);
+        using var disk = FaultDisk.TryMount(output);
+        if (disk is null) return;
+        var db = disk.File("progress.db");
+        using var store = SqlitePreferenceStore.Open(db, () => Noon);
         store.SetInt("Total Coin", 100);
-        using var log = Debug.Capture();
-        using var holder = Raw(DbPath);
+        disk.Fill();
 
-        // another program holds the file: the batch's first write is refused after the busy wait
-        Exec(holder, "BEGIN EXCLUSIVE");
         store.BeginBatch();
         store.SetInt("Total Coin", 10);
         store.SetInt("BuySkin2", 1);
         store.EndBatch();
-        Exec(holder, "ROLLBACK");
-        Assert.Equal(["Total Coin=100"], Rows(holder));
-        Assert.Equal(10, store.GetInt("Total Coin", 0));
-        Assert.Equal(1, store.GetInt("BuySkin2", 0));
-        Assert.Contains(log.Errors, e => e.StartsWith("Could not save \"Total Coin\" to " + DbPath, StringComparison.Ordinal));
+        Assert.Equal(["Total Coin=100"], Committed(db));
+        Assert.Equal((10, 1), (store.GetInt("Total Coin", 0), store.GetInt("BuySkin2", 0)));
+        Assert.Equal(StoreProblem.DiskFull, store.Health.Problem);
 
-        // the next batch that touches them saves them (the values did not change, they are still owed)
+        disk.Free();
+        Assert.True(store.Flush());
+        Assert.Equal(["BuySkin2=1", "Total Coin=10"], Committed(db));
+    }
+
+    [Fact]
+    public void A_flush_inside_an_open_batch_commits_none_of_it()
+    {
+        using var store = SqlitePreferenceStore.Open(DbPath, () => Noon);
+        store.SetInt("Total Coin", 100);
         store.BeginBatch();
-        store.SetInt("Total Coin", 10);
-        store.SetInt("BuySkin2", 1);
+        store.SetInt("Total Coin", 40);
+        Assert.False(store.Flush());
+        Assert.Equal(["Total Coin=100"], Committed(DbPath));
+        store.SetInt("BuySkin1", 1);
         store.EndBatch();
-        Assert.Equal(["BuySkin2=1", "Total Coin=10"], Rows(holder));
+        Assert.Equal(["BuySkin1=1", "Total Coin=40"], Committed(DbPath));
     }
 
     [Fact]
@@ -87,7 +95,6 @@ public sealed class StoreBatchTests : IDisposable
     {
         using var store = SqlitePreferenceStore.Open(DbPath, () => Noon);
         PlayerPrefs.Use(store);
-        using var peek = Raw(DbPath);
         var seen = new List<string>();
 
         PlayerPrefs.AfterBatch(() => seen.Add("now"));
@@ -98,7 +105,7 @@ public sealed class StoreBatchTests : IDisposable
             using (PlayerPrefs.Batch())
             {
                 PlayerPrefs.SetInt("Third Dash", 33);
-                PlayerPrefs.AfterBatch(() => seen.Add("after:" + string.Join(",", Rows(peek))));
+                PlayerPrefs.AfterBatch(() => seen.Add("after:" + string.Join(",", Committed(DbPath))));
             }
             Assert.True(PlayerPrefs.InBatch);
             Assert.Equal(["now"], seen);
