@@ -5,11 +5,7 @@ namespace MeadowDash.Game.Tests.Track;
 
 public sealed class TrackLookTests
 {
-    private static GameHost DrawingHost()
-    {
-        GameStatics.ResetForLaunch();
-        return new GameHost(new HostOptions { Draw = true });
-    }
+    private static GameHost DrawingHost() => TestLaunch.NewHost(draw: true);
 
     private static List<DrawCommand> Quads(GameHost host, Color color)
     {
