@@ -24,12 +24,16 @@ public sealed class AllocTrace : EventListener
 
     public static void Run()
     {
-        GameScenes.EnableAutoplay();
-        GameStatics.ResetForLaunch();
         var store = new InMemoryPreferenceStore();
         store.SetInt("Game1", 1);
         GameArt.RegisterAll();
-        using var host = new GameHost(new HostOptions { Store = store, BuildList = GameScenes.BuildList(), Seed = 7 });
+        using var host = GameStatics.Launch(new HostOptions
+        {
+            Store = store,
+            BuildList = GameScenes.BuildList(),
+            Seed = 7,
+            Services = new GameServices { Autoplay = true },
+        });
         host.Start(RunScene.Endless);
         host.RunFrames(300);
         using var t = new AllocTrace();

@@ -18,20 +18,25 @@ public static partial class Scenarios
         }));
     }
 
-    private static GameHost NewGameHost(out InMemoryPreferenceStore store)
+    /// <summary>A launch over a fresh store; <paramref name="autoplay"/>: the bot plays the runs.</summary>
+    private static GameHost NewGameHost(out InMemoryPreferenceStore store, bool autoplay = false)
     {
-        GameStatics.ResetForLaunch();
         store = new InMemoryPreferenceStore();
         store.SetInt("Game1", 1);
         GameArt.RegisterAll();
-        return new GameHost(new HostOptions { Store = store, BuildList = GameScenes.BuildList(), Seed = 7 });
+        return GameStatics.Launch(new HostOptions
+        {
+            Store = store,
+            BuildList = GameScenes.BuildList(),
+            Seed = 7,
+            Services = new GameServices { Autoplay = autoplay },
+        });
     }
 
     /// <summary>A dash played by the bot: the horse, the track recycling, the HUD and the draw list.</summary>
     private static BenchResult GameplayAutoplay(int frames)
     {
-        GameScenes.EnableAutoplay();
-        using var host = NewGameHost(out _);
+        using var host = NewGameHost(out _, autoplay: true);
         host.Start(RunScene.Endless);
         var (ms, bytes, gcs) = Measure(host, frames, warmup: 300);
         var bare = BareStepMs(host, frames);
@@ -65,7 +70,7 @@ public static partial class Scenarios
     /// <summary>Scene reload of a dash (what "Next dash" does) and the first frame after it.</summary>
     private static BenchResult DashRestart(int frames)
     {
-        using var host = NewGameHost(out _);
+        using var host = NewGameHost(out _, autoplay: true);
         host.Start(RunScene.Endless);
         host.RunFrames(30);
         var times = new List<double>();

@@ -34,8 +34,7 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
     private static Vector2 CloseButtonOnCanvas()
     {
         GameArt.RegisterAll();
-        GameStatics.ResetForLaunch();
-        using var host = new GameHost(new HostOptions { Store = new InMemoryPreferenceStore(), BuildList = GameScenes.BuildList(), Draw = false });
+        using var host = TestLaunch.NewHost(scenes: GameScenes.BuildList());
         host.Start(HomeScene.Name);
         host.RunFor(3f);
         var close = GameObject.Find("CLoseBg_Daily_Popup") ?? throw new InvalidOperationException("no daily bonus close button");

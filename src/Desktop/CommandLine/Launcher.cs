@@ -68,12 +68,12 @@ internal static class Launcher
 
         using (folderLock)
         {
-            if (o.Now is { } now) GameClock.SetNow(now);
+            var clock = o.Now is { } now ? GameClock.StartingAt(now) : new GameClock();
             var logPath = Path.Combine(dataDir, "meadowdash.log");
             FileLogSink file;
             try
             {
-                file = new FileLogSink(logPath, () => GameClock.NowOffset);
+                file = new FileLogSink(logPath, () => clock.NowOffset);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -84,7 +84,7 @@ internal static class Launcher
             Debug.AddSink(file);
             try
             {
-                var problem = PrepareGame(dataDir, o.Seed ?? Environment.TickCount);
+                var (services, problem) = PrepareGame(dataDir, o.Seed ?? Environment.TickCount, clock);
                 if (problem is not null) return CannotStart(o, dataDir, stderr, file, problem);
 
                 var progress = Path.Combine(dataDir, DataFolders.ProgressFileName);
@@ -93,7 +93,7 @@ internal static class Launcher
                 SqlitePreferenceStore store;
                 try
                 {
-                    store = SqlitePreferenceStore.Open(progress, () => GameClock.NowOffset);
+                    store = SqlitePreferenceStore.Open(progress, () => clock.NowOffset);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
                 {
@@ -106,13 +106,13 @@ internal static class Launcher
                     SqliteLeaderboard board;
                     try
                     {
-                        board = new SqliteLeaderboard(store, GameSettings.Current.PlayerName, () => GameClock.Now);
+                        board = new SqliteLeaderboard(store, services.Settings.PlayerName, () => clock.Now);
                     }
                     catch (LeaderboardException e)
                     {
                         return CannotStart(o, dataDir, stderr, file, e.Message);
                     }
-                    using (board) return RunGame(o, script, scenes, dataDir, store, board, signals, stderr);
+                    using (board) return RunGame(o, script, scenes, dataDir, store, services with { Leaderboard = board }, signals, stderr);
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -206,29 +206,34 @@ internal static class Launcher
     }
 
     /// <summary>Settings, services, art and content, before any frame: a broken file stops the game here, named.</summary>
-    private static string? PrepareGame(string dataDir, int seed)
+    private static (GameServices Services, string? Problem) PrepareGame(string dataDir, int seed, GameClock clock)
     {
+        GameSettings s;
         try
         {
-            GameSettings.Current = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"),
-                Path.Combine(dataDir, "settings.json"));
+            s = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), Path.Combine(dataDir, "settings.json"));
         }
         catch (SettingsException e)
         {
-            return "settings: " + e.Message;
+            return (GameServices.None, "settings: " + e.Message);
         }
-        GameServices.Browser = new SystemBrowser();
-        SoundTemplates.Clips = SoundBank.Get;
-        var s = GameSettings.Current;
-        ADMANAGERADX.Service = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, seed);
-        LocalConsentService.Current = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode);
+        var services = new GameServices
+        {
+            Clock = clock,
+            Settings = s,
+            Videos = new LocalRewardedAdService(s.AdFillRate, s.AdVideoSeconds, seed),
+            Consent = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode),
+            Browser = new SystemBrowser(),
+            Vibration = new DesktopVibration(),
+            Sounds = SoundBank.Get,
+        };
         try
         {
             GameArt.RegisterAll();
         }
         catch (ArtException e)
         {
-            return "art: " + e.Message;
+            return (services, "art: " + e.Message);
         }
         try
         {
@@ -236,13 +241,13 @@ internal static class Launcher
         }
         catch (Exception e) when (e is TrackDataException or SkeletonDataException)
         {
-            return "content: " + e.Message;
+            return (services, "content: " + e.Message);
         }
-        return null;
+        return (services, null);
     }
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
-        string dataDir, SqlitePreferenceStore store, SqliteLeaderboard board, QuitSignals signals, TextWriter stderr)
+        string dataDir, SqlitePreferenceStore store, GameServices services, QuitSignals signals, TextWriter stderr)
     {
         IFrontEnd frontEnd;
         if (o.Headless)
@@ -270,14 +275,20 @@ internal static class Launcher
             frontEnd = window;
         }
 
-        _artFailed = null;
-        if (frontEnd is WindowFrontEnd win) ArtPipeline.Prepare = () => GuardArt(win.Art.PrepareAll());
+        string? artFailed = null; // this launch's: the window's art could not be prepared
+        if (frontEnd is WindowFrontEnd win)
+        {
+            services = services with
+            {
+                Clipboard = win.Clipboard,
+                PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
+            };
+        }
+        services = services with { Autoplay = o.Autoplay };
         using (frontEnd)
         {
-            GameStatics.ResetForLaunch();
-            GameServices.Leaderboard = board;
             var player = new ScriptPlayer(script, frontEnd.Input);
-            using var host = new GameHost(new HostOptions
+            using var host = GameStatics.Launch(new HostOptions
             {
                 Store = store,
                 BuildList = scenes,
@@ -285,11 +296,10 @@ internal static class Launcher
                 DataPath = dataDir,
                 Input = player,
                 Audio = frontEnd.Audio,
+                Services = services,
             });
             player.Attach(host);
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
-            if (o.Autoplay) GameScenes.EnableAutoplay();
-            else GameScenes.DisableAutoplay();
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)
             {
@@ -311,9 +321,9 @@ internal static class Launcher
                 foreach (var (label, dump) in player.Snapshots) dumped &= WriteDump(o.DumpScene + "." + label, dump, stderr);
             }
 
-            if (_artFailed is not null)
+            if (artFailed is not null)
             {
-                stderr.WriteLine("MeadowDash: art: " + _artFailed);
+                stderr.WriteLine("MeadowDash: art: " + artFailed);
                 return ExitCannotStart;
             }
             if (frontEndCode != ExitOk) return frontEndCode;
@@ -324,10 +334,11 @@ internal static class Launcher
         }
     }
 
-    private static string? _artFailed;
-
-    /// <summary>Preparation steps that turn a broken picture into a clear stop instead of a crash mid-load.</summary>
-    private static IEnumerable<float> GuardArt(IEnumerable<float> steps)
+    /// <summary>
+    /// Preparation steps that turn a broken picture into a clear stop instead of a crash mid-load:
+    /// <paramref name="failed"/> hears what broke, and the game quits.
+    /// </summary>
+    private static IEnumerable<float> GuardArt(IEnumerable<float> steps, Action<string> failed)
     {
         using var e = steps.GetEnumerator();
         while (true)
@@ -338,7 +349,7 @@ internal static class Launcher
             }
             catch (ArtException ex)
             {
-                _artFailed = ex.Message;
+                failed(ex.Message);
                 Debug.LogError("art: " + ex.Message);
                 Application.Quit();
                 yield break;

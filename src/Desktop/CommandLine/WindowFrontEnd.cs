@@ -17,6 +17,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public IInputSource? Input => _window.Input;
     public IAudioBackend Audio { get; }
     public ArtCache Art => _window.Art;
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
 
     public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string dataDir)
     {
@@ -26,7 +27,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
             CacheFolder = DataFolders.Cache(o.DataDir),
         }, out var error);
         if (window is null) return (null, error);
-        GameServices.Clipboard = new RaylibClipboard();
         return (new WindowFrontEnd(window, RaylibAudioBackend.Open()), "");
     }
 

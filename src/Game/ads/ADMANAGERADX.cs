@@ -12,8 +12,8 @@ public sealed class ADMANAGERADX : Component
 {
     public static ADMANAGERADX? instance;
 
-    /// <summary>The service every broker uses; the desktop installs the local one.</summary>
-    public static IRewardedAdService? Service { get; set; }
+    /// <summary>The rewarded-video service of the running host; the desktop hands it the local one.</summary>
+    private static IRewardedAdService? Service => GameServices.Current.Videos;
 
     public IRewardedAd? _rewardedAd;
     public string rewardVideoName = "";
@@ -31,7 +31,7 @@ public sealed class ADMANAGERADX : Component
     protected override void Awake()
     {
         // a request may come before Start: the unit is known from the first moment
-        if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
+        if (string.IsNullOrEmpty(Rewarded_adUnitId)) Rewarded_adUnitId = GameServices.Current.Settings.Rewarded_adUnitId;
         if (instance.IsAlive()) return;
         instance = this;
         DontDestroyOnLoad(gameObject);

@@ -8,16 +8,19 @@ public sealed class ConsentPopup : Component, IConsentFormPresenter
     public GameObject? root;
 
     private Action<bool>? _answered;
+    private LocalConsentService? _service;
 
     protected override void Awake()
     {
-        LocalConsentService.Presenter = this;
+        // the local service shows its form here
+        _service = GameServices.Current.Consent as LocalConsentService;
+        if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (LocalConsentService.Presenter == this) LocalConsentService.Presenter = null;
+        if (_service?.Presenter == this) _service.Presenter = null;
     }
 
     public bool Present(Action<bool> answered)

@@ -42,6 +42,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private Vector2[] _coinHomes = [];
     private bool _homesTaken;
     private Action<InputFrame>? _capture;
+    private LocalRewardedAdService? _service;
 
     public static RewardedVideoOverlay? instance;
 
@@ -54,13 +55,15 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        LocalRewardedAdService.Presenter = this;
+        // the local service plays its videos here
+        _service = GameServices.Current.Videos as LocalRewardedAdService;
+        if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) LocalRewardedAdService.Presenter = null;
+        if (instance == this && _service?.Presenter == this) _service.Presenter = null;
         ReleaseInput();
     }
 

@@ -7,7 +7,7 @@ public sealed class SSUmpManager : Component
 {
     public ConsentForm? _consentForm;
 
-    private static LocalConsentService? Service => LocalConsentService.Current;
+    private static IConsentService? Service => GameServices.Current.Consent;
 
     protected override void Start()
     {

@@ -139,9 +139,10 @@ public sealed class HomeManager : Component
     public void share()
     {
         SoundController.PlayClick();
-        var s = GameSettings.Current;
+        var services = GameServices.Current;
+        var s = services.Settings;
         var text = "Download " + s.ProductName + " from " + s.ShareUrl;
-        GameServices.Clipboard.SetText(text);
+        services.Clipboard.SetText(text);
         Debug.Log("share: " + text);
         shareToast?.Show(ShareText);
     }
@@ -149,14 +150,14 @@ public sealed class HomeManager : Component
     public void rate()
     {
         SoundController.PlayClick();
-        var s = GameSettings.Current;
+        var s = GameServices.Current.Settings;
         OpenPage(s.StoreAppDetailsUrl + "?id=" + Uri.EscapeDataString(s.PackageId) + "&hl=en");
     }
 
     public void privicypolicy()
     {
         SoundController.PlayClick();
-        OpenPage(GameSettings.Current.PrivacyPolicyUrl);
+        OpenPage(GameServices.Current.Settings.PrivacyPolicyUrl);
     }
 
     /// <summary>
@@ -168,7 +169,7 @@ public sealed class HomeManager : Component
         if (!this.IsAlive()) return;
         if (ExternalLinks.TryParseWebAddress(address, out _))
         {
-            GameServices.Clipboard.SetText(address);
+            GameServices.Current.Clipboard.SetText(address);
             shareToast?.Show(NoBrowserText);
         }
         else

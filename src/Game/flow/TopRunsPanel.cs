@@ -11,8 +11,9 @@ public sealed class TopRunsPanel : Component
 
     protected override void Start()
     {
-        var top = GameServices.Leaderboard is SqliteLeaderboard board
-            ? board.Top(GameSettings.Current.Meter_leaderboardId, rows.Length)
+        var services = GameServices.Current;
+        var top = services.Leaderboard is SqliteLeaderboard board
+            ? board.Top(services.Settings.Meter_leaderboardId, rows.Length)
             : [];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -23,7 +24,7 @@ public sealed class TopRunsPanel : Component
         }
         if (emptyHint is not null)
         {
-            emptyHint.text = GameServices.Leaderboard.IsSignedIn
+            emptyHint.text = services.Leaderboard.IsSignedIn
                 ? "Finish three dashes to set a record"
                 : "Set a player name in settings.json to keep records";
             emptyHint.gameObject.SetActive(top.Count == 0);

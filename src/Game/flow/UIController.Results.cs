@@ -70,12 +70,14 @@ public sealed partial class UIController
                 Write(FinalDashCoin, finalCoin);
                 Write(FinalDashText, finalMeter);
                 if (finalMeter > GamePreferences.BestMeter) GamePreferences.BestMeter = finalMeter;
-                var board = GameServices.Leaderboard;
+                var services = GameServices.Current;
+                var board = services.Leaderboard;
                 if (board.IsSignedIn)
                 {
                     // the local board shares the progress file: it writes once the dash's results are committed
                     var best = GamePreferences.BestMeter;
-                    PlayerPrefs.AfterBatch(() => board.ReportScore(best, GameSettings.Current.Meter_leaderboardId, static _ => { }));
+                    var boardId = services.Settings.Meter_leaderboardId;
+                    PlayerPrefs.AfterBatch(() => board.ReportScore(best, boardId, static _ => { }));
                 }
                 Markers(2);
                 btn_home?.SetActive(true);

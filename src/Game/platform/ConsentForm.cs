@@ -15,7 +15,7 @@ public sealed class ConsentForm
             dismissed(new FormError(5, "this consent form has already been shown"));
             return;
         }
-        var presenter = LocalConsentService.Presenter;
+        var presenter = _service.Presenter;
         if (presenter is null)
         {
             dismissed(new FormError(6, "no consent form can be shown here"));

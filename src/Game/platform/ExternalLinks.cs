@@ -30,7 +30,7 @@ public static class ExternalLinks
         }
         var now = true;
         var opened = true;
-        GameServices.Browser.Open(u!, () =>
+        GameServices.Current.Browser.Open(u!, () =>
         {
             Debug.LogError($"could not open {u} in the browser");
             if (now) opened = false;

@@ -1,11 +1,54 @@
+using MeadowDash.Engine;
+
 namespace MeadowDash.Game;
 
-/// <summary>The outside world as the game reaches it. The desktop sets real services at start.</summary>
-public static class GameServices
+/// <summary>
+/// The outside world as the game reaches it, one object per launch: the launcher makes it and
+/// hands it to the host (<see cref="HostOptions.Services"/>); the game reads it from the running
+/// host. A host made without one gets <see cref="None"/>: the system clock, default settings and
+/// services that do nothing.
+/// </summary>
+public sealed record GameServices
 {
-    public static IClipboard Clipboard { get; set; } = new NoClipboard();
-    public static IBrowser Browser { get; set; } = new NoBrowser();
-    public static ILeaderboardService Leaderboard { get; set; } = new NoLeaderboard();
+    /// <summary>The services of a host made without any. Holds nothing that changes.</summary>
+    public static GameServices None { get; } = new();
+
+    /// <summary>The running host's services (<see cref="None"/> with no host, or a host made without them).</summary>
+    public static GameServices Current => GameHost.Current is { } host ? Of(host) : None;
+
+    public static GameServices Of(GameHost host) => host.Options.Services as GameServices ?? None;
+
+    /// <summary>The local date and time.</summary>
+    public GameClock Clock { get; init; } = new();
+
+    /// <summary>Account values and addresses.</summary>
+    public GameSettings Settings { get; init; } = new();
+
+    /// <summary>Rewarded videos; null: none can be had.</summary>
+    public IRewardedAdService? Videos { get; init; }
+
+    /// <summary>Ad consent; null: nothing can be asked.</summary>
+    public IConsentService? Consent { get; init; }
+
+    public ILeaderboardService Leaderboard { get; init; } = new NoLeaderboard();
+    public IBrowser Browser { get; init; } = new NoBrowser();
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
+    public IVibration Vibration { get; init; } = new NoVibration();
+
+    /// <summary>The sound clips by name ("click", "run", …); none by default (silent sources).</summary>
+    public Func<string, AudioClip?> Sounds { get; init; } = static _ => null;
+
+    /// <summary>
+    /// Turns the registered pictures into what the screen draws, a step per picture yielding
+    /// progress 0..1, so the loading screen shows real progress; null: nothing to prepare (headless).
+    /// </summary>
+    public Func<IEnumerable<float>>? PrepareArt { get; init; }
+
+    /// <summary>The run scenes are played by the bot.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The art preparation steps of these services (one finished step when there is nothing to prepare).</summary>
+    public IEnumerable<float> ArtSteps() => PrepareArt?.Invoke() ?? [1f];
 
     private sealed class NoClipboard : IClipboard
     {
@@ -21,5 +64,10 @@ public static class GameServices
     {
         public bool IsSignedIn => false;
         public void ReportScore(int score, string leaderboardId, Action<bool> completed) => completed(false);
+    }
+
+    private sealed class NoVibration : IVibration
+    {
+        public void Vibrate() { }
     }
 }

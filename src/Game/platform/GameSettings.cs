@@ -10,8 +10,6 @@ namespace MeadowDash.Game;
 /// </summary>
 public sealed class GameSettings
 {
-    public static GameSettings Current { get; set; } = new();
-
     public string ProductName { get; init; } = "MeadowDash";
     public string PackageId { get; init; } = "com.meadowdash.game";
     public string Rewarded_adUnitId { get; init; } = "meadowdash-rewarded-1";

@@ -8,6 +8,7 @@ namespace MeadowDash.Game;
 /// region), shows its own form, and keeps the player's answer in its own file.
 /// </summary>
 public sealed class LocalConsentService(string answerFile, string mode, bool formAvailable = true, string? region = null)
+    : IConsentService
 {
     // Regions whose law asks consent for personalised advertising (EEA, the UK and Switzerland).
     private static readonly HashSet<string> ConsentRegions = new(StringComparer.OrdinalIgnoreCase)
@@ -16,8 +17,8 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
         "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
     };
 
-    public static LocalConsentService? Current { get; set; }
-    public static IConsentFormPresenter? Presenter { get; set; }
+    /// <summary>Where this service's form shows: the consent pop-up of the running scene sets itself here.</summary>
+    public IConsentFormPresenter? Presenter { get; set; }
 
     private bool? _answer;
     private bool _updated;

@@ -31,7 +31,7 @@ public sealed class LocalRewardedAd(LocalRewardedAdService service, ResponseInfo
         }
         _shown = true;
         _earned = userEarnedReward;
-        var presenter = LocalRewardedAdService.Presenter;
+        var presenter = service.Presenter;
         if (presenter is null || !presenter.Present(this))
         {
             OnAdFullScreenContentFailed?.Invoke(new AdError(4, "No video player is available."));

@@ -16,7 +16,8 @@ public sealed class LocalRewardedAdService(double fillRate, double videoSeconds,
     private readonly TimeSpan _delay = loadDelay ?? TimeSpan.FromMilliseconds(350);
     private int _served;
 
-    public static IVideoPresenter? Presenter { get; set; }
+    /// <summary>Where this service's videos play: the video overlay sets itself here.</summary>
+    public IVideoPresenter? Presenter { get; set; }
 
     public double VideoSeconds { get; } = videoSeconds;
 

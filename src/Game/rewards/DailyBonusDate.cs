@@ -20,8 +20,8 @@ public static class DailyBonusDate
         return ((ticks & TicksMask) | LocalKind).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The text for the clock's current moment.</summary>
-    public static string EncodeNow() => Encode(GameClock.NowOffset.UtcTicks);
+    /// <summary>The text for the current moment of <paramref name="clock"/>.</summary>
+    public static string EncodeNow(GameClock clock) => Encode(clock.NowOffset.UtcTicks);
 
     /// <summary>
     /// Reads <paramref name="text"/> back as a local date and time in <paramref name="zone"/>.

@@ -85,18 +85,18 @@ public sealed class DailyBonusManager : Component
             ClearingClaimAndClaimedButtons();
             SetShown(_claimButtons, 1, true);
             PlayerPrefs.SetInt(SavedDayNumberKey, 1);
-            PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow());
+            PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow(GameServices.Current.Clock));
             return;
         }
 
-        _currentDate = GameClock.Now;
+        _currentDate = GameServices.Current.Clock.Now;
         if (!ReadState(out var day)) return;
         _difference_in_days = (int)((_currentDate - _oldDate).Ticks / TimeSpan.TicksPerDay);
         Debug.Log("Total Diff Days : " + IntText.Of(_difference_in_days));
         if (_difference_in_days < 1) return;
 
         Debug.Log("FRESH DAY!!!");
-        PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow());
+        PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow(GameServices.Current.Clock));
         var next = day + 1;
         if (next >= Days + 1) next = 1;
         PlayerPrefs.SetInt(SavedDayNumberKey, next);
@@ -117,7 +117,7 @@ public sealed class DailyBonusManager : Component
         var dayOk = day is >= 1 and <= Days;
         var hasDate = PlayerPrefs.HasKey(LastDateKey);
         var text = hasDate ? PlayerPrefs.GetString(LastDateKey, "") : "";
-        var dateOk = hasDate && DailyBonusDate.TryDecode(text, GameClock.LocalTimeZone, out _oldDate);
+        var dateOk = hasDate && DailyBonusDate.TryDecode(text, GameServices.Current.Clock.LocalTimeZone, out _oldDate);
         var ahead = dateOk && _oldDate - _currentDate > FarFuture;
         if (dayOk && dateOk && !ahead) return true;
 
@@ -139,7 +139,7 @@ public sealed class DailyBonusManager : Component
         }
         _oldDate = _currentDate;
         _difference_in_days = 0;
-        PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow());
+        PlayerPrefs.SetString(LastDateKey, DailyBonusDate.EncodeNow(GameServices.Current.Clock));
         return false;
     }
 

@@ -361,7 +361,7 @@ public sealed class Spinner : Component
                 return;
             }
             // a clock set back must not make the wait longer than a whole cool-down
-            spinTime = Math.Min(initTime, initTime - (float)(GameClock.Now - started).TotalSeconds);
+            spinTime = Math.Min(initTime, initTime - (float)(GameServices.Current.Clock.Now - started).TotalSeconds);
         }
         else
         {
@@ -397,9 +397,9 @@ public sealed class Spinner : Component
     public void OnSpinClick()
     {
         if (isSpinAvilable) return;
-        PlayerPrefs.SetString(SpinTimeKey, GameClock.Now.ToString(SpinTimeFormat, CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(SpinTimeKey, GameServices.Current.Clock.Now.ToString(SpinTimeFormat, CultureInfo.InvariantCulture));
         if (TryReadSpinTime(PlayerPrefs.GetString(SpinTimeKey), out var started))
-            spinTime = Math.Min(initTime, initTime - (float)(GameClock.Now - started).TotalSeconds);
+            spinTime = Math.Min(initTime, initTime - (float)(GameServices.Current.Clock.Now - started).TotalSeconds);
         isSpinAvilable = true;
     }
 

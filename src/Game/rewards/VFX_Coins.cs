@@ -36,7 +36,7 @@ public sealed class VFX_Coins : Component
     protected override void Update()
     {
         // developer shortcut: Space pays the daily-bonus total again
-        if (!GameSettings.Current.DevSpaceAddsBonusScore || !Input.GetKeyDown(Key.Space)) return;
+        if (!GameServices.Current.Settings.DevSpaceAddsBonusScore || !Input.GetKeyDown(Key.Space)) return;
         AddCoins(PlayerPrefs.GetInt(DailyBonusManager.ScoreKey, 0), null, targetPoint, currentScreenCoinText);
     }
 

@@ -14,7 +14,7 @@ public static class AdsTemplates
     public static void BuildAdManager(bool offersVideos = false)
     {
         var broker = new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
-        broker.Rewarded_adUnitId = GameSettings.Current.Rewarded_adUnitId;
+        broker.Rewarded_adUnitId = GameServices.Current.Settings.Rewarded_adUnitId;
         var overlay = RewardedVideoOverlay.instance.IsAlive() ? RewardedVideoOverlay.instance! : BuildVideoOverlay();
         var first = ADMANAGERADX.instance.IsAlive() ? ADMANAGERADX.instance! : broker;
         broker.noVideoToast = overlay.noVideoToast;

@@ -111,6 +111,6 @@ public static class RunScene
         var screens = RunUiTemplates.Build(ui, pc, hit, level is not null, level?.Number ?? 0);
         screens.JumpButton.GetComponent<InputHandlerJump>()!._virtualCamera = rig.Follow;
 
-        if (GameScenes.Autoplay) horseGo.AddComponent<AutoplayBot>();
+        if (GameServices.Current.Autoplay) horseGo.AddComponent<AutoplayBot>();
     }
 }

@@ -1,8 +1,20 @@
+using MeadowDash.Engine;
+
 namespace MeadowDash.Game;
 
 /// <summary>The game's statics as a fresh launch finds them. Call before building a new host.</summary>
 public static class GameStatics
 {
+    /// <summary>
+    /// A fresh launch: the game's statics back to their launch values, then a new host over
+    /// <paramref name="options"/> (which puts the engine's back and carries the launch's services).
+    /// </summary>
+    public static GameHost Launch(HostOptions options)
+    {
+        ResetForLaunch();
+        return new GameHost(options);
+    }
+
     /// <summary>
     /// Puts <see cref="GlobaleValue"/>, <see cref="TheGlobals"/> and the <c>instance</c> statics back
     /// to their launch values (the stored preferences are untouched).
@@ -24,8 +36,6 @@ public static class GameStatics
         VFX_Coins.Instance = null;
         DailyBonusManager.instance = null;
         RewardedVideoOverlay.instance = null;
-        LocalRewardedAdService.Presenter = null;
-        LocalConsentService.Presenter = null;
         Spinner.Instance = null;
         Horse_custmize.instance = null;
         BackGroundChange.instance = null;

@@ -21,8 +21,8 @@ public sealed class SoundController : Component
     public AudioSource count = null!;
     public AudioSource bgMusic = null!;
 
-    /// <summary>The motor <see cref="VibrateManage"/> drives; the scene sets the platform's.</summary>
-    public IVibration vibration = new DesktopVibration();
+    /// <summary>The motor <see cref="VibrateManage"/> drives: the platform's, from the host's services.</summary>
+    public IVibration vibration = GameServices.Current.Vibration;
 
     /// <summary>Plays the button click, when a controller exists.</summary>
     public static void PlayClick()

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("GameHost")]
+[Collection("host")]
 public class ContactCallbackTests
 {
     [Fact]

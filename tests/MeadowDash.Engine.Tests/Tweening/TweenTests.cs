@@ -3,7 +3,7 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Tweening;
 
-[Collection("GameHost")]
+[Collection("host")]
 public class TweenTests : IDisposable
 {
     private const float Dt = 1f / 60f;

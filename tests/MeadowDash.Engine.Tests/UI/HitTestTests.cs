@@ -3,7 +3,7 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("GameHost")]
+[Collection("host")]
 public class HitTestTests
 {
     private static readonly Vector2 Middle = new(960f, 540f);

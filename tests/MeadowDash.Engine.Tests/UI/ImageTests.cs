@@ -3,7 +3,7 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("GameHost")]
+[Collection("host")]
 public class ImageTests
 {
     private static Sprite Wide => SpriteLibrary.FromSvg("ui-test-wide",

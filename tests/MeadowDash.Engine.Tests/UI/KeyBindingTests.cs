@@ -3,7 +3,7 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("GameHost")]
+[Collection("host")]
 public class KeyBindingTests
 {
     private static (UiTestHost T, PointerRecorder Jump) MakeJump()

@@ -11,29 +11,22 @@ namespace MeadowDash.Game.Tests.Ads;
 public sealed class AdsFixture : IDisposable
 {
     public GameHost Host { get; }
+    public GameServices Services { get; }
     public IPreferenceStore Store { get; }
     public LogCapture Log { get; }
     public TestInput Keys { get; } = new();
 
     public AdsFixture(IRewardedAdService service, bool realHome = false, IPreferenceStore? store = null, int startCoins = 0)
     {
-        GameStatics.ResetForLaunch();
-        ADMANAGERADX.Service = service;
         Store = store ?? new InMemoryPreferenceStore();
         if (realHome)
         {
             GameContent.Root = ContentRoot();
             GameArt.RegisterAll();
         }
-        Host = new GameHost(new HostOptions
-        {
-            Store = Store,
-            Audio = new RecordingAudioBackend(),
-            Input = Keys,
-            Draw = false,
-            BuildList = [new SceneDefinition("Home", realHome ? HomeScene.Build : BuildBareHome), new SceneDefinition("Other", () => { })],
-        });
-        PlayerPrefs.SetInt("Game1", 1);
+        Services = new GameServices { Videos = service };
+        Host = TestLaunch.NewHost(Store, Services, input: Keys, audio: new RecordingAudioBackend(), firstPlayDone: true,
+            scenes: [new SceneDefinition("Home", realHome ? HomeScene.Build : BuildBareHome), new SceneDefinition("Other", () => { })]);
         GlobaleValue.TotalCoin = startCoins;
         Log = Debug.Capture();
         Host.Start("Home");
@@ -112,6 +105,5 @@ public sealed class AdsFixture : IDisposable
         Log.Dispose();
         Time.timeScale = 1f;
         Host.Dispose();
-        ADMANAGERADX.Service = null;
     }
 }

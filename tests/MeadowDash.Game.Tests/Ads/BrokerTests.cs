@@ -51,7 +51,7 @@ public sealed class BrokerTests : IDisposable
     {
         Broker.RequestRewardAd();
         var load = Assert.Single(_service.Loads);
-        Assert.Equal(GameSettings.Current.Rewarded_adUnitId, load.AdUnitId);
+        Assert.Equal(_f.Services.Settings.Rewarded_adUnitId, load.AdUnitId);
         Assert.Equal("meadowdash-rewarded-1", load.AdUnitId);
         Assert.NotNull(load.Request);
         Assert.Equal(["Loading the rewarded ad."], _f.Log.Lines);

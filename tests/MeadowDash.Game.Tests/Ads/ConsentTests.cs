@@ -21,7 +21,6 @@ public sealed class ConsentTests : IDisposable
     {
         _log?.Dispose();
         _host?.Dispose();
-        LocalConsentService.Current = null;
         try
         {
             Directory.Delete(_dir, true);
@@ -34,20 +33,21 @@ public sealed class ConsentTests : IDisposable
     /// <summary>A launch on a scene with the consent manager and its form; runs the first frame.</summary>
     private LocalConsentService Launch(string mode, bool formAvailable = true, string? region = null)
     {
+        var service = new LocalConsentService(AnswerFile, mode, formAvailable, region);
+        Launch(service);
+        return service;
+    }
+
+    /// <summary>A launch whose services hold <paramref name="service"/> (or no consent service); runs the first frame.</summary>
+    private void Launch(IConsentService? service)
+    {
         _log?.Dispose();
         _host?.Dispose();
-        GameStatics.ResetForLaunch();
-        var service = new LocalConsentService(AnswerFile, mode, formAvailable, region);
-        LocalConsentService.Current = service;
-        _host = new GameHost(new HostOptions
-        {
-            Draw = false,
-            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent())],
-        });
+        _host = TestLaunch.NewHost(services: new GameServices { Consent = service },
+            scenes: [new SceneDefinition("Home", () => AdsTemplates.BuildConsent())]);
         _log = Debug.Capture();
         _host.Start("Home");
         _host.Frame(GameHost.FrameLength);
-        return service;
     }
 
     private void Click(string name)
@@ -196,20 +196,46 @@ public sealed class ConsentTests : IDisposable
     public void Without_a_consent_service_the_manager_logs_an_error_and_the_button_does_nothing_more()
     {
         Launch("required");
-        LocalConsentService.Current = null;
-        _host!.Dispose();
-        _log!.Clear();
-        GameStatics.ResetForLaunch();
-        _host = new GameHost(new HostOptions
-        {
-            Draw = false,
-            BuildList = [new SceneDefinition("Home", () => AdsTemplates.BuildConsent())],
-        });
-        _host.Start("Home");
-        _host.Frame(GameHost.FrameLength);
+        Launch(service: null); // the next launch has none: the last one's does not carry over
         Assert.Equal([(LogLevel.Error, "Consent error: no consent service")], Log.Entries);
         Manager.ShowConsentFromForCorrection();
         Assert.Equal(2, Log.Entries.Count);
-        Assert.Equal(0, _host.ExceptionCount);
+        Assert.Equal(0, _host!.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_manager_asks_the_consent_service_of_its_own_launch()
+    {
+        var first = new CountingConsent(ConsentStatus.NotRequired);
+        Launch(first);
+        var second = new CountingConsent(ConsentStatus.Required);
+        Launch(second);
+        Assert.Equal((1, 1), (first.Updates, first.FormLoads));
+        Assert.Equal((1, 1), (second.Updates, second.FormLoads));
+        Assert.Equal(["Consent error 9: no form here"], Log.Lines.Where(l => l.StartsWith("Consent error", StringComparison.Ordinal)));
+        Assert.Null(Manager._consentForm);
+    }
+
+    /// <summary>A consent service that is not the local one: counts the manager's calls, has no form to give.</summary>
+    private sealed class CountingConsent(ConsentStatus status) : IConsentService
+    {
+        public int Updates { get; private set; }
+        public int FormLoads { get; private set; }
+        public ConsentStatus ConsentStatus => status;
+        public bool CanRequestPersonalisedAds => false;
+
+        public void Update(ConsentRequestParameters parameters, Action<FormError?> completed)
+        {
+            Updates++;
+            completed(null);
+        }
+
+        public bool IsConsentFormAvailable() => true;
+
+        public void LoadForm(Action<ConsentForm?, FormError?> completed)
+        {
+            FormLoads++;
+            completed(null, new FormError(9, "no form here"));
+        }
     }
 }

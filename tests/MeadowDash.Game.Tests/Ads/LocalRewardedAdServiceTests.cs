@@ -77,57 +77,44 @@ public sealed class LocalRewardedAdServiceTests : IDisposable
         Deliver();
         var ad = Assert.IsType<LocalRewardedAd>(loaded);
         var presenter = new CountingPresenter();
-        LocalRewardedAdService.Presenter = presenter;
-        try
-        {
-            var failures = new List<string>();
-            ad.OnAdFullScreenContentFailed += e => failures.Add(e.ToString());
-            Assert.True(ad.CanShowAd());
-            ad.Show(_ => { });
-            Assert.False(ad.CanShowAd());
-            ad.Show(_ => { });
-            Assert.Equal(1, presenter.Presented);
-            Assert.Equal(["Code: 5, Message: The ad has already been shown."], failures);
+        service.Presenter = presenter;
+        var failures = new List<string>();
+        ad.OnAdFullScreenContentFailed += e => failures.Add(e.ToString());
+        Assert.True(ad.CanShowAd());
+        ad.Show(_ => { });
+        Assert.False(ad.CanShowAd());
+        ad.Show(_ => { });
+        Assert.Equal(1, presenter.Presented);
+        Assert.Equal(["Code: 5, Message: The ad has already been shown."], failures);
 
-            IRewardedAd? other = null;
-            service.Load("unit", new AdRequest(), (a, _) => other = a);
-            Deliver();
-            other!.Destroy();
-            Assert.False(other.CanShowAd());
-        }
-        finally
-        {
-            LocalRewardedAdService.Presenter = null;
-        }
+        IRewardedAd? other = null;
+        service.Load("unit", new AdRequest(), (a, _) => other = a);
+        Deliver();
+        other!.Destroy();
+        Assert.False(other.CanShowAd());
     }
 
     [Fact]
     public void The_reward_is_earned_only_once_and_only_by_playing_out_while_shown()
     {
         IRewardedAd? loaded = null;
-        Service(1.0).Load("unit", new AdRequest(), (a, _) => loaded = a);
+        var service = Service(1.0);
+        service.Load("unit", new AdRequest(), (a, _) => loaded = a);
         Deliver();
         var ad = (LocalRewardedAd)loaded!;
-        LocalRewardedAdService.Presenter = new CountingPresenter();
-        try
-        {
-            var earned = 0;
-            var closed = 0;
-            ad.OnAdFullScreenContentClosed += () => closed++;
-            ad.ReportPlayedOut(); // not shown yet
-            ad.Show(_ => earned++);
-            ad.ReportPlayedOut();
-            ad.ReportPlayedOut();
-            ad.ReportClosed();
-            ad.ReportClosed();
-            ad.ReportPlayedOut(); // after closing
-            Assert.Equal(1, earned);
-            Assert.Equal(1, closed);
-        }
-        finally
-        {
-            LocalRewardedAdService.Presenter = null;
-        }
+        service.Presenter = new CountingPresenter();
+        var earned = 0;
+        var closed = 0;
+        ad.OnAdFullScreenContentClosed += () => closed++;
+        ad.ReportPlayedOut(); // not shown yet
+        ad.Show(_ => earned++);
+        ad.ReportPlayedOut();
+        ad.ReportPlayedOut();
+        ad.ReportClosed();
+        ad.ReportClosed();
+        ad.ReportPlayedOut(); // after closing
+        Assert.Equal(1, earned);
+        Assert.Equal(1, closed);
     }
 
     private sealed class CountingPresenter : IVideoPresenter

@@ -7,21 +7,17 @@ namespace MeadowDash.Game.Tests.Ads;
 public sealed class RunPayoutTests : IDisposable
 {
     private readonly FakeAdService _service = new();
-    private readonly RunFixture _run = new();
+    private readonly RunFixture _run;
     private readonly ADMANAGERADX _broker;
 
     public RunPayoutTests()
     {
-        ADMANAGERADX.Service = _service;
+        _run = new RunFixture(videos: _service);
         _broker = new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
         _run.Frames(2);
     }
 
-    public void Dispose()
-    {
-        ADMANAGERADX.Service = null;
-        _run.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     private void Watch(string rewardName)
     {

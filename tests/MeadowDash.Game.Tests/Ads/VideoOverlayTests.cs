@@ -256,7 +256,7 @@ public sealed class VideoOverlayTests : IDisposable
     public void Without_a_video_player_the_show_fails_with_its_line_and_the_next_video_is_loaded()
     {
         OpenOfferAndLoad();
-        LocalRewardedAdService.Presenter = null;
+        ((LocalRewardedAdService)_f.Services.Videos!).Presenter = null;
         _f.Log.Clear();
         _f.Click("ShowRewrd_yes");
         Assert.Equal(

@@ -11,7 +11,7 @@ public sealed class HorseSceneTests
     [Fact]
     public void Creates_the_three_pieces_under_the_parent()
     {
-        using var host = new GameHost(new HostOptions());
+        using var host = TestLaunch.NewHost(draw: true);
         var horse = new GameObject("Horse");
 
         var rigs = HorseArt.CreateHorseRigs(horse.transform, 5);
@@ -33,7 +33,7 @@ public sealed class HorseSceneTests
     [Fact]
     public void Draws_body_then_hair_then_horn()
     {
-        using var host = new GameHost(new HostOptions());
+        using var host = TestLaunch.NewHost(draw: true);
         var horse = new GameObject("Horse");
         HorseArt.CreateHorseRigs(horse.transform, 0);
 
@@ -57,7 +57,7 @@ public sealed class HorseSceneTests
     [InlineData(HorseArt.LevelFail, false, 1f)]
     public void Mane_and_horn_stay_on_the_moving_body(string animation, bool loop, float speed)
     {
-        using var host = new GameHost(new HostOptions());
+        using var host = TestLaunch.NewHost(draw: true);
         var horse = new GameObject("Horse");
         horse.transform.position = new Vector2(3f, 1f);
         var rigs = HorseArt.CreateHorseRigs(horse.transform, 0);
@@ -89,7 +89,7 @@ public sealed class HorseSceneTests
     [Fact]
     public void Each_piece_takes_its_own_skin()
     {
-        using var host = new GameHost(new HostOptions());
+        using var host = TestLaunch.NewHost(draw: true);
         var horse = new GameObject("Horse");
         var rigs = HorseArt.CreateHorseRigs(horse.transform, 0);
         host.Frame(1f / 60f);
@@ -111,7 +111,7 @@ public sealed class HorseSceneTests
     [Fact]
     public void The_horse_stands_on_its_parent()
     {
-        using var host = new GameHost(new HostOptions());
+        using var host = TestLaunch.NewHost(draw: true);
         var horse = new GameObject("Horse");
         horse.transform.position = new Vector2(-4f, 2f);
         HorseArt.CreateHorseRigs(horse.transform, 0);

@@ -42,15 +42,8 @@ public sealed class CosmeticsFixture : IDisposable
 
     private void Launch(string scene)
     {
-        GameStatics.ResetForLaunch();
-        _host = new GameHost(new HostOptions
-        {
-            Store = Store,
-            Audio = new RecordingAudioBackend(),
-            Draw = _draw,
-            Seed = 5,
-            BuildList = [HomeScene.Definition(), RunScene.Definition(RunScene.Endless)],
-        });
+        _host = TestLaunch.NewHost(Store, audio: new RecordingAudioBackend(), draw: _draw, seed: 5,
+            scenes: [HomeScene.Definition(), RunScene.Definition(RunScene.Endless)]);
         _host.Start(scene);
     }
 

@@ -13,8 +13,7 @@ public sealed class HorseDresserTests : IDisposable
     {
         GameContent.Root = TrackFixture.ContentRoot;
         HorseArt.RegisterSprites(TrackFixture.ContentRoot);
-        GameStatics.ResetForLaunch();
-        _host = new GameHost(new HostOptions { Store = new InMemoryPreferenceStore(), Audio = new RecordingAudioBackend(), Draw = false });
+        _host = TestLaunch.NewHost(audio: new RecordingAudioBackend());
     }
 
     public void Dispose() => _host.Dispose();

@@ -12,8 +12,7 @@ public sealed class SkeletonGraphicTests
     public void A_rig_with_a_skeleton_graphic_draws_on_the_canvas_inside_its_rect_and_not_in_the_world()
     {
         HorseArt.RegisterSprites(TrackFixture.ContentRoot);
-        GameStatics.ResetForLaunch();
-        using var host = new GameHost(new HostOptions { Store = new InMemoryPreferenceStore(), Audio = new RecordingAudioBackend(), Draw = true });
+        using var host = TestLaunch.NewHost(audio: new RecordingAudioBackend(), draw: true);
         var canvas = UiFactory.CreateCanvas("c");
         var panel = canvas.CreateUi("Panel", UiAnchor.TopLeft, new Vector2(600f, 300f), new Vector2(500f, 400f));
         panel.pivot = Vector2.Zero;

@@ -80,8 +80,7 @@ public sealed class WorldTests
     [InlineData(2, false)]
     public void Backdrop_0_keeps_its_scene_state_whatever_world_is_selected(int world, bool backdrop0Shown)
     {
-        GameStatics.ResetForLaunch();
-        using var host = new GameHost(new HostOptions { Store = new InMemoryPreferenceStore(), Audio = new RecordingAudioBackend(), Draw = false });
+        using var host = TestLaunch.NewHost(audio: new RecordingAudioBackend());
         GlobaleValue.Sel_Bg = world;
         var main = new GameObject("BG");
         main.AddComponent<SpriteRenderer>();

@@ -49,7 +49,7 @@ public sealed class DashResultsTests
         f.Frames(1);
         f.Ui.DashMeters();
         Assert.Equal(210, GamePreferences.BestMeter);
-        Assert.Equal([(210, GameSettings.Current.Meter_leaderboardId)], f.Board.Reports);
+        Assert.Equal([(210, f.Services.Settings.Meter_leaderboardId)], f.Board.Reports);
         Assert.Equal("210", f.Ui.FinalDashText!.text);
         Assert.True(f.Ui.btn_playagin!.activeSelf);
         Assert.False(f.Ui.btn_tap_to_next!.activeSelf);

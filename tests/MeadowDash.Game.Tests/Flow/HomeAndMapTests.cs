@@ -7,7 +7,7 @@ namespace MeadowDash.Game.Tests.Flow;
 /// <summary>The real home screen, level map and loading screen from the build list.</summary>
 public sealed class HomeAndMapTests : IDisposable
 {
-    private readonly GameHost _host;
+    private GameHost _host;
     private readonly InMemoryPreferenceStore _store = new();
     private readonly TestInput _keys = new();
     private readonly RecordingBrowser _browser = new();
@@ -17,12 +17,14 @@ public sealed class HomeAndMapTests : IDisposable
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
-        GameStatics.ResetForLaunch();
-        GameServices.Browser = _browser;
-        GameServices.Clipboard = _clipboard;
-        _store.SetInt("Game1", 1);
-        _host = new GameHost(new HostOptions { Store = _store, BuildList = GameScenes.BuildList(), Input = _keys, Draw = false });
+        _host = Launch(new GameSettings());
     }
+
+    private GameHost Launch(GameSettings settings) => TestLaunch.NewHost(_store,
+        new GameServices { Browser = _browser, Clipboard = _clipboard, Settings = settings },
+        GameScenes.BuildList(), _keys, firstPlayDone: true);
+
+    private GameSettings Settings => GameServices.Of(_host).Settings;
 
     public void Dispose() => _host.Dispose();
 
@@ -188,14 +190,14 @@ public sealed class HomeAndMapTests : IDisposable
         StartHome();
         var home = HomeManager.instance!;
         home.share();
-        Assert.Equal("Download MeadowDash from " + GameSettings.Current.ShareUrl, _clipboard.Text);
+        Assert.Equal("Download MeadowDash from " + Settings.ShareUrl, _clipboard.Text);
         Assert.True(home.shareToast!.gameObject.activeSelf);
         Assert.Equal(HomeManager.ShareText, home.shareToast.label!.text);
         home.rate();
         home.privicypolicy();
         Assert.Equal(2, _browser.Opened.Count);
         Assert.Equal("id=com.meadowdash.game&hl=en", _browser.Opened[0].Query.TrimStart('?'));
-        Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, _browser.Opened[1].AbsoluteUri);
+        Assert.Equal(Settings.PrivacyPolicyUrl, _browser.Opened[1].AbsoluteUri);
     }
 
     [Fact]
@@ -250,22 +252,15 @@ public sealed class HomeAndMapTests : IDisposable
     [Fact]
     public void A_page_address_that_is_not_a_web_address_is_refused_and_the_player_is_told()
     {
-        var settings = GameSettings.Current;
-        GameSettings.Current = new GameSettings { PrivacyPolicyUrl = "file:///etc/passwd" };
-        try
-        {
-            StartHome();
-            var home = HomeManager.instance!;
-            home.privicypolicy();
-            Assert.Empty(_browser.Opened);
-            Assert.Equal(HomeManager.BadLinkText, home.shareToast!.label!.text);
-            Assert.True(home.shareToast.gameObject.activeSelf);
-            Assert.Null(_clipboard.Text);
-        }
-        finally
-        {
-            GameSettings.Current = settings;
-        }
+        _host.Dispose();
+        _host = Launch(new GameSettings { PrivacyPolicyUrl = "file:///etc/passwd" });
+        StartHome();
+        var home = HomeManager.instance!;
+        home.privicypolicy();
+        Assert.Empty(_browser.Opened);
+        Assert.Equal(HomeManager.BadLinkText, home.shareToast!.label!.text);
+        Assert.True(home.shareToast.gameObject.activeSelf);
+        Assert.Null(_clipboard.Text);
     }
 
     [Theory]

@@ -57,13 +57,12 @@ public sealed class ResultBatchTests : IDisposable
     [Fact]
     public void The_best_total_reaches_the_local_board_in_the_same_file_once_the_results_are_committed()
     {
-        using var f = new RunFixture();
         var db = Path.Combine(_dir, "progress.db");
         Directory.CreateDirectory(_dir);
         using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
-        PlayerPrefs.Use(store);
         using var board = new SqliteLeaderboard(store, "Ann", () => new DateTime(2026, 3, 10, 9, 30, 0));
-        GameServices.Leaderboard = board;
+        using var f = new RunFixture(leaderboard: board);
+        PlayerPrefs.Use(store);
         using var log = MeadowDash.Engine.Debug.Capture();
         PlayerPrefs.SetInt("Life", 1);
         GamePreferences.FirstDash = 57;
@@ -78,7 +77,7 @@ public sealed class ResultBatchTests : IDisposable
         // the board shares the store's connection: its report waits for the results to commit
         Assert.Empty(log.Errors);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"the dash's end took {watch.Elapsed.TotalSeconds:0.0} s");
-        Assert.Equal([("Ann", 210, "2026-03-10 09:30:00")], board.Top(GameSettings.Current.Meter_leaderboardId, 5));
+        Assert.Equal([("Ann", 210, "2026-03-10 09:30:00")], board.Top(f.Services.Settings.Meter_leaderboardId, 5));
         Assert.Equal(210, store.GetInt("Best Meter", 0));
         Assert.Equal(3, store.GetInt("Life", 0));
     }

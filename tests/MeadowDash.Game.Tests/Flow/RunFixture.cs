@@ -11,24 +11,20 @@ public sealed class RunFixture : IDisposable
     public InMemoryPreferenceStore Store { get; } = new();
     public RecordingLeaderboard Board { get; } = new();
     public TestInput Keys { get; } = new();
+    public GameServices Services { get; }
 
-    public RunFixture(string runScene = "Gameplay", float endpointX = 250.7f)
+    /// <param name="leaderboard">The board the results report to; by default <see cref="Board"/>.</param>
+    /// <param name="videos">The rewarded-video service of the launch; by default none.</param>
+    public RunFixture(string runScene = "Gameplay", float endpointX = 250.7f, ILeaderboardService? leaderboard = null,
+        IRewardedAdService? videos = null)
     {
-        GameServices.Leaderboard = Board;
-        GameStatics.ResetForLaunch();
-        Host = new GameHost(new HostOptions
-        {
-            Store = Store,
-            Audio = new RecordingAudioBackend(),
-            Input = Keys,
-            Draw = false,
-            BuildList =
+        Services = new GameServices { Leaderboard = leaderboard ?? Board, Videos = videos };
+        Host = TestLaunch.NewHost(Store, Services, input: Keys, audio: new RecordingAudioBackend(), firstPlayDone: true,
+            scenes:
             [
                 new SceneDefinition("Home", () => new GameObject("home-marker")),
                 new SceneDefinition(runScene, () => Build(endpointX)),
-            ],
-        });
-        PlayerPrefs.SetInt("Game1", 1);
+            ]);
         Host.Start(runScene);
     }
 
@@ -91,7 +87,6 @@ public sealed class RunFixture : IDisposable
 
     public void Dispose()
     {
-        GameServices.Leaderboard = new RecordingLeaderboard();
         Time.timeScale = 1f;
         Host.Dispose();
     }

@@ -10,9 +10,9 @@ public sealed class CoinFlightTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private void Build(int balance, int fps = 100)
+    private void Build(int balance, int fps = 100, GameSettings? settings = null)
     {
-        _w = new RewardsHost(fps: fps);
+        _w = new RewardsHost(null, null, fps, settings);
         GlobaleValue.TotalCoin = balance;
         _start = _w.Canvas.CreateUi("Start", UiAnchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10f, 10f)).gameObject;
         _fx = RewardsTemplates.BuildCoinFlight(_w.Canvas.transform);
@@ -160,30 +160,24 @@ public sealed class CoinFlightTests : IDisposable
     [Fact]
     public void Space_pays_the_bonus_total_again_only_with_the_developer_setting()
     {
-        var saved = GameSettings.Current;
-        try
-        {
-            Build(100);
-            PlayerPrefs.SetInt(DailyBonusManager.ScoreKey, 40);
-            _w.Keys.Tap(Key.Space);
-            _w.Frames(2);
-            Assert.Equal(100, GlobaleValue.TotalCoin);
+        Build(100);
+        PlayerPrefs.SetInt(DailyBonusManager.ScoreKey, 40);
+        _w.Keys.Tap(Key.Space);
+        _w.Frames(2);
+        Assert.Equal(100, GlobaleValue.TotalCoin);
 
-            GameSettings.Current = new GameSettings { DevSpaceAddsBonusScore = true };
-            _fx.targetPoint = _w.CoinText.gameObject;
-            _fx.currentScreenCoinText = _w.CoinText;
-            _w.Keys.Tap(Key.Space);
-            _w.Frames(2);
-            Assert.Equal(140, GlobaleValue.TotalCoin);
-            _w.Keys.Tap(Key.Space);
-            _w.Frames(2);
-            Assert.Equal(180, GlobaleValue.TotalCoin);
-            Assert.Null(_fx.startPoint);
-        }
-        finally
-        {
-            GameSettings.Current = saved;
-        }
+        _w.Dispose();
+        Build(100, settings: new GameSettings { DevSpaceAddsBonusScore = true });
+        PlayerPrefs.SetInt(DailyBonusManager.ScoreKey, 40);
+        _fx.targetPoint = _w.CoinText.gameObject;
+        _fx.currentScreenCoinText = _w.CoinText;
+        _w.Keys.Tap(Key.Space);
+        _w.Frames(2);
+        Assert.Equal(140, GlobaleValue.TotalCoin);
+        _w.Keys.Tap(Key.Space);
+        _w.Frames(2);
+        Assert.Equal(180, GlobaleValue.TotalCoin);
+        Assert.Null(_fx.startPoint);
     }
 
     [Fact]

@@ -1,9 +1,7 @@
 namespace MeadowDash.Game.Tests.Rewards;
 
-public sealed class GameClockTests : IDisposable
+public sealed class GameClockTests
 {
-    public void Dispose() => GameClock.Reset();
-
     /// <summary>Central Europe with summer time (last Sunday of March to last Sunday of October).</summary>
     private static TimeZoneInfo Berlin()
     {
@@ -19,15 +17,15 @@ public sealed class GameClockTests : IDisposable
     [InlineData("2026-03-29T02:30:00", 2, "2026-03-29T01:30:00", "2026-03-29T03:30:00")] // skipped by the spring change: taken at standard time
     public void A_shifted_clock_uses_the_offset_of_the_shifted_date(string local, int offsetHours, string utc, string reads)
     {
-        GameClock.Use(new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero), Berlin()));
-        GameClock.SetNow(DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture));
-        var now = GameClock.NowOffset;
+        var clock = new GameClock(new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero), Berlin()),
+            DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture));
+        var now = clock.NowOffset;
         Assert.Equal(TimeSpan.FromHours(offsetHours), now.Offset);
         Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), now.UtcDateTime);
         var shown = DateTime.Parse(reads, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(shown, GameClock.Now);
+        Assert.Equal(shown, clock.Now);
         // the daily bonus stores that instant and reads the same local time back
-        Assert.True(DailyBonusDate.TryDecode(DailyBonusDate.EncodeNow(), GameClock.LocalTimeZone, out var back));
+        Assert.True(DailyBonusDate.TryDecode(DailyBonusDate.EncodeNow(clock), clock.LocalTimeZone, out var back));
         Assert.Equal(shown, back);
     }
 
@@ -36,9 +34,9 @@ public sealed class GameClockTests : IDisposable
     [InlineData("9999-12-31T23:59:59")]
     public void A_moment_the_clock_cannot_run_from_is_refused(string local)
     {
-        GameClock.Use(new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero),
-            TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9")));
-        Assert.Throws<ArgumentOutOfRangeException>(() => GameClock.SetNow(DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Equal(new DateTime(2026, 1, 15, 21, 0, 0), GameClock.Now); // unchanged
+        var source = new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero),
+            TimeZoneInfo.CreateCustomTimeZone("Test+9", TimeSpan.FromHours(9), "Test+9", "Test+9"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameClock(source, DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(new DateTime(2026, 1, 15, 21, 0, 0), new GameClock(source).Now); // unshifted: the source's local time
     }
 }

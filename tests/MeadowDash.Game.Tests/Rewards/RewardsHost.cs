@@ -6,22 +6,24 @@ namespace MeadowDash.Game.Tests.Rewards;
 /// <summary>
 /// One launch of the game for the reward tests: fresh statics, a real host over the given
 /// store, a standing clock, a canvas and a small home screen (coin text, reward pop-up).
+/// Its videos load at once and are watched to the end, once a broker is added (<see cref="AddAds"/>).
 /// </summary>
 public sealed class RewardsHost : IDisposable
 {
     public static readonly DateTimeOffset Morning = new(2026, 3, 10, 9, 30, 0, TimeSpan.Zero);
 
     public RewardsHost(InMemoryPreferenceStore? store = null, ManualTimeProvider? clock = null, int fps = 60,
+        params SceneDefinition[] scenes) : this(store, clock, fps, null, scenes)
+    {
+    }
+
+    public RewardsHost(InMemoryPreferenceStore? store, ManualTimeProvider? clock, int fps, GameSettings? settings,
         params SceneDefinition[] scenes)
     {
-        GameStatics.ResetForLaunch();
-        HomeManager.instance = null;
-        ADMANAGERADX.instance = null;
-        ADMANAGERADX.Service = null;
         Store = store ?? new InMemoryPreferenceStore();
         Clock = clock ?? new ManualTimeProvider(Morning, TimeZoneInfo.Utc);
-        GameClock.Use(Clock);
-        Host = new GameHost(new HostOptions { Store = Store, Audio = Audio, Input = Keys, Draw = false, BuildList = scenes });
+        var services = new GameServices { Clock = new GameClock(Clock), Videos = Ads, Settings = settings ?? new GameSettings() };
+        Host = TestLaunch.NewHost(Store, services, scenes, Keys, Audio);
         Application.targetFrameRate = fps;
         Log = Debug.Capture();
         Canvas = UiFactory.CreateCanvas("Canvas");
@@ -30,6 +32,7 @@ public sealed class RewardsHost : IDisposable
 
     public InMemoryPreferenceStore Store { get; }
     public ManualTimeProvider Clock { get; }
+    public InstantAds Ads { get; } = new();
     public ShotRecorder Audio { get; } = new();
     public KeyScript Keys { get; } = new();
     public GameHost Host { get; }
@@ -43,10 +46,8 @@ public sealed class RewardsHost : IDisposable
     /// <summary>A broker over videos that load at once and are always watched.</summary>
     public InstantAds AddAds()
     {
-        var ads = new InstantAds();
-        ADMANAGERADX.Service = ads;
         new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
-        return ads;
+        return Ads;
     }
 
     public void Frames(int n) => Host.RunFrames(n);
@@ -92,7 +93,5 @@ public sealed class RewardsHost : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        GameClock.Reset();
-        ADMANAGERADX.Service = null;
     }
 }

@@ -7,28 +7,25 @@ namespace MeadowDash.Game.Tests.Run;
 /// <summary>The real "Gameplay" scene from the build list, played headless.</summary>
 public sealed class GameplaySceneTests : IDisposable
 {
-    private readonly GameHost _host;
+    private GameHost _host;
 
     public GameplaySceneTests()
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
-        GameStatics.ResetForLaunch();
-        var store = new InMemoryPreferenceStore();
-        store.SetInt("Game1", 1);
-        _host = new GameHost(new HostOptions { Store = store, BuildList = GameScenes.BuildList(), Seed = 11, Draw = true });
+        _host = Launch(autoplay: false);
     }
 
-    public void Dispose()
-    {
-        GameScenes.DisableAutoplay();
-        _host.Dispose();
-    }
+    private static GameHost Launch(bool autoplay) => TestLaunch.NewHost(services: new GameServices { Autoplay = autoplay },
+        scenes: GameScenes.BuildList(), seed: 11, draw: true, firstPlayDone: true);
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Autoplay_runs_five_minutes_without_an_exception_and_goes_hundreds_of_meters()
     {
-        GameScenes.EnableAutoplay();
+        _host.Dispose();
+        _host = Launch(autoplay: true);
         _host.Start(RunScene.Endless);
         var furthest = 0f;
         var end = Time.unscaledTime + 300f;

@@ -13,8 +13,7 @@ public sealed class HorseControlTests : IDisposable
 
     public HorseControlTests()
     {
-        _host = TrackFixture.Launch();
-        AudioSystem.Backend = _audio;
+        _host = TrackFixture.Launch(audio: _audio);
         var ground = new GameObject("Ground") { tag = "PlateForm", layer = TrackTemplates.GroundLayer };
         ground.AddComponent<EdgeCollider2D>().points = [new Vector2(-50f, 0f), new Vector2(5000f, 0f)];
         _rig = TrackFixture.Horse(new Vector2(0f, HorseBodyTemplate.CapsuleSize.Y * 0.5f + 0.05f));
@@ -23,11 +22,7 @@ public sealed class HorseControlTests : IDisposable
         _host.RunFor(0.5f); // lands: the start counts as a landing
     }
 
-    public void Dispose()
-    {
-        AudioSystem.Backend = new SilentAudioBackend();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private PlayerController Pc => _rig.Controller;
 

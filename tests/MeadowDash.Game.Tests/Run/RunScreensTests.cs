@@ -14,10 +14,7 @@ public sealed class RunScreensTests : IDisposable
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
-        GameStatics.ResetForLaunch();
-        var store = new InMemoryPreferenceStore();
-        store.SetInt("Game1", 1);
-        _host = new GameHost(new HostOptions { Store = store, BuildList = GameScenes.BuildList(), Seed = 11, Draw = true, Input = _keys });
+        _host = TestLaunch.NewHost(scenes: GameScenes.BuildList(), input: _keys, seed: 11, draw: true, firstPlayDone: true);
         _host.Start(RunScene.Endless);
         _host.RunFor(1.5f); // on the ground, running
     }

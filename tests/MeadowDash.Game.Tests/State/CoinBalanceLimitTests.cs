@@ -9,8 +9,7 @@ public sealed class CoinBalanceLimitTests : IDisposable
 
     public CoinBalanceLimitTests()
     {
-        GameStatics.ResetForLaunch();
-        _host = new GameHost(new HostOptions { Draw = false });
+        _host = TestLaunch.NewHost();
     }
 
     public void Dispose() => _host.Dispose();

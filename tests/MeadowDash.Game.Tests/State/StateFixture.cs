@@ -9,19 +9,7 @@ public static class StateFixture
 
     /// <summary>A new launch: statics back to launch values, a host over <paramref name="store"/>.</summary>
     public static GameHost Launch(IPreferenceStore store, RecordingAudioBackend? audio = null, params SceneDefinition[] scenes) =>
-        LaunchCore(store, audio, scenes);
-
-    private static GameHost LaunchCore(IPreferenceStore store, RecordingAudioBackend? audio, SceneDefinition[] scenes)
-    {
-        GameStatics.ResetForLaunch();
-        return new GameHost(new HostOptions
-        {
-            Store = store,
-            Audio = audio ?? new RecordingAudioBackend(),
-            BuildList = scenes,
-            Draw = false,
-        });
-    }
+        TestLaunch.NewHost(store, scenes: scenes, audio: audio ?? new RecordingAudioBackend());
 
     /// <summary>A sound controller object with its eight sources (music looping, playing when created).</summary>
     public static SoundController AddSoundController(string name = "SoundController")

@@ -10,7 +10,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     {
         using var log = Debug.Capture();
         using var host = TrackFixture.Launch(seed: 7);
-        var run = RunScene.Build(art: TrackArt.Load(TrackFixture.ContentRoot));
+        var run = BareRun.Build(art: TrackArt.Load(TrackFixture.ContentRoot));
         var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
 
         var horse = run.Rig.Horse;
@@ -36,7 +36,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     private static (float X, int Jumps, int Boosts, int Coins) Minute(int seed)
     {
         using var host = TrackFixture.Launch(seed);
-        var run = RunScene.Build();
+        var run = BareRun.Build();
         var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
         host.RunFor(60f);
         return (run.Rig.Horse.transform.position.X, bot.jumps, bot.boosts, run.Rig.Hit.TempCoin);

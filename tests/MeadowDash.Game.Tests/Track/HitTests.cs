@@ -84,7 +84,7 @@ public sealed class HitTests
     {
         using var log = Debug.Capture();
         using var host = TrackFixture.Launch();
-        var data = RunScene.Pool.Single(s => s.Name == segment);
+        var data = BareRun.Pool.Single(s => s.Name == segment);
         TrackTemplates.BuildSegment(data, null, null);
         var rig = TrackFixture.Horse(new Vector2(from, data.GroundY(from) + HorseBodyTemplate.CapsuleSize.Y * 0.5f + 0.02f));
 

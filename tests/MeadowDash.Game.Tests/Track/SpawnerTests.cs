@@ -99,7 +99,7 @@ public sealed class SpawnerTests
     public void The_area_trails_the_horse_and_meets_a_marker_only_after_the_horse_has_left_that_segment()
     {
         using var host = TrackFixture.Launch();
-        var run = RunScene.Build(Pool);
+        var run = BareRun.Build(Pool);
         var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
         var start = run.Track.Start;
         float? horseAtRecycle = null;
@@ -121,7 +121,7 @@ public sealed class SpawnerTests
     public void Coins_taken_and_obstacles_smashed_are_back_when_the_segment_is_shown_again()
     {
         using var host = TrackFixture.Launch();
-        var data = RunScene.Pool.Single(s => s.Name == "meadow-2");
+        var data = BareRun.Pool.Single(s => s.Name == "meadow-2");
         var seg = TrackTemplates.BuildSegment(data, null, null);
         var pickups = seg.GetComponent<SegmentPickups>()!;
         int Count(string tag) => seg.GetComponentsInChildren<Collider2D>().Count(c => c.CompareTag(tag));
@@ -155,7 +155,7 @@ public sealed class SpawnerTests
     public void The_horse_runs_on_a_segment_that_was_moved_into_place()
     {
         using var host = TrackFixture.Launch();
-        var seg = TrackTemplates.BuildSegment(RunScene.Pool.Single(s => s.Name == "hills-1"), null, null, shown: false);
+        var seg = TrackTemplates.BuildSegment(BareRun.Pool.Single(s => s.Name == "hills-1"), null, null, shown: false);
         seg.transform.position = new Vector2(300f, 40f);
         seg.SetActive(true);
         var rig = TrackFixture.Horse(new Vector2(305f, 41.5f));

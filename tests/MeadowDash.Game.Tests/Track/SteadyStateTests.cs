@@ -12,8 +12,7 @@ public sealed class SteadyStateTests
     /// </summary>
     private static long Allocated(bool trackParts)
     {
-        GameStatics.ResetForLaunch();
-        using var host = new GameHost(new HostOptions { Draw = trackParts });
+        using var host = TestLaunch.NewHost(draw: trackParts);
         TheGlobals.playingMode = true;
         var data = new SegmentData
         {

@@ -21,10 +21,9 @@ public static class TrackFixture
         throw new DirectoryNotFoundException("content/track not found above " + AppContext.BaseDirectory);
     }
 
-    public static GameHost Launch(int seed = 1)
+    public static GameHost Launch(int seed = 1, IAudioBackend? audio = null)
     {
-        GameStatics.ResetForLaunch();
-        var host = new GameHost(new HostOptions { Draw = false, Seed = seed });
+        var host = TestLaunch.NewHost(audio: audio, seed: seed);
         // what the run controller does when a run scene opens
         TheGlobals.playingMode = true;
         TheGlobals.isPaused = false;

@@ -5,11 +5,7 @@ namespace MeadowDash.Game.Tests.Track;
 
 public sealed class TrackLookTests
 {
-    private static GameHost DrawingHost()
-    {
-        GameStatics.ResetForLaunch();
-        return new GameHost(new HostOptions { Draw = true });
-    }
+    private static GameHost DrawingHost() => TestLaunch.NewHost(draw: true);
 
     private static List<DrawCommand> Quads(GameHost host, Color color)
     {
@@ -23,7 +19,7 @@ public sealed class TrackLookTests
     public void The_ground_is_drawn_as_grass_over_two_soil_bands_for_the_edges_in_view_only()
     {
         using var host = DrawingHost();
-        var data = RunScene.Pool.Single(s => s.Name == "hills-1");
+        var data = BareRun.Pool.Single(s => s.Name == "hills-1");
         var seg = TrackTemplates.BuildSegment(data, null, null);
         seg.transform.position = new Vector2(100f, 20f);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -56,7 +52,7 @@ public sealed class TrackLookTests
     {
         using var host = TrackFixture.Launch();
         var art = TrackArt.Load(TrackFixture.ContentRoot);
-        var data = RunScene.Pool.Single(s => s.Name == "meadow-4");
+        var data = BareRun.Pool.Single(s => s.Name == "meadow-4");
         var seg = TrackTemplates.BuildSegment(data, null, art);
 
         Sprite? Picture(string child) => seg.transform.Find(child)!.GetComponent<SpriteRenderer>()!.sprite;
