@@ -194,12 +194,12 @@ public sealed class HomeManager : Component
     public void GetCoin_50_videoad()
     {
         SoundController.PlayClick();
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("ShopMenuCoin");
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("ShopMenuCoin");
     }
 
     public void Show_Get50Coin_reward_poup()
     {
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.RequestRewardAd();
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.RequestRewardAd();
         if (txt_vd_popup is not null) txt_vd_popup.text = "Watch the Rewarded Video\n you can Get 20 Coins..";
         GlobaleValue.vd_id = 2;
         Reward_Popup?.SetActive(true);
@@ -207,11 +207,11 @@ public sealed class HomeManager : Component
 
     public void ShowRewrd_yes()
     {
-        if (instance.IsAlive()) instance!.Reward_Popup?.SetActive(false);
+        if (instance.IsAlive()) instance.Reward_Popup?.SetActive(false);
         var broker = ADMANAGERADX.instance;
         if (!broker.IsAlive()) return;
-        if (GlobaleValue.vd_id == 1) broker!.ShowRewardVideo("SpinAgain");
-        else if (GlobaleValue.vd_id == 2) broker!.ShowRewardVideo("ShopMenuCoin");
+        if (GlobaleValue.vd_id == 1) broker.ShowRewardVideo("SpinAgain");
+        else if (GlobaleValue.vd_id == 2) broker.ShowRewardVideo("ShopMenuCoin");
     }
 
 }
