@@ -189,8 +189,10 @@ public sealed class HomeManager : Component
         popup.SetActive(false);
     }
 
+    // No object of the home screen is bound to this: it shows no such ad.
     public void Closeadqureka(GameObject q) => q.SetActive(false);
 
+    // No button is bound to this: the coin button offers the same video through the reward pop-up.
     public void GetCoin_50_videoad()
     {
         SoundController.PlayClick();

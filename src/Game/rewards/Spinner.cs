@@ -103,7 +103,10 @@ public sealed class Spinner : Component
         }
     }
 
-    protected override void Start()
+    protected override void Start() => Init();
+
+    /// <summary>The creation step, before the first frame.</summary>
+    private void Init()
     {
         if (!Instance.IsAlive()) Instance = this;
         foreach (var b in OpenSpine)
