@@ -1,10 +1,12 @@
 using System.Globalization;
+using MeadowDash.Desktop;
 
 namespace MeadowDash.Bench;
 
 /// <summary>
 /// The bench's command line and its table: runs the chosen scenarios, prints a row each, and
-/// reports a scenario that throws on the error stream (the whole exception) with exit code 1.
+/// reports a scenario that throws on the error stream (the whole exception) with exit code 1;
+/// or, with --alloc-trace, the allocation sampler instead.
 /// </summary>
 public static class BenchRunner
 {
@@ -14,32 +16,35 @@ public static class BenchRunner
 
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<Scenario> scenarios, TextWriter stdout, TextWriter stderr)
     {
-        var frames = 1200;
-        string? only = null;
-        for (var i = 0; i < args.Count; i++)
+        var syntax = new CommandLineSyntax("bench", "MeadowDash's performance harness: each scenario runs a scene for N frames and prints "
+            + "the game's time and managed bytes a frame beside a baseline measured in the same run.",
+            "Exit codes: 0 fine, 1 a scenario failed, 2 bad command line.");
+        var framesOption = syntax.Value<int?>("--frames", "N", "frames per scenario (1200)",
+            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0
+                ? f
+                : throw new CommandLineException($"--frames needs a positive whole number, not '{v}'"));
+        var scenarioOption = syntax.Value<string?>("--scenario", "NAME", "run only NAME, one of: " + Names(scenarios),
+            v => scenarios.Any(s => s.Name == v) ? v : throw new CommandLineException($"no scenario named '{v}'; scenarios: {Names(scenarios)}"));
+        var traceOption = syntax.Flag("--alloc-trace", "instead of the table, sample what gameplay frames allocate, and where");
+        var (parsed, help, error) = syntax.Parse(args);
+        if (help)
         {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var f) && f > 0:
-                    frames = f;
-                    i++;
-                    break;
-                case "--scenario" when i + 1 < args.Count:
-                    only = args[++i];
-                    break;
-                case "--help":
-                    stdout.WriteLine("bench [--frames N] [--scenario NAME] | --alloc-trace   scenarios: " + Names(scenarios));
-                    return ExitOk;
-                default:
-                    stderr.WriteLine($"bench: unknown argument '{args[i]}' (try --help)");
-                    return ExitBadCommandLine;
-            }
+            stdout.Write(syntax.HelpText);
+            return ExitOk;
         }
-        if (only is not null && scenarios.All(s => s.Name != only))
+        if (error is null && parsed.GetValue(traceOption) && args.Count > 1) error = "--alloc-trace takes no other option";
+        if (error is not null)
         {
-            stderr.WriteLine($"bench: no scenario named '{only}'; scenarios: {Names(scenarios)}");
+            stderr.WriteLine($"bench: {error} (try --help)");
             return ExitBadCommandLine;
         }
+        if (parsed.GetValue(traceOption))
+        {
+            AllocTrace.Run();
+            return ExitOk;
+        }
+        var frames = parsed.GetValue(framesOption) ?? 1200;
+        var only = parsed.GetValue(scenarioOption);
 
         stdout.WriteLine($"MeadowDash bench, {frames} frames per scenario, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         stdout.WriteLine($"{"scenario",-22} {"frame ms",9} {"baseline ms",12} {"ratio",7} {"B/frame",9} {"GCs",4}  baseline");

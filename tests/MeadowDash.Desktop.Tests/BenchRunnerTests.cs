@@ -41,13 +41,25 @@ public sealed class BenchRunnerTests
 
     [Theory]
     [InlineData(new[] { "--scenario", "nope" }, "no scenario named 'nope'; scenarios: quick, broken")]
-    [InlineData(new[] { "--frames", "0" }, "unknown argument '--frames'")]
-    [InlineData(new[] { "--what" }, "unknown argument '--what'")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--what" }, "unknown option '--what'")]
+    [InlineData(new[] { "--alloc-trace", "--frames", "3" }, "--alloc-trace takes no other option")]
     public void A_bad_command_line_exits_2_and_says_why(string[] args, string message)
     {
         var (code, stdout, stderr) = Run([Quick, Broken], args);
         Assert.Equal(BenchRunner.ExitBadCommandLine, code);
         Assert.Contains(message, stderr);
         Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_the_scenarios_and_the_exit_codes()
+    {
+        var (code, stdout, stderr) = Run([Quick, Broken], "--help");
+        Assert.Equal(BenchRunner.ExitOk, code);
+        Assert.Equal("", stderr);
+        foreach (var text in new[] { "--frames <N>", "--scenario <NAME>", "--alloc-trace", "quick, broken", "Exit codes:" })
+            Assert.Contains(text, stdout);
     }
 }

@@ -189,6 +189,16 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Help_lists_the_showcase_options_and_opens_no_window()
+    {
+        var r = ShowcaseProcess.Run(["--showcase", "--help"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(0, r.ExitCode);
+        foreach (var text in new[] { "--size <WxH>", "--crowd <N>", "--cache <DIR>", "--stats", "Exit codes:" })
+            Assert.Contains(text, r.Output);
+        Assert.DoesNotContain("--showcase", r.Output); // the entry point's own switch
+    }
+
+    [Fact]
     public void Audio_plays_loops_and_stops_through_the_device()
     {
         // ALSA's null device stands in for a sound card: a private HOME carries the setting

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using MeadowDash.Engine;
 using MeadowDash.Game;
@@ -11,15 +12,16 @@ namespace MeadowDash.Desktop;
 /// </summary>
 public static class ShowcaseRunner
 {
-    public const string Usage =
-        "usage: --showcase [--seconds S] [--screenshot FILE] [--size WxH] [--crowd N] [--cache DIR] [--config DIR] [--fullscreen] [--stats]";
+    /// <summary>The help text, as --help prints it.</summary>
+    public static string Usage => Line.Syntax.HelpText;
 
     public static int Run(string[] args)
     {
         if (!TryParse(args, out var o, out var problem))
         {
+            if (problem.Length == 0) return 0; // the help was asked for
             Console.Error.WriteLine($"showcase: {problem}");
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine("Try '--showcase --help'.");
             return 2;
         }
 
@@ -108,85 +110,86 @@ public static class ShowcaseRunner
         public bool Fullscreen, Stats;
     }
 
+    private static readonly Declaration Line = new();
+
+    /// <summary>The showcase's options; the entry point passes its own "--showcase" along with them.</summary>
+    private sealed class Declaration
+    {
+        public readonly CommandLineSyntax Syntax = new("showcase", "Opens the window on the showcase scene, for the window tests.",
+            "Exit codes: 0 fine, 1 no window, 2 bad arguments, 3 broken art.");
+
+        private readonly Option<float?> _seconds;
+        private readonly Option<string?> _screenshot, _cache, _config;
+        private readonly Option<(int W, int H)?> _size;
+        private readonly Option<int?> _crowd;
+        private readonly Option<bool> _fullscreen, _stats;
+
+        public Declaration()
+        {
+            Syntax.Flag("--showcase", "", hidden: true);
+            _seconds = Syntax.Value<float?>("--seconds", "S", "close after S seconds (1 with --screenshot)",
+                v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && float.IsFinite(s)
+                    ? s
+                    : throw new CommandLineException("--seconds needs a positive number"));
+            _screenshot = Syntax.Value<string?>("--screenshot", "FILE", "save a PNG of the window before closing",
+                v => v.Length > 0 ? v : throw new CommandLineException("--screenshot needs a file name"));
+            _size = Syntax.Value<(int W, int H)?>("--size", "WxH", "open the window at this size", ReadSize);
+            _crowd = Syntax.Value<int?>("--crowd", "N", "add N drifting sprites (0 to 100000)",
+                v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 100000
+                    ? n
+                    : throw new CommandLineException("--crowd needs a count from 0 to 100000"));
+            _cache = Syntax.Value<string?>("--cache", "DIR", "keep the rasterised art in DIR",
+                v => v.Length > 0 ? v : throw new CommandLineException("--cache needs a folder"));
+            _config = Syntax.Value<string?>("--config", "DIR", "remember the window's placement in DIR",
+                v => v.Length > 0 ? v : throw new CommandLineException("--config needs a folder"));
+            _fullscreen = Syntax.Flag("--fullscreen", "open full screen");
+            _stats = Syntax.Flag("--stats", "print start-up and frame figures at the end");
+        }
+
+        public Options Read(ParseResult r)
+        {
+            var o = new Options
+            {
+                Seconds = r.GetValue(_seconds),
+                Screenshot = r.GetValue(_screenshot),
+                Crowd = r.GetValue(_crowd) ?? 0,
+                Cache = r.GetValue(_cache),
+                Config = r.GetValue(_config),
+                Fullscreen = r.GetValue(_fullscreen),
+                Stats = r.GetValue(_stats),
+            };
+            if (r.GetValue(_size) is (int w, int h)) (o.Width, o.Height) = (w, h);
+            return o;
+        }
+    }
+
+    private static (int, int)? ReadSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+            w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 16384 || h > 16384)
+            throw new CommandLineException($"--size needs WIDTHxHEIGHT, at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}");
+        return (w, h);
+    }
+
+    /// <summary>False with the problem for a bad command line, or with an empty problem when help was printed.</summary>
     private static bool TryParse(string[] args, out Options o, out string problem)
     {
         o = new Options();
         problem = "";
-        for (var i = 0; i < args.Length; i++)
+        var (r, help, error) = Line.Syntax.Parse(args);
+        if (help)
         {
-            var a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--showcase":
-                    break;
-                case "--seconds":
-                    if (Value() is not { } sv || !float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) ||
-                        !(secs > 0f) || !float.IsFinite(secs))
-                    {
-                        problem = "--seconds needs a positive number";
-                        return false;
-                    }
-                    o.Seconds = secs;
-                    break;
-                case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot)
-                    {
-                        problem = "--screenshot needs a file name";
-                        return false;
-                    }
-                    o.Screenshot = shot;
-                    break;
-                case "--size":
-                    var parts = Value()?.Split('x');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
-                        w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > 16384 || h > 16384)
-                    {
-                        problem = $"--size needs WIDTHxHEIGHT, at least {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}";
-                        return false;
-                    }
-                    (o.Width, o.Height) = (w, h);
-                    break;
-                case "--crowd":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100000)
-                    {
-                        problem = "--crowd needs a count from 0 to 100000";
-                        return false;
-                    }
-                    o.Crowd = n;
-                    break;
-                case "--cache":
-                    o.Cache = Value();
-                    if (string.IsNullOrEmpty(o.Cache))
-                    {
-                        problem = "--cache needs a folder";
-                        return false;
-                    }
-                    break;
-                case "--config":
-                    o.Config = Value();
-                    if (string.IsNullOrEmpty(o.Config))
-                    {
-                        problem = "--config needs a folder";
-                        return false;
-                    }
-                    break;
-                case "--fullscreen":
-                    o.Fullscreen = true;
-                    break;
-                case "--stats":
-                    o.Stats = true;
-                    break;
-                default:
-                    problem = $"unknown option '{a}'";
-                    return false;
-            }
+            Console.Write(Line.Syntax.HelpText);
+            return false;
         }
+        if (error is not null)
+        {
+            problem = error;
+            return false;
+        }
+        o = Line.Read(r);
         if (o.Screenshot is not null && o.Seconds is null) o.Seconds = 1f;
         return true;
     }

@@ -11,7 +11,7 @@ public sealed class CameraBrain : Component
 
     private void Apply()
     {
-        if (!virtualCamera.IsAlive() || !virtualCamera!.isActiveAndEnabled) return;
+        if (!virtualCamera.IsAlive() || !virtualCamera.isActiveAndEnabled) return;
         transform.position = virtualCamera.transform.position;
         var cam = GetComponent<Camera>();
         if (cam is not null) cam.orthographicSize = virtualCamera.orthographicSize;

@@ -31,7 +31,7 @@ public sealed class FollowCamera : Component
     protected internal override void Update()
     {
         if (!Follow.IsAlive()) return;
-        Follow!.GetRenderPose(out var target, out _, out _);
+        Follow.GetRenderPose(out var target, out _, out _);
         var want = target + offset;
         if (minY is { } floor && want.Y < floor) want = want with { Y = floor };
         var pos = transform.position;

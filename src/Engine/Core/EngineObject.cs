@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MeadowDash.Engine;
 
 /// <summary>
@@ -29,7 +31,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay)
     {
         if (!obj.IsAlive()) return;
-        GameHost.Require().ScheduleDestroy(obj!, delay);
+        GameHost.Require().ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -69,8 +71,9 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>
-    /// The one test for "this reference still means something": false for null, for an object
-    /// that was destroyed, and for one whose destruction is due at the end of this frame is still alive.
+    /// The one test for "this reference still means something": false for null and for an object
+    /// that was destroyed. An object whose destruction is only due (at the end of this frame, or
+    /// after a delay) is still alive until it happens. True also tells the compiler the reference is not null.
     /// </summary>
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.destroyed;
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.destroyed;
 }

@@ -157,6 +157,9 @@ public sealed class GameHost : IDisposable
         // fixed steps
         _accumulator += scaled;
         var step = (double)Time.fixedDeltaTime;
+        // 1e-9 s of slack: frame times that add up to whole steps can fall a rounding error short
+        // in binary, which would slip that step to the next frame (0 steps, then 2); the clamp
+        // below drops the sliver of negative time it may leave
         while (_accumulator + 1e-9 >= step)
         {
             _accumulator -= step;

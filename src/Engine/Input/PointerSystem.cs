@@ -52,7 +52,7 @@ public sealed class PointerSystem : IEngineSystem
         }
         if (under != _hovered)
         {
-            if (_hovered.IsAlive()) SendExit(_hovered!, pos ?? default);
+            if (_hovered.IsAlive()) SendExit(_hovered, pos ?? default);
             _hovered = under;
             if (under is not null) SendEnter(under, pos ?? default);
         }
@@ -108,9 +108,9 @@ public sealed class PointerSystem : IEngineSystem
         var target = _pressed;
         _pressed = null;
         if (!target.IsAlive()) return;
-        Fill(position, target!);
+        Fill(position, target);
         _ups.Clear();
-        target!.GetComponents(_ups);
+        target.GetComponents(_ups);
         foreach (var h in _ups)
             if (h is Component { isActiveAndEnabled: true }) { try { h.OnPointerUp(_event); } catch (Exception e) { _host.ReportException(e, h as Component); } }
         if (!overPressed || !target.activeInHierarchy) return;

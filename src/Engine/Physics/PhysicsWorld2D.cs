@@ -20,6 +20,10 @@ namespace MeadowDash.Engine;
 /// </summary>
 public sealed class PhysicsWorld2D : IEngineSystem, IPointerTarget
 {
+    /// <summary>
+    /// Rounds of contact callbacks per step. Contacts that the callbacks' own changes raise in the
+    /// last round stay queued and are told after the next step, before that step's own contacts.
+    /// </summary>
     private const int MaxDispatchRounds = 8;
     private const float MaxRayDistance = 100_000f;
 

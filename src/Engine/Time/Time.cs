@@ -18,6 +18,7 @@ public static class Time
 
     public static float unscaledTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
+    /// <summary>Unscaled game time since the host started, advanced by its frames (a headless run's by one frame length each), not read from the wall clock.</summary>
     public static float realtimeSinceStartup => unscaledTime;
     public static float fixedTime { get; internal set; }
     public static float fixedDeltaTime { get; set; } = 0.02f;

@@ -107,7 +107,7 @@ public sealed class KeyBinding : Component
         _down = false;
         var target = _target;
         _target = null;
-        if (!target.IsAlive() || !target!.activeInHierarchy) return;
+        if (!target.IsAlive() || !target.activeInHierarchy) return;
         Fill(target);
         _ups.Clear();
         target.GetComponents(_ups);

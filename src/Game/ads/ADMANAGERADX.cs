@@ -134,26 +134,26 @@ public sealed class ADMANAGERADX : Component
         switch (rewardVideoName)
         {
             case "SaveGame":
-                if (UIController.instance.IsAlive()) UIController.instance!.Continuegame();
+                if (UIController.instance.IsAlive()) UIController.instance.Continuegame();
                 break;
             case "SpinAgain":
-                if (Spinner.Instance.IsAlive()) Spinner.Instance!.SpinAgain_Spinner();
+                if (Spinner.Instance.IsAlive()) Spinner.Instance.SpinAgain_Spinner();
                 break;
             case "ShopMenuCoin":
                 GlobaleValue.AddToTotalCoin(20);
-                if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
+                if (HomeManager.instance.IsAlive() && HomeManager.instance.txt_totlecoin is { } coins)
                     coins.text = IntText.Of(GlobaleValue.TotalCoin);
                 break;
             case "Win2xReward":
             {
-                var d = 2 * (UIController.instance.IsAlive() ? UIController.instance!.RunCoins
-                    : PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
-                if (UIController.instance.IsAlive() && UIController.instance!.txt_lvl_coin is { } t) t.text = IntText.Of(d);
+                var d = 2 * (UIController.instance.IsAlive() ? UIController.instance.RunCoins
+                    : PlayerHit.instance.IsAlive() ? PlayerHit.instance.TempCoin : 0);
+                if (UIController.instance.IsAlive() && UIController.instance.txt_lvl_coin is { } t) t.text = IntText.Of(d);
                 GlobaleValue.AddToTotalCoin(d);
                 break;
             }
             case "2XSpinner":
-                if (Spinner.Instance.IsAlive()) Spinner.Instance!.WIN2X();
+                if (Spinner.Instance.IsAlive()) Spinner.Instance.WIN2X();
                 break;
         }
         rewardVideoName = "";

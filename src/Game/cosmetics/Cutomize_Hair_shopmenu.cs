@@ -54,7 +54,7 @@ public sealed class Cutomize_Hair_shopmenu : Component
         PlayerPrefs.SetInt(WornKey, item);
         Row.Select(item, static () =>
         {
-            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_Hair_trial();
+            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance.Change_Hair_trial();
         });
     }
 }

@@ -54,7 +54,7 @@ public sealed class Cutomize_Horn_shopmenu : Component
         PlayerPrefs.SetInt(WornKey, item);
         Row.Select(item, static () =>
         {
-            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance!.Change_cone();
+            if (Horse_custmize.instance.IsAlive()) Horse_custmize.instance.Change_cone();
         });
     }
 }

@@ -61,13 +61,13 @@ public sealed class Horse_custmize : Component
 
     private static void Wear(SkeletonAnimation? rig, string skin)
     {
-        if (rig.IsAlive()) rig!.initialSkinName = skin;
+        if (rig.IsAlive()) rig.initialSkinName = skin;
     }
 
     private static void Rebuild(SkeletonAnimation? body, SkeletonAnimation? horn, SkeletonAnimation? hair)
     {
-        if (body.IsAlive()) body!.Initialize(true);
-        if (horn.IsAlive()) horn!.Initialize(true);
-        if (hair.IsAlive()) hair!.Initialize(true);
+        if (body.IsAlive()) body.Initialize(true);
+        if (horn.IsAlive()) horn.Initialize(true);
+        if (hair.IsAlive()) hair.Initialize(true);
     }
 }

@@ -105,7 +105,7 @@ internal readonly struct ShopRow
         if (balance < price)
         {
             Debug.Log("not enough money.......");
-            if (HomeManager.instance.IsAlive()) HomeManager.instance!.Canvas_Not_enough_coin?.SetActive(true);
+            if (HomeManager.instance.IsAlive()) HomeManager.instance.Canvas_Not_enough_coin?.SetActive(true);
             return false;
         }
         var left = balance - price;

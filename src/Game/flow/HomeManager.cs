@@ -190,17 +190,19 @@ public sealed class HomeManager : Component
         popup.SetActive(false);
     }
 
+    // No object of the home screen is bound to this: it shows no such ad.
     public void Closeadqureka(GameObject q) => q.SetActive(false);
 
+    // No button is bound to this: the coin button offers the same video through the reward pop-up.
     public void GetCoin_50_videoad()
     {
         SoundController.PlayClick();
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("ShopMenuCoin");
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("ShopMenuCoin");
     }
 
     public void Show_Get50Coin_reward_poup()
     {
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.RequestRewardAd();
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.RequestRewardAd();
         if (txt_vd_popup is not null) txt_vd_popup.text = "Watch the Rewarded Video\n you can Get 20 Coins..";
         GlobaleValue.vd_id = 2;
         Reward_Popup?.SetActive(true);
@@ -208,11 +210,11 @@ public sealed class HomeManager : Component
 
     public void ShowRewrd_yes()
     {
-        if (instance.IsAlive()) instance!.Reward_Popup?.SetActive(false);
+        if (instance.IsAlive()) instance.Reward_Popup?.SetActive(false);
         var broker = ADMANAGERADX.instance;
         if (!broker.IsAlive()) return;
-        if (GlobaleValue.vd_id == 1) broker!.ShowRewardVideo("SpinAgain");
-        else if (GlobaleValue.vd_id == 2) broker!.ShowRewardVideo("ShopMenuCoin");
+        if (GlobaleValue.vd_id == 1) broker.ShowRewardVideo("SpinAgain");
+        else if (GlobaleValue.vd_id == 2) broker.ShowRewardVideo("ShopMenuCoin");
     }
 
 }

@@ -13,9 +13,9 @@ public sealed class LevelClickController : Component
         var scene = "Level" + LevelNumber.ToString(CultureInfo.InvariantCulture);
         if (map.IsAlive())
         {
-            map!.LoadedLevelNumber = LevelNumber;
+            map.LoadedLevelNumber = LevelNumber;
             map.LoadedScene = scene;
         }
-        SceneManager.LoadScene(map.IsAlive() ? map!.LoadedScene : scene);
+        SceneManager.LoadScene(map.IsAlive() ? map.LoadedScene : scene);
     }
 }

@@ -15,7 +15,7 @@ public sealed class LevelManager : Component
     protected override void Awake()
     {
         // the map of an earlier visit is no longer used by anything: let it go
-        if (instance.IsAlive() && instance != this) Destroy(instance!.gameObject);
+        if (instance.IsAlive() && instance != this) Destroy(instance.gameObject);
         instance = this;
         DontDestroyOnLoad(gameObject);
     }

@@ -37,7 +37,7 @@ public sealed class RunHud : Component
         if (hit.IsAlive())
         {
             _horseSeen = true;
-            var coins = hit!.TempCoin;
+            var coins = hit.TempCoin;
             if (coins != _shownCoins)
             {
                 if (_shownCoins >= 0 && coins > _shownCoins) CoinTaken(hit.transform.position);

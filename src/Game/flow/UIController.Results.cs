@@ -27,7 +27,7 @@ public sealed partial class UIController
     public int finalMeter;
     public int finalCoin;
 
-    private int TempCoin => _runHit?.TempCoin ?? (PlayerHit.instance.IsAlive() ? PlayerHit.instance!.TempCoin : 0);
+    private int TempCoin => _runHit?.TempCoin ?? (PlayerHit.instance.IsAlive() ? PlayerHit.instance.TempCoin : 0);
 
     /// <summary>Coins picked up since the run scene was loaded, also after the horse is gone.</summary>
     public int RunCoins => TempCoin;
@@ -108,7 +108,7 @@ public sealed partial class UIController
         {
             yield return CountStep;
             Write(scoreText, TargetScore - i < 8 ? TargetScore : i);
-            if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
+            if (SoundController.instance.IsAlive()) SoundController.instance.count?.Play();
             i += 8;
         }
         if (finalMeterFlag) StartCoroutine(ScoreCounter(finalMeter, FinalDashText, false));
@@ -142,7 +142,7 @@ public sealed partial class UIController
         DisableCameraFollow();
         if (LevelManager.instance.IsAlive())
         {
-            var map = LevelManager.instance!;
+            var map = LevelManager.instance;
             // the level just played comes from its own scene name, so a replay never unlocks more than the next one
             map.LoadedLevelNumber = PlayedLevel() is { } n ? n + 1 : map.LoadedLevelNumber + 1;
             Debug.Log("level complete");
@@ -150,11 +150,11 @@ public sealed partial class UIController
         }
         if (playerController.IsAlive())
         {
-            var horse = playerController!.transform;
+            var horse = playerController.transform;
             if (horse.childCount > 0 && horse.GetChild(0).childCount > 0)
                 horse.GetChild(0).GetChild(0).gameObject.SetActive(false);
         }
-        if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
+        if (SoundController.instance.IsAlive()) SoundController.instance.run?.Stop();
         levelPanel?.SetActive(true);
         if (FirstDashTextLvlComplete is not null && ScoreText is not null) FirstDashTextLvlComplete.text = ScoreText.text;
     }

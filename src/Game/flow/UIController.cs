@@ -159,7 +159,7 @@ public sealed partial class UIController : Component
         TheGlobals.isPaused = true;
         if (SoundController.instance.IsAlive())
         {
-            SoundController.instance!.run?.Stop();
+            SoundController.instance.run?.Stop();
             SoundController.instance.click?.Play();
         }
         if (gameoverpanel?.activeInHierarchy ?? false) return;
@@ -210,7 +210,7 @@ public sealed partial class UIController : Component
         if (LevelEndReached(x)) return; // a won level is not lost afterwards
         using var results = PlayerPrefs.Batch();
         StartCoroutine(ShowGameOverPanel());
-        if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Stop();
+        if (SoundController.instance.IsAlive()) SoundController.instance.run?.Stop();
         DisableCameraFollow();
         if (sceneName == "Gameplay")
         {
@@ -239,7 +239,7 @@ public sealed partial class UIController : Component
 
     public void Show_Reward_SAVEGAME()
     {
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("SaveGame");
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("SaveGame");
     }
 
     public void Continuegame()
@@ -247,19 +247,19 @@ public sealed partial class UIController : Component
         var hit = PlayerHit.instance;
         if (hit.IsAlive())
         {
-            hit!.timerIsRunning = false;
+            hit.timerIsRunning = false;
             hit.timeRemaining = 10f;
         }
         Savegamepopup?.SetActive(false);
         TheGlobals.playingMode = true;
-        Horse_Animation_Script.instance?.Run();
-        if (hit.IsAlive()) hit!.collidedOnceWithObs = false;
+        Horse_Animation_Script.Live?.Run();
+        if (hit.IsAlive()) hit.collidedOnceWithObs = false;
         if (playerController.IsAlive())
         {
-            var p = playerController!.transform.position;
+            var p = playerController.transform.position;
             playerController.transform.position = p;
         }
-        if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run)
+        if (SoundController.instance.IsAlive() && SoundController.instance.run is { } run)
         {
             run.volume = 1f;
             run.Play();
@@ -269,14 +269,14 @@ public sealed partial class UIController : Component
 
     public void wait_obj_active()
     {
-        if (PlayerHit.instance.IsAlive()) PlayerHit.instance!.colObj?.SetActive(true);
+        if (PlayerHit.instance.IsAlive()) PlayerHit.instance.colObj?.SetActive(true);
     }
 
     public void Nothanks()
     {
         Savegamepopup?.SetActive(false);
-        if (PlayerHit.instance.IsAlive()) PlayerHit.instance!.BlastParticle();
-        if (playerController.IsAlive()) Destroy(playerController!.gameObject);
+        if (PlayerHit.instance.IsAlive()) PlayerHit.instance.BlastParticle();
+        if (playerController.IsAlive()) Destroy(playerController.gameObject);
         Camera.main?.GetComponent<CameraShake>()?.ShakeCamera(0.5f);
         Gameover();
     }

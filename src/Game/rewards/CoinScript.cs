@@ -39,6 +39,6 @@ public sealed class CoinScript : Component
         if (!this.IsAlive()) return;
         gameObject.SetActive(false);
         var effect = VFX_Coins.Instance;
-        if (effect.IsAlive() && effect!.currentScreenCoinText is { } text) text.text = IntText.Of(uiCoins);
+        if (effect.IsAlive() && effect.currentScreenCoinText is { } text) text.text = IntText.Of(uiCoins);
     }
 }

@@ -160,7 +160,7 @@ public sealed class DailyBonusManager : Component
         Bg_Daily_Popup?.SetActive(false);
         FalseDailyRewardScreen();
         GlobaleValue.AddToTotalCoin(r);
-        if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } coins)
+        if (HomeManager.instance.IsAlive() && HomeManager.instance.txt_totlecoin is { } coins)
             coins.text = IntText.Of(GlobaleValue.TotalCoin);
     }
 
@@ -183,7 +183,7 @@ public sealed class DailyBonusManager : Component
         yield return FlyDelay;
         WaitToFalseDailyRewardCoru = null;
         if (VFX_Coins.Instance.IsAlive())
-            VFX_Coins.Instance!.AddCoins(addToCoin, dailyRewardStartVFXObj, dailyRewardEndVFXObj, homeCoinText);
+            VFX_Coins.Instance.AddCoins(addToCoin, dailyRewardStartVFXObj, dailyRewardEndVFXObj, homeCoinText);
     }
 
     public void CLose(GameObject g)

@@ -103,7 +103,10 @@ public sealed class Spinner : Component
         }
     }
 
-    protected override void Start()
+    protected override void Start() => Init();
+
+    /// <summary>The creation step, before the first frame.</summary>
+    private void Init()
     {
         if (!Instance.IsAlive()) Instance = this;
         foreach (var b in OpenSpine)
@@ -180,7 +183,7 @@ public sealed class Spinner : Component
         MexAngularVelocity = GameRandom.Range(800, 1000);
         damping = 0f;
         angularVelocity = InitAngularVelocity + StartSpeedShare(Speed);
-        if (SpinnerSprite.IsAlive()) SpinnerSprite!.angularVelocity = angularVelocity;
+        if (SpinnerSprite.IsAlive()) SpinnerSprite.angularVelocity = angularVelocity;
         _spinKind = kind;
         _spinSteps = 0;
         _clock.Kill();
@@ -239,7 +242,7 @@ public sealed class Spinner : Component
         var dt = Time.fixedDeltaTime;
         damping = DampingAt(MexDamping, _spinSteps * dt);
         angularVelocity = _spinSteps > SpinSteps(dt) ? 0f : angularVelocity * StepFactor(MexDamping, _spinSteps, dt);
-        if (SpinnerSprite.IsAlive()) SpinnerSprite!.angularVelocity = angularVelocity;
+        if (SpinnerSprite.IsAlive()) SpinnerSprite.angularVelocity = angularVelocity;
     }
 
     private void EndSpin()
@@ -248,7 +251,7 @@ public sealed class Spinner : Component
         _spinning = false;
         OnSpinCompleted(_spinKind);
         angularVelocity = 0f;
-        if (SpinnerSprite.IsAlive()) SpinnerSprite!.angularVelocity = 0f;
+        if (SpinnerSprite.IsAlive()) SpinnerSprite.angularVelocity = 0f;
     }
 
     public void OnSpinCompleted(coinType kind)
@@ -313,22 +316,22 @@ public sealed class Spinner : Component
         var home = HomeManager.instance;
         if (home.IsAlive())
         {
-            if (home!.txt_vd_popup is not null) home.txt_vd_popup.text = "Watch the Rewarded Video\n you can Get Spine again";
+            if (home.txt_vd_popup is not null) home.txt_vd_popup.text = "Watch the Rewarded Video\n you can Get Spine again";
             home.Reward_Popup?.SetActive(true);
         }
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.RequestRewardAd();
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.RequestRewardAd();
     }
 
     public void Reward_Ad_SpinAgain()
     {
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("SpinAgain");
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("SpinAgain");
     }
 
     /// <summary>The win2x button: a video that doubles the win.</summary>
     public void Reward_Ad_Win2X()
     {
         SoundController.PlayClick();
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("2XSpinner");
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("2XSpinner");
     }
 
     public void SpinAgain_Spinner()
@@ -343,7 +346,7 @@ public sealed class Spinner : Component
 
     private static void RefreshHomeCoins()
     {
-        if (HomeManager.instance.IsAlive() && HomeManager.instance!.txt_totlecoin is { } t) t.text = IntText.Of(GlobaleValue.TotalCoin);
+        if (HomeManager.instance.IsAlive() && HomeManager.instance.txt_totlecoin is { } t) t.text = IntText.Of(GlobaleValue.TotalCoin);
     }
 
 

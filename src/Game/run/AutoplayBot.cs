@@ -317,9 +317,9 @@ public sealed class AutoplayBot : Component
 
     private float JumpVelocity() => player!.jumpForce / MathF.Max(0.0001f, _rb!.mass);
 
-    private bool JumpReady() => jumpButton.IsAlive() && jumpButton!.isActiveAndEnabled;
+    private bool JumpReady() => jumpButton.IsAlive() && jumpButton.isActiveAndEnabled;
 
-    private bool BoostReady() => boostButton.IsAlive() && boostButton!.isActiveAndEnabled;
+    private bool BoostReady() => boostButton.IsAlive() && boostButton.isActiveAndEnabled;
 
     private void Jump(float hold, string why)
     {
@@ -350,7 +350,7 @@ public sealed class AutoplayBot : Component
     {
         if (!_holding) return;
         _holding = false;
-        if (jumpButton.IsAlive()) jumpButton!.OnPointerUp(_finger);
+        if (jumpButton.IsAlive()) jumpButton.OnPointerUp(_finger);
     }
 
     private void Boost(string why)
@@ -378,7 +378,7 @@ public sealed class AutoplayBot : Component
     {
         if (player.IsAlive() && jumpButton.IsAlive() && boostButton.IsAlive())
         {
-            _rb ??= player!.rb;
+            _rb ??= player.rb;
             return _rb.IsAlive();
         }
         if (Time.unscaledTime < _nextLookup) return false;
@@ -386,7 +386,7 @@ public sealed class AutoplayBot : Component
         if (!player.IsAlive()) player = FindObjectOfType<PlayerController>();
         if (!jumpButton.IsAlive()) jumpButton = FindObjectOfType<InputHandlerJump>(includeInactive: true);
         if (!boostButton.IsAlive()) boostButton = FindObjectOfType<InputHandlerSpeedBoosting>(includeInactive: true);
-        _rb = player.IsAlive() ? player!.rb : null;
+        _rb = player.IsAlive() ? player.rb : null;
         return player.IsAlive() && jumpButton.IsAlive() && boostButton.IsAlive() && _rb.IsAlive();
     }
 }

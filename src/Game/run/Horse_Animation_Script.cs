@@ -7,6 +7,13 @@ public sealed class Horse_Animation_Script : Component
 {
     public static Horse_Animation_Script? instance;
 
+    /// <summary>
+    /// The registered switch while it lives, else null. The callers skip the animation when there is
+    /// none: a horse without rigs (as the physics tests build) still runs, and the last scene's
+    /// destroyed switch must not be driven before this scene's registers in Start.
+    /// </summary>
+    public static Horse_Animation_Script? Live => instance.IsAlive() ? instance : null;
+
     public SkeletonAnimation? corn;
     public SkeletonAnimation? hair_trial;
     public SkeletonAnimation? horse;
@@ -29,18 +36,18 @@ public sealed class Horse_Animation_Script : Component
 
     private void Set(string animation, float speed)
     {
-        if (horse.IsAlive()) horse!.AnimationName = animation;
-        if (corn.IsAlive()) corn!.AnimationName = animation;
-        if (hair_trial.IsAlive()) hair_trial!.AnimationName = animation;
-        if (horse.IsAlive()) horse!.timeScale = speed;
-        if (corn.IsAlive()) corn!.timeScale = speed;
-        if (hair_trial.IsAlive()) hair_trial!.timeScale = speed;
+        if (horse.IsAlive()) horse.AnimationName = animation;
+        if (corn.IsAlive()) corn.AnimationName = animation;
+        if (hair_trial.IsAlive()) hair_trial.AnimationName = animation;
+        if (horse.IsAlive()) horse.timeScale = speed;
+        if (corn.IsAlive()) corn.timeScale = speed;
+        if (hair_trial.IsAlive()) hair_trial.timeScale = speed;
     }
 
     private void SetLoop(bool loop)
     {
-        if (horse.IsAlive()) horse!.loop = loop;
-        if (corn.IsAlive()) corn!.loop = loop;
-        if (hair_trial.IsAlive()) hair_trial!.loop = loop;
+        if (horse.IsAlive()) horse.loop = loop;
+        if (corn.IsAlive()) corn.loop = loop;
+        if (hair_trial.IsAlive()) hair_trial.loop = loop;
     }
 }

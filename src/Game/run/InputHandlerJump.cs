@@ -88,7 +88,7 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
     private IEnumerator FlagJump()
     {
         yield return FlagDelay;
-        if (_playerController.IsAlive()) _playerController!.jumpStarted = true;
+        if (_playerController.IsAlive()) _playerController.jumpStarted = true;
     }
 
     public IEnumerator ZoomOutCamera()

@@ -18,7 +18,7 @@ public sealed class MegnatScript : Component
     {
         if (!PlayerMegnet.isMegnet || !player.IsAlive()) return;
         var from = transform.position;
-        var to = player!.position;
+        var to = player.position;
         var d = Vector2.Distance(from, to);
         if (d >= 20f) return;
         transform.position = d <= 1.8f ? to : from + (to - from) / d * 1.8f;

@@ -39,7 +39,7 @@ public sealed class ParallaxBackground : Component
     protected override void LateUpdate()
     {
         if (!cameraTransform.IsAlive()) return;
-        var camPos = cameraTransform!.position;
+        var camPos = cameraTransform.position;
         var d = camPos - lastCameraPosition;
         transform.position += new Vector2(d.X * parellaxEffectMultipler.X, d.Y * parellaxEffectMultipler.Y);
         lastCameraPosition = camPos;

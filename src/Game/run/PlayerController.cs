@@ -93,7 +93,7 @@ public sealed class PlayerController : Component
         {
             horseDownAnimation = true;
             playerAnimator?.Play("HorseDown");
-            Horse_Animation_Script.instance?.Horse_Down();
+            Horse_Animation_Script.Live?.Horse_Down();
         }
 
         if (isGrounded)
@@ -105,9 +105,9 @@ public sealed class PlayerController : Component
                 tapCount = 0;
                 jumpStarted = false;
                 playerAnimator?.Play("HorseWalking");
-                Horse_Animation_Script.instance?.Loop_true();
-                Horse_Animation_Script.instance?.Run();
-                if (SoundController.instance.IsAlive()) SoundController.instance!.run?.Play();
+                Horse_Animation_Script.Live?.Loop_true();
+                Horse_Animation_Script.Live?.Run();
+                if (SoundController.instance.IsAlive()) SoundController.instance.run?.Play();
                 return;
             }
         }
@@ -115,7 +115,7 @@ public sealed class PlayerController : Component
         if (tapCount == 2)
         {
             Debug.Log("Jumping air 2");
-            Horse_Animation_Script.instance?.Jump_Short();
+            Horse_Animation_Script.Live?.Jump_Short();
         }
     }
 
@@ -215,17 +215,17 @@ public sealed class PlayerController : Component
         if (!canJump || !rb.IsAlive()) return;
         isJumping = true;
         newVelocity = Vector2.Zero;
-        rb!.velocity = Vector2.Zero;
+        rb.velocity = Vector2.Zero;
         newForce = new Vector2(0f, jumpForce);
         rb.AddForce(newForce, ForceMode2D.Impulse);
-        Horse_Animation_Script.instance?.Loop_false();
-        Horse_Animation_Script.instance?.Jump_Long();
+        Horse_Animation_Script.Live?.Loop_false();
+        Horse_Animation_Script.Live?.Jump_Long();
     }
 
     public void PlayJumpAnimation()
     {
         if (playerAnimator is null || !SoundController.instance.IsAlive()) return;
-        SoundController.instance!.jump?.Play();
+        SoundController.instance.jump?.Play();
         SoundController.instance.run?.Stop();
     }
 
@@ -233,10 +233,10 @@ public sealed class PlayerController : Component
     {
         if (playerAnimator is null) return;
         TheGlobals.boostingEffect = true;
-        if (SoundController.instance.IsAlive()) SoundController.instance!.dash?.Play();
+        if (SoundController.instance.IsAlive()) SoundController.instance.dash?.Play();
         movementSpeed += 13f;
         playerAnimator.Play("HorseBoosting");
-        Horse_Animation_Script.instance?.Dash();
+        Horse_Animation_Script.Live?.Dash();
         StartCoroutine(StopBoosting());
     }
 
@@ -245,18 +245,18 @@ public sealed class PlayerController : Component
         yield return BoostLength;
         TheGlobals.boostingEffect = false;
         movementSpeed -= 13f;
-        var vy = rb.IsAlive() ? rb!.velocity.Y : 0f;
+        var vy = rb.IsAlive() ? rb.velocity.Y : 0f;
         if (vy > -12f || jumpStarted)
         {
             playerAnimator?.Play("HorseWalking");
-            Horse_Animation_Script.instance?.Loop_true();
-            Horse_Animation_Script.instance?.Run();
+            Horse_Animation_Script.Live?.Loop_true();
+            Horse_Animation_Script.Live?.Run();
         }
         else if (!horseDownAnimation)
         {
             horseDownAnimation = true;
             playerAnimator?.Play("HorseDown");
-            Horse_Animation_Script.instance?.Horse_Down();
+            Horse_Animation_Script.Live?.Horse_Down();
         }
         StartCoroutine(WaitToActivateBoostingEffect());
     }

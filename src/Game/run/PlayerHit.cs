@@ -36,7 +36,7 @@ public sealed class PlayerHit : Component
     protected override void Start()
     {
         Application.targetFrameRate = 30;
-        if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run) run.volume = 1f;
+        if (SoundController.instance.IsAlive() && SoundController.instance.run is { } run) run.volume = 1f;
         TheGlobals.shieldActivated = false;
     }
 
@@ -45,9 +45,9 @@ public sealed class PlayerHit : Component
         var o = collision.gameObject;
         if (o.CompareTag("PlateForm"))
         {
-            Horse_Animation_Script.instance?.Loop_true();
-            Horse_Animation_Script.instance?.Run();
-            if (SoundController.instance.IsAlive() && SoundController.instance!.run is { } run) run.volume = 1f;
+            Horse_Animation_Script.Live?.Loop_true();
+            Horse_Animation_Script.Live?.Run();
+            if (SoundController.instance.IsAlive() && SoundController.instance.run is { } run) run.volume = 1f;
         }
         if (o.layer != 13) return;
 
@@ -92,7 +92,7 @@ public sealed class PlayerHit : Component
         {
             o.SetActive(false);
             GamePreferences.Gems += 10;
-            if (SoundController.instance.IsAlive()) SoundController.instance!.pickUp?.Play();
+            if (SoundController.instance.IsAlive()) SoundController.instance.pickUp?.Play();
             BlastParticle();
         }
         if (o.layer == 12)
@@ -100,12 +100,12 @@ public sealed class PlayerHit : Component
             o.SetActive(false);
             TheGlobals.shieldActivated = true;
             shield?.SetActive(true);
-            if (SoundController.instance.IsAlive()) SoundController.instance!.pickUp?.Play();
+            if (SoundController.instance.IsAlive()) SoundController.instance.pickUp?.Play();
             BlastParticle();
         }
         if (o.CompareTag("Coin"))
         {
-            if (SoundController.instance.IsAlive()) SoundController.instance!.count?.Play();
+            if (SoundController.instance.IsAlive()) SoundController.instance.count?.Play();
             GlobaleValue.AddToTotalCoin(1);
             TempCoin += 1;
             Destroy(o);
@@ -182,11 +182,11 @@ public sealed class PlayerHit : Component
         _uiController?.Savegamepopup?.SetActive(true);
         if (SoundController.instance.IsAlive())
         {
-            SoundController.instance!.blast?.Play();
+            SoundController.instance.blast?.Play();
             SoundController.instance.VibrateManage();
             if (SoundController.instance.run is { } run) run.volume = 0f;
         }
-        Horse_Animation_Script.instance?.Idle();
+        Horse_Animation_Script.Live?.Idle();
         collidedOnceWithObs = true;
         yield return new WaitForSeconds(2f);
     }
@@ -205,7 +205,7 @@ public sealed class PlayerHit : Component
         timeRemaining = 10f;
         timerIsRunning = true;
         DisplayTime(timeRemaining);
-        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.PrepareRewardAd();
+        if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.PrepareRewardAd();
         return true;
     }
 

@@ -15,8 +15,8 @@ public static class AdsTemplates
     {
         var broker = new GameObject("ADMANAGERADX").AddComponent<ADMANAGERADX>();
         broker.Rewarded_adUnitId = GameServices.Current.Settings.Rewarded_adUnitId;
-        var overlay = RewardedVideoOverlay.instance.IsAlive() ? RewardedVideoOverlay.instance! : BuildVideoOverlay();
-        var first = ADMANAGERADX.instance.IsAlive() ? ADMANAGERADX.instance! : broker;
+        var overlay = RewardedVideoOverlay.instance.IsAlive() ? RewardedVideoOverlay.instance : BuildVideoOverlay();
+        var first = ADMANAGERADX.instance.IsAlive() ? ADMANAGERADX.instance : broker;
         broker.noVideoToast = overlay.noVideoToast;
         if (!first.noVideoToast.IsAlive()) first.noVideoToast = overlay.noVideoToast;
         if (offersVideos) first.PrepareRewardAd();

@@ -128,7 +128,7 @@ public static class HomeScene
         netRoot.SetActive(false);
         home.Noenternet = netRoot;
 
-        home.LEVEL_SELECTION = BuildLevelMap(canvas, home);
+        home.LEVEL_SELECTION = BuildLevelMap(canvas, home, menu);
         var consent = AdsTemplates.BuildConsent(out var declineConsent);
         privacy.onClick.AddListener(consent.ShowConsentFromForCorrection);
 
@@ -189,8 +189,11 @@ public static class HomeScene
 
 
 
-    /// <summary>The level map: ten buttons, child 0 the unlocked look, child 1 the number, child 2 the lock.</summary>
-    private static GameObject BuildLevelMap(Canvas canvas, HomeManager home)
+    /// <summary>
+    /// The level map: ten buttons, child 0 the unlocked look, child 1 the number, child 2 the lock;
+    /// the menu's level panel, closed by its back button.
+    /// </summary>
+    private static GameObject BuildLevelMap(Canvas canvas, HomeManager home, MenuController menu)
     {
         var (root, panel) = UiKit.Popup(canvas, "LEVEL_SELECTION", new Vector2(1500f, 860f), "Choose a level");
         var map = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -218,8 +221,10 @@ public static class HomeScene
             buttons[i] = b;
         }
         map.LevelButtons = buttons;
-        UiKit.Button(panel, "CloseObjectLEVEL_SELECTION", "Back", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(340f, 110f),
-            Theme.Primary, () => home.CloseObject(root));
+        var back = UiKit.Button(panel, "LevelBack", "Back", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(340f, 110f),
+            Theme.Primary, menu.LevelBack);
+        menu.levelPanel = root;
+        home.backButtons.Add(back); // for the back key: not a CloseObject name
         return root;
     }
 }

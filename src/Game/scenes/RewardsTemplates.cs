@@ -359,7 +359,7 @@ public static class RewardsTemplates
         s.OnWinOpen = () =>
         {
             // load a video now, so the doubled payout can be offered
-            if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.RequestRewardAd();
+            if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.RequestRewardAd();
             panelTransform.localScale = new Vector2(0.8f, 0.8f);
             Tweens.Scale(panelTransform, 1f, 0.25f).SetEase(Ease.OutBack);
         };

@@ -69,6 +69,7 @@ public static class RunScene
         visual.localPosition = new Vector2(0f, -HorseBodyTemplate.CapsuleSize.Y * 0.5f); // the rigs stand on their root, at the hooves
         var animator = visual.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = HorseStates();
+        visual.gameObject.AddComponent<DestroyAnim>(); // swaps that animator's controller for "Tavrinscale" when called
         var pc = horseGo.GetComponent<PlayerController>()!;
         pc.playerAnimator = animator;
         var rigsRoot = new GameObject("Rigs");

@@ -227,7 +227,7 @@ public static class RunUiTemplates
         UiKit.Button(panel, "ShowRewardVideoWin2xReward", "Double coins (video)", UiAnchor.Top, new Vector2(0f, 420f),
             new Vector2(620f, 110f), Theme.Gold, () =>
             {
-                if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance!.ShowRewardVideo("Win2xReward");
+                if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("Win2xReward");
             }, labelColor: Theme.Ink);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-300f, -50f), new Vector2(260f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Replay", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(260f, 110f), Theme.Secondary,

@@ -2,11 +2,10 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Game;
 
-// NOTE: only the sound and music part of the menu. The level panel, the play button,
-// `levelPanel` and `highScore` join this partial class from the level map's side; their start
-// steps go after ShowSettingButtons() in Start.
-
-/// <summary>The home menu: the sound and music buttons (each a pair of on/off objects).</summary>
+/// <summary>
+/// A menu's sound and music buttons (each a pair of on/off objects); Start shows their states and
+/// does nothing else. The play, stage and back buttons are in MenuController.Levels.cs.
+/// </summary>
 public sealed partial class MenuController : Component
 {
     /// <summary>Element 0 is shown while sound is on, element 1 while it is off.</summary>

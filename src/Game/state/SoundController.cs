@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using MeadowDash.Engine;
 
 namespace MeadowDash.Game;
@@ -31,9 +32,9 @@ public sealed class SoundController : Component
     }
 
     /// <summary>The live controller, if any: <c>if (SoundController.TryGet(out var s)) s.click.Play();</c></summary>
-    public static bool TryGet(out SoundController controller)
+    public static bool TryGet([NotNullWhen(true)] out SoundController? controller)
     {
-        controller = instance!;
+        controller = instance;
         return instance.IsAlive();
     }
 

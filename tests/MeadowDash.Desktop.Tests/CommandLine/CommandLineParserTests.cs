@@ -41,13 +41,40 @@ public sealed class CommandLineParserTests
     [InlineData("--pref", "=5")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--showcase")] // the showcase is its own entry point, not a game option
+    [InlineData("--headless", "true")] // a flag takes no value
+    [InlineData("--data-dir", "")]
+    [InlineData("--seed")]
+    [InlineData("[diagram]")]
     public void Rejects_malformed_command_lines(params string[] args) =>
         Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
 
+    [Theory]
+    [InlineData(new[] { "--seconds", "0" }, "--seconds needs a positive number of seconds, not '0'")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--seed", "1", "--seed", "x" }, "--seed needs an integer, not 'x'")]
+    public void Each_fault_is_said_in_words_that_name_the_option(string[] args, string message) =>
+        Assert.Equal(message, Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args)).Message);
+
     [Fact]
-    public void Help_is_recognised_and_lists_every_option()
+    public void A_value_option_given_twice_takes_the_later_value()
     {
-        Assert.True(CommandLineParser.Parse(["--help"]).Help);
+        var o = CommandLineParser.Parse(["--seed", "1", "--scene", "Home", "--seed", "2"]);
+        Assert.Equal(2, o.Seed);
+        Assert.Equal("Home", o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    public void Help_is_recognised_and_lists_every_option(string help)
+    {
+        Assert.True(CommandLineParser.Parse([help]).Help);
+        Assert.Contains("Exit codes: 0 fine, 1 cannot start, 2 bad command line or script", CommandLineParser.Usage);
         foreach (var opt in new[] { "--data-dir", "--headless", "--scene", "--seconds", "--seed", "--now", "--pref",
                      "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot" })
             Assert.Contains(opt, CommandLineParser.Usage);

@@ -71,6 +71,22 @@ public sealed class HomeAndMapTests : IDisposable
     }
 
     [Fact]
+    public void The_level_map_is_the_settings_menu_s_level_panel_and_its_back_button_closes_it_through_the_menu()
+    {
+        StartHome();
+        CloseDailyBonus();
+        var home = HomeManager.instance!;
+        var menu = home.Canvas_Setting!.GetComponent<MenuController>()!;
+        Assert.Same(home.LEVEL_SELECTION, menu.levelPanel);
+        menu.PlayStageGame();
+        Assert.True(home.LEVEL_SELECTION!.activeInHierarchy);
+        var back = GameObject.Find("LevelBack")!.GetComponent<Button>()!;
+        back.onClick.Invoke();
+        Assert.False(home.LEVEL_SELECTION.activeInHierarchy);
+        Assert.Contains(back, home.backButtons); // the back key still presses it
+    }
+
+    [Fact]
     public void Back_key_closes_pop_ups_from_the_top_down_and_quits_only_when_none_is_open()
     {
         using var log = Debug.Capture();

@@ -100,6 +100,18 @@ public sealed class GameplaySceneTests : IDisposable
         Assert.Equal(30, Application.targetFrameRate);
     }
 
+    [Fact]
+    public void The_horse_s_state_animator_carries_the_controller_swap()
+    {
+        _host.Start(RunScene.Endless);
+        _host.RunFrames(2);
+        var animator = GameObject.Find("Horse")!.GetComponent<PlayerController>()!.playerAnimator!;
+        var swap = animator.GetComponent<DestroyAnim>();
+        Assert.NotNull(swap);
+        swap.Changeanim();
+        Assert.Equal("Tavrinscale", animator.runtimeAnimatorController?.name);
+    }
+
     [Theory]
     [InlineData(RunScene.Endless)]
     [InlineData("Level1")]

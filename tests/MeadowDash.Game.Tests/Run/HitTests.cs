@@ -136,6 +136,34 @@ public sealed class HitTests : IDisposable
         Assert.InRange(blast.transform.position.X, 2.4f, 3.6f); // where the horse met the obstacle
     }
 
+    [Theory]
+    [InlineData(true, "2-run", true)]
+    [InlineData(false, "4-jump long", false)] // the switch was destroyed: the rigs are left alone
+    public void A_platform_contact_switches_the_rigs_only_through_a_live_animation_switch(bool switchAlive, string animation, bool loop)
+    {
+        GameContent.Root = TrackFixture.ContentRoot;
+        GameArt.RegisterAll();
+        var rigs = HorseArt.CreateHorseRigs(new GameObject("Rigs").transform, 10);
+        var anim = new GameObject("Horse_Animation_Script").AddComponent<Horse_Animation_Script>();
+        (anim.horse, anim.hair_trial, anim.corn) = (rigs.Body, rigs.Hair, rigs.Horn);
+        _host.Frame(GameHost.FrameLength);
+        anim.Loop_false();
+        anim.Jump_Long();
+        if (!switchAlive) EngineObject.Destroy(anim.gameObject);
+        _host.Frame(GameHost.FrameLength);
+        Assert.Same(anim, Horse_Animation_Script.instance); // registered either way, as after a scene load
+
+        Thing("ground", 0, "PlateForm", false, 3f);
+        Touch(3f);
+
+        foreach (var piece in new[] { rigs.Body, rigs.Hair, rigs.Horn })
+        {
+            Assert.Equal(animation, piece.AnimationName);
+            Assert.Equal(loop, piece.loop);
+        }
+        Assert.Equal(switchAlive, Horse_Animation_Script.Live is not null);
+    }
+
     [Fact]
     public void A_kill_zone_ends_the_dash_a_tenth_of_a_second_later()
     {

@@ -43,7 +43,7 @@ public sealed class SoundControllerTests : IDisposable
         Assert.Same(first, SoundController.instance);
         Assert.True(first.IsAlive());
         Assert.False(second.IsAlive());
-        Assert.False(second!.gameObject.IsAlive());
+        Assert.False(second.gameObject.IsAlive());
         // The music plays on from the first controller: started once, never restarted.
         Assert.True(first.bgMusic.isPlaying);
         Assert.Equal(1, _audio.PlaysOf(first.bgMusic));

@@ -48,7 +48,7 @@ public sealed class SegmentPickups : Component
             var go = slots[i];
             if (go.IsAlive())
             {
-                if (go!.transform.localPosition != places[i]) go.transform.localPosition = places[i];
+                if (go.transform.localPosition != places[i]) go.transform.localPosition = places[i];
                 continue;
             }
             if (prefab is null) continue;

@@ -22,13 +22,13 @@ public sealed class SpawnerFollower : Component
     {
         _rb = GetComponent<Rigidbody2D>();
         if (!target.IsAlive()) target = GameObject.Find("Horse")?.transform;
-        if (target.IsAlive()) transform.position = target!.position + offset;
+        if (target.IsAlive()) transform.position = target.position + offset;
     }
 
     protected override void FixedUpdate()
     {
         if (!target.IsAlive()) return;
-        var want = target!.position + offset;
+        var want = target.position + offset;
         if (_rb is not null) _rb.MovePosition(want);
         else transform.position = want;
     }
