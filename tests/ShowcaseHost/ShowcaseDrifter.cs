@@ -8,7 +8,7 @@ public sealed class ShowcaseDrifter : Component
 {
     public int index { get; set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = Time.time * 0.3f + index * 0.618f;
         transform.position = new Vector2(MathF.Sin(t * 1.3f + index) * 8f, MathF.Cos(t * 0.9f + index * 0.37f) * 4.2f);

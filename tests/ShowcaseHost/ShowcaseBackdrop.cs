@@ -18,7 +18,7 @@ public sealed class ShowcaseBackdrop : Renderer
     private static readonly Color KiteString = Color.Hex("#5B4A3A");
     private static readonly Color Kite = Color.Hex("#E8505B");
 
-    protected internal override void Emit(DrawList list)
+    protected override void Emit(DrawList list)
     {
         ref var sky = ref list.World.Add();
         sky.Kind = DrawKind.Gradient;
