@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>Sky gradient, sun, hills and the ground line, in world units.</summary>
 public sealed class ShowcaseBackdrop : Renderer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>Moves a crowd sprite on a slow loop so every frame draws something new.</summary>
 public sealed class ShowcaseDrifter : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
+using MeadowDash.Desktop;
 using MeadowDash.Engine;
 using MeadowDash.Game;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
 /// Opens the window on the showcase scene: <c>--showcase [--seconds S] [--screenshot FILE]

@@ -109,9 +109,6 @@ public static class CommandLineParser
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
-                case "--showcase":
-                    o.Showcase = true;
-                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"unknown option '{arg}'"

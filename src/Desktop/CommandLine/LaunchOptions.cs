@@ -16,5 +16,4 @@ public sealed class LaunchOptions
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
-    public bool Showcase { get; set; }
 }

@@ -41,6 +41,7 @@ public sealed class CommandLineParserTests
     [InlineData("--pref", "=5")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--showcase")] // the showcase lives in the test host, not in the game
     public void Rejects_malformed_command_lines(params string[] args) =>
         Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
 
