@@ -5,20 +5,9 @@ namespace MeadowDash.Game;
 
 public static partial class CosmeticsTemplates
 {
-    private static bool _installed;
-
-    /// <summary>Hooks the cosmetics into the game: their pictures and the home screen's shops. Safe to call again.</summary>
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        GameArt.RegisterMore += RegisterArt;
-        HomeScene.Extend += BuildHome;
-    }
-
     private static bool _artRegistered;
 
-    /// <summary>Registers the shop and world pictures (and the horse's) once; the scene builders make sure of it too.</summary>
+    /// <summary>Registers the shop and world pictures (and the horse's) once; every builder that uses them calls it.</summary>
     public static void RegisterArt(string contentRoot)
     {
         if (_artRegistered) return;
