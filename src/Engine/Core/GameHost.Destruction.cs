@@ -9,7 +9,7 @@ public sealed partial class GameHost
         if (obj is Transform) throw new InvalidOperationException("destroy the GameObject, not its Transform");
         if (delay > 0f)
         {
-            _delayedDestroy.Add((obj, _time + delay));
+            _delayedDestroy.Add((obj, Clock.TimeExact + delay));
             return;
         }
         if (obj.destroyPending) return;
@@ -23,7 +23,7 @@ public sealed partial class GameHost
         {
             for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroy[i].Due > _time) continue;
+                if (_delayedDestroy[i].Due > Clock.TimeExact) continue;
                 var t = _delayedDestroy[i].Target;
                 _delayedDestroy.RemoveAt(i);
                 ScheduleDestroy(t, 0f);

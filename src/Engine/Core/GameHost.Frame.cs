@@ -23,37 +23,29 @@ public sealed partial class GameHost
         if (!IsRunning) return;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
 
-        // clock
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDelta;
-        _unscaledTime += unscaledDelta;
-        Time.unscaledTime = (float)_unscaledTime;
-        var scaled = Math.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
-        Time.deltaTime = scaled;
-        _time += scaled;
-        Time.time = (float)_time;
+        var clock = Clock;
+        var scaled = clock.BeginFrame(unscaledDelta);
 
         // input
         _input.ClearEdges();
         _inputSource?.Poll(_input);
         InputFilter?.Invoke(_input);
-        MainThread.Drain(this);
+        Posts.Drain(this);
 
         RunStarts();
         RunSystems(SystemPhase.OnFrameStart);
 
         // fixed steps
         _accumulator += scaled;
-        var step = (double)Time.fixedDeltaTime;
+        var step = (double)clock.FixedDeltaTime;
         while (_accumulator + 1e-9 >= step)
         {
             _accumulator -= step;
-            Time.inFixedTimeStep = true;
+            clock.InFixedTimeStep = true;
             CallAll(_fixed, LifecycleMask.FixedUpdate);
             RunSystems(SystemPhase.OnFixedStep, (float)step);
-            Time.inFixedTimeStep = false;
-            _fixedTime += step;
-            Time.fixedTime = (float)_fixedTime;
+            clock.InFixedTimeStep = false;
+            clock.EndFixedStep(step);
         }
         if (_accumulator < 0) _accumulator = 0;
         FixedAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
@@ -65,7 +57,7 @@ public sealed partial class GameHost
         CallAll(_late, LifecycleMask.LateUpdate);
 
         if (Options.Draw) BuildDrawList();
-        AudioSystem.Backend.Update(unscaledDelta);
+        State.Audio.Update(unscaledDelta);
 
         EndOfFrame();
         RunSystems(SystemPhase.OnFrameEnd);
@@ -75,8 +67,8 @@ public sealed partial class GameHost
     public int RunFor(float seconds)
     {
         var frames = 0;
-        var end = _unscaledTime + seconds - 1e-9;
-        while (IsRunning && _unscaledTime < end)
+        var end = Clock.UnscaledTimeExact + seconds - 1e-9;
+        while (IsRunning && Clock.UnscaledTimeExact < end)
         {
             Frame(FrameLength);
             frames++;

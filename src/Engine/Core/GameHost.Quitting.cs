@@ -11,7 +11,7 @@ public sealed partial class GameHost
         _quitRequested = false;
         foreach (var c in _quit.ToArray())
             if (!c.destroyed && c.awoken) Call(c, LifecycleMask.OnApplicationQuit);
-        Application.RaiseQuitting();
+        Application.RaiseQuitting(State);
         IsRunning = false;
     }
 

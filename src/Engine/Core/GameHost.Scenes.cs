@@ -129,6 +129,6 @@ public sealed partial class GameHost
         {
             EndDeferAwake();
         }
-        SceneManager.RaiseChanged(old?.buildIndex >= 0 ? old : null, ActiveScene);
+        SceneManager.RaiseChanged(State, old?.buildIndex >= 0 ? old : null, ActiveScene);
     }
 }

@@ -1,9 +1,11 @@
 namespace MeadowDash.Engine;
 
 /// <summary>
-/// Owns one running game: its objects, clock, scenes and systems, and runs the frame in a
-/// fixed order. A backend (window or headless) calls <see cref="Frame"/> with each frame's
-/// length. One host runs at a time; creating one resets the engine's statics.
+/// Owns one running game: its objects, clock, post queue, scenes and systems, and runs the
+/// frame in a fixed order. A backend (window or headless) calls <see cref="Frame"/> with each
+/// frame's length. Hosts are independent: each has its own <see cref="HostState"/>, which the
+/// engine's static facades show to the code that runs for it (the thread that made the host and
+/// the work started from it). A new host made on the thread of a running one replaces it.
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
@@ -20,7 +22,7 @@ public sealed partial class GameHost : IDisposable
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new(16);
     private readonly List<IEngineSystem> _systems = [];
     private readonly Scene _keptScene = new("DontDestroyOnLoad", -1);
-    private readonly InputFrame _input = new();
+    private readonly InputFrame _input;
     private readonly IInputSource? _inputSource;
     private Renderer[] _drawScratch = new Renderer[512];
     private readonly RendererOrder _order = new();
@@ -28,43 +30,58 @@ public sealed partial class GameHost : IDisposable
     private long _nextCreation;
     private bool _listsDirty;
     private bool _quitRequested;
-    private double _time, _unscaledTime, _fixedTime, _accumulator;
+    private bool _detached;
+    private double _accumulator;
     private (SceneDefinition Def, int Index)? _pendingLoad;
     private AsyncOperation? _async;
 
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
-        if (Current is { } previous && previous != this) previous.Detach();
-        Current = this;
+        // a new host where one runs replaces it; one made on another thread runs beside it
+        if (Ambient is { } previous && previous != this && previous.Posts.IsOwnerThread) previous.Detach();
         Options = options;
         BuildList = options.BuildList;
         _inputSource = options.Input;
         Store = options.Store;
-        Time.Reset();
-        Screen.Reset();
-        Application.Reset(options.DataPath);
-        SceneManager.ResetEvents();
-        MainThread.BindToCurrentThread();
-        MainThread.Clear();
-        PlayerPrefs.Use(options.Store);
-        GameRandom.Seed(options.Seed);
-        Input.Use(_input);
-        if (options.Audio is not null) AudioSystem.Backend = options.Audio;
-        else if (AudioSystem.Backend is not SilentAudioBackend) AudioSystem.Backend = new SilentAudioBackend();
-        Scheduler = new Scheduler(this);
+        _input = new InputFrame();
+        State = new HostState(options, new PostQueue(Environment.CurrentManagedThreadId), _input);
+        s_flowHost.Value = this;
+        Volatile.Write(ref s_lastStarted, this);
+        Scheduler = new Scheduler(Clock, this);
         Pointer = new PointerSystem(this);
         _systems.Add(Pointer);
         ActiveScene = new Scene("Untitled", -1);
         IsRunning = true;
     }
 
-    /// <summary>The running host, or null.</summary>
-    public static GameHost? Current { get; private set; }
+    private static readonly AsyncLocal<GameHost?> s_flowHost = new();
+    private static GameHost? s_lastStarted;
+
+    /// <summary>
+    /// The host the calling code runs for: the one made last on this thread of control (it flows
+    /// into the tasks and threads started from it), even after it quit, or null.
+    /// </summary>
+    internal static GameHost? Ambient => s_flowHost.Value;
+
+    /// <summary>The host made last in the process, for threads that carry none (a signal handler).</summary>
+    internal static GameHost? LastStarted => Volatile.Read(ref s_lastStarted);
+
+    /// <summary>The host of the calling code until it is disposed or replaced, or null.</summary>
+    public static GameHost? Current => Ambient is { _detached: false } host ? host : null;
 
     internal static GameHost Require() => Current ?? throw new InvalidOperationException("no game host is running");
 
     public HostOptions Options { get; }
+
+    /// <summary>What the engine's facades show while code runs for this host.</summary>
+    internal HostState State { get; }
+
+    /// <summary>This host's clock (what <see cref="Time"/> shows); only <see cref="Frame"/> advances it.</summary>
+    public HostClock Clock => State.Clock;
+
+    /// <summary>This host's queue of callbacks from other threads (what <see cref="MainThread"/> posts to).</summary>
+    public PostQueue Posts => State.Posts;
     public IPreferenceStore Store { get; }
     public IReadOnlyList<SceneDefinition> BuildList { get; }
     public Scene? ActiveScene { get; private set; }
@@ -96,7 +113,8 @@ public sealed partial class GameHost : IDisposable
     private void Detach()
     {
         IsRunning = false;
-        if (Current == this) Current = null;
+        _detached = true;
+        Posts.Close();
     }
 
     public void Dispose() => Detach();
