@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("GameHost")]
+[Collection(PhysicsCollection.Name)]
 public class ContactCallbackTests
 {
     [Fact]
