@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using MeadowDash.Desktop;
 using MeadowDash.Engine;
+using MeadowDash.ShowcaseHost;
 using Raylib_cs;
 
 namespace MeadowDash.Bench;

@@ -102,12 +102,13 @@ public static class StartupBench
 {
     public static (double HomeMs, double ShowcaseMs) Run()
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll");
+        var game = Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll");
+        var showcaseHost = Path.Combine(AppContext.BaseDirectory, "MeadowDash.ShowcaseHost.dll");
         var dir = Path.Combine(Path.GetTempPath(), "meadowdash-bench-" + Environment.ProcessId);
         double Once(params string[] args)
         {
             var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(exe);
+            psi.ArgumentList.Add(args[0] == "--showcase" ? showcaseHost : game);
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = System.Diagnostics.Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();

@@ -1,5 +1,10 @@
 namespace MeadowDash.Desktop.Tests;
 
-/// <summary>Tests that run a host share the engine's statics, so they run one at a time.</summary>
-[CollectionDefinition("host", DisableParallelization = true)]
+/// <summary>
+/// Tests run in parallel, except that those that run the game or a host in this process share the
+/// game's statics (TheGlobals, GlobaleValue, GamePreferences, the instance fields) and run one at a
+/// time in this collection, beside the others; game and showcase windows take turns on the display
+/// (<see cref="WindowTurns"/>).
+/// </summary>
+[CollectionDefinition("host")]
 public sealed class HostCollection;

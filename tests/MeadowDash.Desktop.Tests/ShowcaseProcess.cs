@@ -19,6 +19,7 @@ internal static class ShowcaseProcess
     {
         var dll = Path.Combine(AppContext.BaseDirectory, assembly);
         Assert.True(File.Exists(dll), $"missing {dll}");
+        using var turn = WindowTurns.Take();
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,

@@ -49,6 +49,7 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(_dir);
         var scene = Path.Combine(_dir, "scene.txt");
         var log = Path.Combine(_dir, "meadowdash.log");
+        using var turn = WindowTurns.Take();
         using var game = GameProcess.Start(["--data-dir", _dir, "--seconds", "60", "--dump-scene", scene]);
 
         // home is up once the wheel has started; the startup cover lifts 2.5 s later

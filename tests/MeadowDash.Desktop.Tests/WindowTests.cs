@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using MeadowDash.Desktop;
 using MeadowDash.Engine;
+using MeadowDash.ShowcaseHost;
 using Xunit.Abstractions;
 
 namespace MeadowDash.Desktop.Tests;

@@ -22,8 +22,12 @@ public interface IAudioBackend
     void Update(float unscaledDeltaTime);
 }
 
-/// <summary>The device as the engine reaches it; silent until a backend is installed.</summary>
+/// <summary>The running host's device (<see cref="HostOptions.Audio"/>); silent when the host was given none.</summary>
 public static class AudioSystem
 {
-    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    public static IAudioBackend Backend
+    {
+        get => HostState.Current.Audio;
+        set => HostState.Current.Audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
 }

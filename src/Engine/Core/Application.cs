@@ -4,29 +4,42 @@ namespace MeadowDash.Engine;
 public static class Application
 {
     /// <summary>-1: the host's default (60 frames a second).</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate
+    {
+        get => HostState.Current.TargetFrameRate;
+        set => HostState.Current.TargetFrameRate = value;
+    }
 
     /// <summary>The player's data folder (set by the host).</summary>
-    public static string persistentDataPath { get; internal set; } = "";
+    public static string persistentDataPath => HostState.Current.DataPath;
 
     public static bool isPlaying => GameHost.Current is { IsRunning: true };
 
     /// <summary>Raised once when the game quits, after every component's OnApplicationQuit.</summary>
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => HostState.Current.Quitting += value;
+        remove => HostState.Current.Quitting -= value;
+    }
 
     /// <summary>False while the window has lost the keyboard focus (another window is in front).</summary>
-    public static bool isFocused { get; private set; } = true;
+    public static bool isFocused => HostState.Current.IsFocused;
 
     /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
-    public static event Action<bool>? focusChanged;
+    public static event Action<bool>? focusChanged
+    {
+        add => HostState.Current.FocusChanged += value;
+        remove => HostState.Current.FocusChanged -= value;
+    }
 
     /// <summary>The backend reports the window's focus.</summary>
     public static void SetFocus(bool focused)
     {
-        if (focused == isFocused) return;
-        isFocused = focused;
-        if (focusChanged is null) return;
-        foreach (var d in focusChanged.GetInvocationList())
+        var state = HostState.Current;
+        if (focused == state.IsFocused) return;
+        state.IsFocused = focused;
+        if (state.FocusChanged is not { } changed) return;
+        foreach (var d in changed.GetInvocationList())
         {
             try
             {
@@ -42,9 +55,9 @@ public static class Application
     /// <summary>Asks the game to quit at the end of the current frame.</summary>
     public static void Quit() => GameHost.Current?.RequestQuit();
 
-    internal static void RaiseQuitting()
+    internal static void RaiseQuitting(HostState state)
     {
-        if (quitting is null) return;
+        if (state.Quitting is not { } quitting) return;
         foreach (var d in quitting.GetInvocationList())
         {
             try
@@ -56,14 +69,5 @@ public static class Application
                 Debug.LogException(e);
             }
         }
-    }
-
-    internal static void Reset(string dataPath)
-    {
-        targetFrameRate = -1;
-        persistentDataPath = dataPath;
-        quitting = null;
-        focusChanged = null;
-        isFocused = true;
     }
 }

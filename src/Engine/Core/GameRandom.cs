@@ -6,27 +6,20 @@ namespace MeadowDash.Engine;
 /// </summary>
 public static class GameRandom
 {
-    private static Random _rng = new(1);
-    private static Random _effects = new(~1);
-
-    public static void Seed(int seed)
-    {
-        _rng = new Random(seed);
-        _effects = new Random(~seed);
-    }
+    public static void Seed(int seed) => HostState.Current.Seed(seed);
 
     /// <summary>Float in [min, max] inclusive, from the effects' stream.</summary>
-    public static float EffectRange(float min, float max) => min + (float)_effects.NextDouble() * (max - min);
+    public static float EffectRange(float min, float max) => min + (float)HostState.Current.Effects.NextDouble() * (max - min);
 
     /// <summary>Float in [0, 1], from the effects' stream.</summary>
-    public static float effectValue => (float)_effects.NextDouble();
+    public static float effectValue => (float)HostState.Current.Effects.NextDouble();
 
     /// <summary>Integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _rng.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : HostState.Current.Rng.Next(min, maxExclusive);
 
     /// <summary>Float in [min, max] inclusive.</summary>
-    public static float Range(float min, float max) => min + (float)_rng.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)HostState.Current.Rng.NextDouble() * (max - min);
 
     /// <summary>Float in [0, 1].</summary>
-    public static float value => (float)_rng.NextDouble();
+    public static float value => (float)HostState.Current.Rng.NextDouble();
 }

@@ -9,23 +9,21 @@ public static class SleepTimeout
 /// <summary>The window as the game sees it. The backend reads sleepTimeout to inhibit the screensaver.</summary>
 public static class Screen
 {
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static int sleepTimeout
+    {
+        get => HostState.Current.SleepTimeout;
+        set => HostState.Current.SleepTimeout = value;
+    }
 
     /// <summary>Window size in pixels (the headless host reports the canvas size).</summary>
-    public static int width { get; internal set; } = 1280;
+    public static int width => HostState.Current.ScreenWidth;
 
-    public static int height { get; internal set; } = 720;
-
-    internal static void Reset()
-    {
-        sleepTimeout = SleepTimeout.SystemSetting;
-        width = 1280;
-        height = 720;
-    }
+    public static int height => HostState.Current.ScreenHeight;
 
     internal static void SetSize(int w, int h)
     {
-        width = w;
-        height = h;
+        var s = HostState.Current;
+        s.ScreenWidth = w;
+        s.ScreenHeight = h;
     }
 }

@@ -58,12 +58,22 @@ public static class Debug
     public static LogCapture Capture() => new();
 }
 
-/// <summary>Lines captured from the log, for tests and tools.</summary>
+/// <summary>
+/// Lines captured from the log, for tests and tools: those written by the code that opened the
+/// capture and the work it starts (its tasks and threads), not by code running beside it.
+/// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
+    // the captures open on each thread of control; flows into the tasks and threads started from it
+    private static readonly AsyncLocal<LogCapture[]?> s_open = new();
+
     private readonly List<(LogLevel Level, string Message)> _lines = [];
 
-    internal LogCapture() => Debug.AddSink(this);
+    internal LogCapture()
+    {
+        s_open.Value = [.. s_open.Value ?? [], this];
+        Debug.AddSink(this);
+    }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries
     {
@@ -81,6 +91,7 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        if (s_open.Value is not { } open || Array.IndexOf(open, this) < 0) return;
         lock (_lines) _lines.Add((level, message));
     }
 
@@ -89,5 +100,9 @@ public sealed class LogCapture : ILogSink, IDisposable
         lock (_lines) _lines.Clear();
     }
 
-    public void Dispose() => Debug.RemoveSink(this);
+    public void Dispose()
+    {
+        Debug.RemoveSink(this);
+        if (s_open.Value is { } open && Array.IndexOf(open, this) >= 0) s_open.Value = [.. open.Where(c => c != this)];
+    }
 }

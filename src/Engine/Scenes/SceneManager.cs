@@ -4,10 +4,18 @@ namespace MeadowDash.Engine;
 public static class SceneManager
 {
     /// <summary>Raised after a load with the previous and the new active scene.</summary>
-    public static event Action<Scene?, Scene>? activeSceneChanged;
+    public static event Action<Scene?, Scene>? activeSceneChanged
+    {
+        add => HostState.Current.ActiveSceneChanged += value;
+        remove => HostState.Current.ActiveSceneChanged -= value;
+    }
 
     /// <summary>Raised after a scene's objects were built and woken.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => HostState.Current.SceneLoaded += value;
+        remove => HostState.Current.SceneLoaded -= value;
+    }
 
     public static Scene GetActiveScene() =>
         GameHost.Require().ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
@@ -32,12 +40,12 @@ public static class SceneManager
         return buildIndex >= 0 && buildIndex < list.Count ? list[buildIndex].Name : "";
     }
 
-    internal static void RaiseChanged(Scene? old, Scene now)
+    internal static void RaiseChanged(HostState state, Scene? old, Scene now)
     {
-        if (activeSceneChanged is { } changed)
+        if (state.ActiveSceneChanged is { } changed)
             foreach (var d in changed.GetInvocationList())
                 Guard(() => ((Action<Scene?, Scene>)d)(old, now));
-        if (sceneLoaded is { } loaded)
+        if (state.SceneLoaded is { } loaded)
             foreach (var d in loaded.GetInvocationList())
                 Guard(() => ((Action<Scene>)d)(now));
     }
@@ -52,11 +60,5 @@ public static class SceneManager
         {
             GameHost.Current?.ReportException(e, null);
         }
-    }
-
-    internal static void ResetEvents()
-    {
-        activeSceneChanged = null;
-        sceneLoaded = null;
     }
 }

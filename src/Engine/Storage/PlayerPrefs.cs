@@ -1,47 +1,45 @@
 namespace MeadowDash.Engine;
 
-/// <summary>The game's preference store as a static, over the host's <see cref="IPreferenceStore"/>.</summary>
+/// <summary>The game's preference store as a static, over the running host's <see cref="IPreferenceStore"/>.</summary>
 public static class PlayerPrefs
 {
-    private static IPreferenceStore _store = new InMemoryPreferenceStore();
-    private static int _batchDepth;
-    private static readonly List<Action> AfterBatchActions = [];
+    public static IPreferenceStore Store => HostState.Current.Store;
 
-    public static IPreferenceStore Store => _store;
-
+    /// <summary>Puts <paramref name="store"/> in place of the running host's (tests of code that runs without frames).</summary>
     internal static void Use(IPreferenceStore store)
     {
-        _store = store ?? throw new ArgumentNullException(nameof(store));
-        _batchDepth = 0;
-        AfterBatchActions.Clear();
+        var state = HostState.Current;
+        state.Store = store ?? throw new ArgumentNullException(nameof(store));
+        state.BatchDepth = 0;
+        state.AfterBatch.Clear();
     }
 
-    public static int GetInt(string key) => _store.GetInt(key, 0);
+    public static int GetInt(string key) => Store.GetInt(key, 0);
 
-    public static int GetInt(string key, int defaultValue) => _store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
-    public static string GetString(string key) => _store.GetString(key, "");
+    public static string GetString(string key) => Store.GetString(key, "");
 
-    public static string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
 
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    public static void SetString(string key, string value) => _store.SetString(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
 
-    public static bool HasKey(string key) => _store.HasKey(key);
+    public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void DeleteAll() => _store.DeleteAll();
+    public static void DeleteAll() => Store.DeleteAll();
 
     /// <summary>Commits what the disk refused so far (every write is committed at once otherwise).</summary>
     public static void Save()
     {
-        if (_store is IStoreHealth h) h.Flush();
+        if (Store is IStoreHealth h) h.Flush();
     }
 
     /// <summary>Whether progress is being saved, and if not, why (a store in memory is always fine).</summary>
-    public static StoreHealth Health => _store is IStoreHealth h ? h.Health : StoreHealth.Ok;
+    public static StoreHealth Health => Store is IStoreHealth h ? h.Health : StoreHealth.Ok;
 
     /// <summary>
     /// One player action: every write until the scope is disposed reaches the disk together, or
@@ -50,14 +48,15 @@ public static class PlayerPrefs
     /// </summary>
     public static PrefsBatch Batch()
     {
-        var store = _store;
+        var state = HostState.Current;
+        var store = state.Store;
         store.BeginBatch();
-        _batchDepth++;
+        state.BatchDepth++;
         return new PrefsBatch(store);
     }
 
     /// <summary>True while a <see cref="Batch"/> scope is open.</summary>
-    public static bool InBatch => _batchDepth > 0;
+    public static bool InBatch => HostState.Current.BatchDepth > 0;
 
     /// <summary>
     /// Runs <paramref name="action"/> once the open batch has committed, or now when none is open:
@@ -66,17 +65,19 @@ public static class PlayerPrefs
     public static void AfterBatch(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (_batchDepth == 0) action();
-        else AfterBatchActions.Add(action);
+        var state = HostState.Current;
+        if (state.BatchDepth == 0) action();
+        else state.AfterBatch.Add(action);
     }
 
     internal static void EndBatch(IPreferenceStore store)
     {
         store.EndBatch();
-        if (store != _store || _batchDepth == 0) return; // a scope from a store that has since been replaced
-        if (--_batchDepth > 0 || AfterBatchActions.Count == 0) return;
-        Action[] actions = [.. AfterBatchActions];
-        AfterBatchActions.Clear();
+        var state = HostState.Current;
+        if (store != state.Store || state.BatchDepth == 0) return; // a scope from a store that has since been replaced
+        if (--state.BatchDepth > 0 || state.AfterBatch.Count == 0) return;
+        Action[] actions = [.. state.AfterBatch];
+        state.AfterBatch.Clear();
         foreach (var a in actions) a();
     }
 }

@@ -5,10 +5,11 @@ using System.Reflection;
 namespace MeadowDash.Engine;
 
 /// <summary>
-/// Runs timed sequences and delayed calls by method name. Both count scaled time, stand still
-/// while the time scale is 0, and die with their owner's object. Nothing else cancels them.
+/// Runs timed sequences and delayed calls by method name on <paramref name="clock"/> (its host's
+/// clock). Both count scaled time, stand still while the time scale is 0, and die with their
+/// owner's object. Nothing else cancels them.
 /// </summary>
-internal sealed class Scheduler(GameHost host)
+internal sealed class Scheduler(IClock clock, GameHost host)
 {
     private struct Timer
     {
@@ -46,7 +47,7 @@ internal sealed class Scheduler(GameHost host)
         }
         _timers.Add(new Timer
         {
-            Owner = owner, Method = methodName, Call = call, Due = Time.time + Math.Max(0f, delay), Repeat = repeat,
+            Owner = owner, Method = methodName, Call = call, Due = clock.Time + Math.Max(0f, delay), Repeat = repeat,
         });
     }
 
@@ -78,9 +79,9 @@ internal sealed class Scheduler(GameHost host)
                 continue;
             }
             if (co.waitingFor is { IsDone: false }) continue;
-            if (Time.frameCount < co.resumeFrame) continue;
-            if (Time.time < co.resumeAtScaled) continue;
-            if (Time.unscaledTime < co.resumeAtUnscaled) continue;
+            if (clock.FrameCount < co.resumeFrame) continue;
+            if (clock.Time < co.resumeAtScaled) continue;
+            if (clock.UnscaledTime < co.resumeAtUnscaled) continue;
             Advance(co);
         }
         _routines.RemoveAll(static c => c.IsDone);
@@ -96,7 +97,7 @@ internal sealed class Scheduler(GameHost host)
                 _timers[i] = t;
                 continue;
             }
-            if (Time.time < t.Due) continue;
+            if (clock.Time < t.Due) continue;
             if (t.Repeat > 0f) t.Due += t.Repeat;
             else t.Dead = true;
             _timers[i] = t;
@@ -139,19 +140,19 @@ internal sealed class Scheduler(GameHost host)
             switch (top.Current)
             {
                 case null:
-                    co.resumeFrame = Time.frameCount + 1;
+                    co.resumeFrame = clock.FrameCount + 1;
                     return;
                 case WaitForSeconds w:
-                    co.resumeAtScaled = Time.time + w.Seconds;
-                    co.resumeFrame = Time.frameCount + 1;
+                    co.resumeAtScaled = clock.Time + w.Seconds;
+                    co.resumeFrame = clock.FrameCount + 1;
                     return;
                 case WaitForSecondsRealtime r:
-                    co.resumeAtUnscaled = Time.unscaledTime + r.Seconds;
-                    co.resumeFrame = Time.frameCount + 1;
+                    co.resumeAtUnscaled = clock.UnscaledTime + r.Seconds;
+                    co.resumeFrame = clock.FrameCount + 1;
                     return;
                 case Coroutine other:
                     if (!other.IsDone) co.waitingFor = other;
-                    co.resumeFrame = Time.frameCount + 1;
+                    co.resumeFrame = clock.FrameCount + 1;
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);
@@ -161,7 +162,7 @@ internal sealed class Scheduler(GameHost host)
                     co.stack.Push(WaitFor(op));
                     continue;
                 default:
-                    co.resumeFrame = Time.frameCount + 1;
+                    co.resumeFrame = clock.FrameCount + 1;
                     return;
             }
         }

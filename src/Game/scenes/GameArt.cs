@@ -18,12 +18,9 @@ public static class GameArt
         HorseArt.RegisterSprites(GameContent.Root);
         RewardsArt.Register(GameContent.Root);
         RegisterFolder("art/cosmetics", "cosmetics/", 100f);
-        RegisterMore?.Invoke(GameContent.Root);
+        CosmeticsTemplates.RegisterArt(GameContent.Root);
         _registered = true;
     }
-
-    /// <summary>Other art sets (horse, track, rewards, shops) hook their registration in here.</summary>
-    public static event Action<string>? RegisterMore;
 
     public static void RegisterFolder(string folder, string prefix, float pixelsPerUnit)
     {

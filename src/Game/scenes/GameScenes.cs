@@ -7,7 +7,6 @@ public static class GameScenes
 {
     public static IReadOnlyList<SceneDefinition> BuildList()
     {
-        CosmeticsTemplates.Install();
         var list = new List<SceneDefinition>
         {
             LoadingScene.Definition,

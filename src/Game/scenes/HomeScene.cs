@@ -8,9 +8,7 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
-    /// <summary>Hooks that later screens (daily bonus, wheel, shops) use to add themselves to the home screen.</summary>
-    public static event Action<HomeParts>? Extend;
-
+    /// <summary>The home screen's pieces the shops build on.</summary>
     public sealed record HomeParts(HomeManager Home, Canvas Canvas, RectTransform Main, RectTransform SideButtons, Text CoinText,
         Transform HorseSpot);
 
@@ -155,7 +153,7 @@ public static class HomeScene
         foreach (var child in main.transform.Children) hiddenByWheel.Add(child.gameObject);
         RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
 
-        Extend?.Invoke(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        CosmeticsTemplates.BuildHome(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
         SaveBannerTemplates.Build(canvas, new Vector2(-20f, 410f), 900f);
         RewardsTemplates.BuildCoinFlight(canvas.transform);
 

@@ -41,7 +41,7 @@ public sealed class CommandLineParserTests
     [InlineData("--pref", "=5")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--headless", "--showcase")] // the showcase is its own entry point, not a game option
+    [InlineData("--headless", "--showcase")] // the showcase lives in the test host, not in the game
     [InlineData("--headless", "true")] // a flag takes no value
     [InlineData("--data-dir", "")]
     [InlineData("--seed")]

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Animation;
 
-[Collection(AnimationCollection.Name)]
 public sealed class AnimatorTests
 {
     private static AnimatorController HorseController(string name = "HorseStates")

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Animation;
 
-[Collection(AnimationCollection.Name)]
 public sealed class ParticleSystemTests
 {
     private static ParticleSystem Spawn(float rate = 0f, float lifetime = 10f, float speed = 0f)

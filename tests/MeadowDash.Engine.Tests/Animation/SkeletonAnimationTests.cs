@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Animation;
 
-[Collection(AnimationCollection.Name)]
 public sealed class SkeletonAnimationTests
 {
     public enum Outcome { GoesOn, Restarts, Cleared, Unchanged }

@@ -1,6 +1,5 @@
 namespace MeadowDash.Engine.Tests.Animation;
 
-[Collection(AnimationCollection.Name)]
 public sealed class SkeletonJsonTests
 {
     private const string Bones = """ "bones": [ { "name": "root" }, { "name": "body", "parent": "root" } ] """;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Animation;
 
-[Collection(AnimationCollection.Name)]
 public sealed class SkeletonPoseTests
 {
     private static SkeletonData Chain(string rootPose, string childPose) => SkeletonJson.Read($$"""

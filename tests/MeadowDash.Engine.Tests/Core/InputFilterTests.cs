@@ -2,7 +2,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Core;
 
-[Collection("host")]
 public sealed class InputFilterTests
 {
     private sealed class PressEveryFrame : IInputSource

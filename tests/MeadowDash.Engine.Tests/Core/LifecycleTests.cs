@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Core;
 
-[Collection("host")]
 public sealed class LifecycleTests : IDisposable
 {
     private static readonly List<string> Calls = [];

@@ -2,7 +2,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Core;
 
-[Collection("host")]
 public sealed class MainThreadTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions());

@@ -2,7 +2,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Core;
 
-[Collection("host")]
 public sealed class SceneTests
 {
     /// <summary>A singleton that survives loads and destroys later copies of itself.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("host")]
+[Collection(PhysicsCollection.Name)]
 public class ContactCallbackTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("host")]
+[Collection(PhysicsCollection.Name)]
 public class EdgeChainTests
 {
     /// <summary>Signed slope of a surface normal, degrees (positive: rising to the right).</summary>

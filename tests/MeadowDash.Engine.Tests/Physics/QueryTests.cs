@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("host")]
+[Collection(PhysicsCollection.Name)]
 public class QueryTests
 {
     private const int GroundLayer = 8, CoinLayer = 9, WallLayer = 10;

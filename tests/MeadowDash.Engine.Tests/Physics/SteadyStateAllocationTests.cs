@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace MeadowDash.Engine.Tests.Physics;
 
-[Collection("host")]
+[Collection(PhysicsCollection.Name)]
 public class SteadyStateAllocationTests
 {
     /// <summary>What game code does each frame: a ground ray, a pickup overlap, a velocity nudge.</summary>

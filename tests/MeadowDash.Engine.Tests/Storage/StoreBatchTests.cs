@@ -4,6 +4,7 @@ using static MeadowDash.Engine.Tests.Storage.SqlitePreferenceStoreTests;
 namespace MeadowDash.Engine.Tests.Storage;
 
 /// <summary>A batch of writes reaches the file as one transaction: all of it, or none.</summary>
+[Collection("host")]
 public sealed class StoreBatchTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2026, 12, 23, 6, 12, 0, TimeSpan.Zero);

@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.Tweening;
 
-[Collection("host")]
 public class TweenTests : IDisposable
 {
     private const float Dt = 1f / 60f;

@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("host")]
 public class ButtonTests
 {
     private static readonly Vector2 Inside = new(960f, 540f);

@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("host")]
 public class ImageTests
 {
     private static Sprite Wide => SpriteLibrary.FromSvg("ui-test-wide",

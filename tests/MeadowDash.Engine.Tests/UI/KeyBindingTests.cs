@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("host")]
 public class KeyBindingTests
 {
     private static (UiTestHost T, PointerRecorder Jump) MakeJump()

@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("host")]
 public class RectTransformTests
 {
     // parent (100, 50, 800×400); anchors min/max, pivot, anchoredPosition, sizeDelta -> rect

@@ -3,7 +3,6 @@ using MeadowDash.Engine;
 
 namespace MeadowDash.Engine.Tests.UI;
 
-[Collection("host")]
 public class SliderTests
 {
     // slider 1000 px wide at x 460..1460, y 520..560

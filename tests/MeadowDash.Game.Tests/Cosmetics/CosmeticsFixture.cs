@@ -21,7 +21,6 @@ public sealed class CosmeticsFixture : IDisposable
     {
         _draw = draw;
         GameContent.Root = TrackFixture.ContentRoot;
-        CosmeticsTemplates.Install();
         GameArt.RegisterAll();
         Launch(scene);
         PlayerPrefs.SetInt("Game1", 1);

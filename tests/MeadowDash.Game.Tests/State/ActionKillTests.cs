@@ -10,6 +10,7 @@ namespace MeadowDash.Game.Tests.State;
 /// at its second, and so on until it runs through: after every kill the file must add up — coins
 /// spent exactly for the items owned, the day claimed exactly when it was paid.
 /// </summary>
+[Collection(ChildProcessCollection.Name)]
 public sealed class ActionKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int StartCoins = 100;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>Sky gradient, sun, hills and the ground line, in world units.</summary>
 public sealed class ShowcaseBackdrop : Renderer
@@ -18,7 +18,7 @@ public sealed class ShowcaseBackdrop : Renderer
     private static readonly Color KiteString = Color.Hex("#5B4A3A");
     private static readonly Color Kite = Color.Hex("#E8505B");
 
-    protected internal override void Emit(DrawList list)
+    protected override void Emit(DrawList list)
     {
         ref var sky = ref list.World.Add();
         sky.Kind = DrawKind.Gradient;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
 /// The showcase's interface, drawn straight into the canvas: a title ribbon, a panel with a
@@ -25,7 +25,7 @@ public sealed class ShowcaseUi : Renderer
     public Sprite? bar { get; set; }
     public Sprite? star { get; set; }
 
-    protected internal override void Emit(DrawList list)
+    protected override void Emit(DrawList list)
     {
         var ui = list.Ui;
         list.UiRect(ShowcaseLayout.TitleAt, ShowcaseLayout.TitleSize, ShowcaseLayout.TitleBack, 30f);

@@ -1,11 +1,5 @@
 namespace MeadowDash.Game;
 
-/// <summary>The system's clipboard.</summary>
-public interface IClipboard
-{
-    void SetText(string text);
-}
-
 /// <summary>Opens web addresses in the player's browser.</summary>
 public interface IBrowser
 {
@@ -22,11 +16,4 @@ public interface IBrowser
         ArgumentNullException.ThrowIfNull(couldNotOpen);
         if (!Open(address)) couldNotOpen();
     }
-}
-
-/// <summary>The local leaderboard as the game reports to it.</summary>
-public interface ILeaderboardService
-{
-    bool IsSignedIn { get; }
-    void ReportScore(int score, string leaderboardId, Action<bool> completed);
 }

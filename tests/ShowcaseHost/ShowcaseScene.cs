@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
 /// A scene that shows what the desktop backend draws: a camera, a sky gradient, hills and

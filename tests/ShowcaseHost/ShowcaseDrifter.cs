@@ -1,14 +1,14 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>Moves a crowd sprite on a slow loop so every frame draws something new.</summary>
 public sealed class ShowcaseDrifter : Component
 {
     public int index { get; set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = Time.time * 0.3f + index * 0.618f;
         transform.position = new Vector2(MathF.Sin(t * 1.3f + index) * 8f, MathF.Cos(t * 0.9f + index * 0.37f) * 4.2f);

@@ -1,9 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
+using MeadowDash.Desktop;
 using MeadowDash.Engine;
 using MeadowDash.Game;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
 /// Opens the window on the showcase scene: <c>--showcase [--seconds S] [--screenshot FILE]

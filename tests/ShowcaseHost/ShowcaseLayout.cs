@@ -1,7 +1,7 @@
 using System.Numerics;
 using MeadowDash.Engine;
 
-namespace MeadowDash.Desktop;
+namespace MeadowDash.ShowcaseHost;
 
 /// <summary>Where the showcase puts things (canvas pixels unless named world), shared with its window test.</summary>
 public static class ShowcaseLayout

@@ -1,0 +1,81 @@
+namespace MeadowDash.Engine;
+
+public sealed partial class GameHost
+{
+    // ---- drawing ----
+
+    private void BuildDrawList()
+    {
+        Draw.Clear();
+        var cam = FindMainCamera();
+        if (cam is not null)
+        {
+            cam.transform.GetRenderPose(out var center, out var rot, out _);
+            Draw.HasCamera = true;
+            Draw.CameraCenter = center;
+            Draw.CameraHalfHeight = cam.orthographicSize;
+            Draw.CameraRotation = rot;
+            Draw.Background = cam.backgroundColor;
+        }
+        SortForDrawing(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers));
+        var n = 0;
+        foreach (var r in _renderers)
+        {
+            if (r.destroyed || !r.awoken || !r.isActiveAndEnabled) continue;
+            if (n == _drawScratch.Length) Array.Resize(ref _drawScratch, n * 2);
+            _drawScratch[n++] = r;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            try
+            {
+                _drawScratch[i].Emit(Draw);
+            }
+            catch (Exception e)
+            {
+                ReportException(e, _drawScratch[i]);
+            }
+        }
+        Array.Clear(_drawScratch, 0, n);
+        RunSystems(SystemPhase.OnDraw);
+    }
+
+    /// <summary>Insertion sort: the order barely changes between frames, so this is near linear and allocates nothing.</summary>
+    private void SortForDrawing(Span<Renderer> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && _order.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? x, Renderer? y)
+        {
+            var c = x!.sortingOrder.CompareTo(y!.sortingOrder);
+            if (c != 0) return c;
+            c = x.gameObject.creationIndex.CompareTo(y.gameObject.creationIndex);
+            return c != 0 ? c : x.gameObject.components.IndexOf(x).CompareTo(y.gameObject.components.IndexOf(y));
+        }
+    }
+
+    public Camera? FindMainCamera()
+    {
+        Camera? any = null;
+        foreach (var c in _cameras)
+        {
+            if (c.destroyed || !c.isActiveAndEnabled) continue;
+            if (c.CompareTag("MainCamera")) return c;
+            any ??= c;
+        }
+        return any;
+    }
+}

@@ -1,0 +1,150 @@
+namespace MeadowDash.Engine;
+
+public sealed partial class GameHost
+{
+    // ---- starting and the frame ----
+
+    /// <summary>Loads the first scene (by name, or build index 0) before the first frame.</summary>
+    public void Start(string? sceneName = null)
+    {
+        if (BuildList.Count == 0) throw new InvalidOperationException("the build list is empty");
+        var index = 0;
+        if (sceneName is not null)
+        {
+            index = IndexOf(sceneName);
+            if (index < 0) throw new ArgumentException($"no scene named '{sceneName}' in the build list", nameof(sceneName));
+        }
+        PerformLoad(BuildList[index], index);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (!IsRunning) return;
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+
+        var clock = Clock;
+        var scaled = clock.BeginFrame(unscaledDelta);
+
+        // input
+        _input.ClearEdges();
+        _inputSource?.Poll(_input);
+        InputFilter?.Invoke(_input);
+        Posts.Drain(this);
+
+        RunStarts();
+        RunSystems(SystemPhase.OnFrameStart);
+
+        // fixed steps
+        _accumulator += scaled;
+        var step = (double)clock.FixedDeltaTime;
+        // 1e-9 s of slack: frame times that add up to whole steps can fall a rounding error short
+        // in binary, which would slip that step to the next frame (0 steps, then 2); the clamp
+        // below drops the sliver of negative time it may leave
+        while (_accumulator + 1e-9 >= step)
+        {
+            _accumulator -= step;
+            clock.InFixedTimeStep = true;
+            CallAll(_fixed, LifecycleMask.FixedUpdate);
+            RunSystems(SystemPhase.OnFixedStep, (float)step);
+            clock.InFixedTimeStep = false;
+            clock.EndFixedStep(step);
+        }
+        if (_accumulator < 0) _accumulator = 0;
+        FixedAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
+        RunSystems(SystemPhase.OnAfterFixedSteps, FixedAlpha);
+
+        CallAll(_update, LifecycleMask.Update);
+        Scheduler.Tick();
+        RunSystems(SystemPhase.OnUpdate);
+        CallAll(_late, LifecycleMask.LateUpdate);
+
+        if (Options.Draw) BuildDrawList();
+        State.Audio.Update(unscaledDelta);
+
+        EndOfFrame();
+        RunSystems(SystemPhase.OnFrameEnd);
+    }
+
+    /// <summary>Runs frames of the current frame length until <paramref name="seconds"/> of unscaled time passed.</summary>
+    public int RunFor(float seconds)
+    {
+        var frames = 0;
+        var end = Clock.UnscaledTimeExact + seconds - 1e-9;
+        while (IsRunning && Clock.UnscaledTimeExact < end)
+        {
+            Frame(FrameLength);
+            frames++;
+        }
+        return frames;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && IsRunning; i++) Frame(FrameLength);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Call(c, LifecycleMask.Start);
+        }
+        // keep the ones that could not start yet (inactive or disabled)
+        _startQueue.RemoveAll(static c =>
+        {
+            if (c.destroyed || c.started)
+            {
+                c.startQueued = false;
+                return true;
+            }
+            return false;
+        });
+    }
+
+    private void CallAll(List<Component> list, LifecycleMask phase)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            Call(c, phase);
+        }
+    }
+
+    private void Call(Component c, LifecycleMask phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case LifecycleMask.Awake: c.Awake(); break;
+                case LifecycleMask.OnEnable: c.OnEnable(); break;
+                case LifecycleMask.Start: c.Start(); break;
+                case LifecycleMask.FixedUpdate: c.FixedUpdate(); break;
+                case LifecycleMask.Update: c.Update(); break;
+                case LifecycleMask.LateUpdate: c.LateUpdate(); break;
+                case LifecycleMask.OnDisable: c.OnDisable(); break;
+                case LifecycleMask.OnDestroy: c.OnDestroy(); break;
+                case LifecycleMask.OnApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c);
+        }
+    }
+
+    /// <summary>Logs an exception thrown by game code; the frame goes on.</summary>
+    public void ReportException(Exception e, Component? where)
+    {
+        ExceptionCount++;
+        var place = where is null ? "" : $" in {where.GetType().Name} on '{where.name}'";
+        Debug.LogError($"{e.GetType().Name}{place}: {e.Message}\n{e.StackTrace}");
+    }
+}
