@@ -19,8 +19,7 @@ public sealed class LaunchResetTests
     private const string ReflectionCache = "what reflection found per type; the same for every host";
     private const string ContentCache = "read once per process from the content folder, never changed after";
     private const string ArtOnce = "the pictures go into the sprite library once per process";
-    private const string BuilderHook = "the cosmetics builder hooks into the home builder and the art registry once per process";
-    private const string Promises = "numbers promises across hosts, so a promise made to an earlier host is known as stale";
+    private const string FlowLocal = "which host (or log capture) the running code belongs to, per flow of execution; each host sets its own";
 
     /// <summary>Fields a launch leaves as they are, each with its reason.</summary>
     private static readonly Dictionary<string, string> MayPersist = new(StringComparer.Ordinal)
@@ -30,10 +29,9 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.Collider2D.s_nextId"] = Ids,
         ["MeadowDash.Engine.Debug._sinks"] = "log sinks belong to whoever added them (the launcher's console and file, a test's capture), which removes them",
         ["MeadowDash.Engine.Debug.Gate"] = Lock,
-        ["MeadowDash.Engine.MainThread.Gate"] = Lock,
-        ["MeadowDash.Engine.MainThread._epoch"] = Promises,
-        ["MeadowDash.Engine.MainThread._nextSequence"] = Promises,
-        ["MeadowDash.Engine.MainThread._abandonedBelow"] = Promises,
+        ["MeadowDash.Engine.GameHost.s_flowHost"] = FlowLocal,
+        ["MeadowDash.Engine.LogCapture.s_open"] = FlowLocal,
+        ["MeadowDash.Engine.HostState.Detached"] = "the inert state code sees when no host runs; it is never written",
         ["MeadowDash.Engine.PhysicsWorld2D.s_last"] = "a lookup cache, used only while it belongs to the running host",
         ["MeadowDash.Engine.PhysicsMaterial2D.Default"] = "the shared default material; its values never change and colliders leave its users when destroyed",
         ["MeadowDash.Engine.LifecycleMaskExtensions.Cache"] = ReflectionCache,
@@ -63,9 +61,6 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.SoundBank.<Names>k__BackingField"] = Constant,
         ["MeadowDash.Game.GameArt._registered"] = ArtOnce,
         ["MeadowDash.Game.CosmeticsTemplates._artRegistered"] = ArtOnce,
-        ["MeadowDash.Game.CosmeticsTemplates._installed"] = BuilderHook,
-        ["MeadowDash.Game.GameArt.RegisterMore"] = BuilderHook,
-        ["MeadowDash.Game.HomeScene.Extend"] = BuilderHook,
 
         // game: fixed tables, texts and waits
         ["MeadowDash.Game.GameServices.<None>k__BackingField"] = "the services of a host made without any: immutable, holds nothing that changes",
@@ -108,11 +103,7 @@ public sealed class LaunchResetTests
     };
 
     /// <summary>Read-only collections whose contents a launch empties.</summary>
-    private static readonly string[] EmptiedByLaunch =
-    [
-        "MeadowDash.Engine.MainThread.Queue",
-        "MeadowDash.Engine.PlayerPrefs.AfterBatchActions",
-    ];
+    private static readonly string[] EmptiedByLaunch = [];
 
     private static string NameOf(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
 
@@ -197,7 +188,7 @@ public sealed class LaunchResetTests
             first.Dispose();
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.True(sentinels.Count > 40, $"only {sentinels.Count} fields were checked");
+        Assert.True(sentinels.Count > 20, $"only {sentinels.Count} fields were checked"); // the game's own statics alone are more
     }
 
     private static FieldInfo Field(string name) =>
