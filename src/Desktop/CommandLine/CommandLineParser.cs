@@ -9,6 +9,7 @@ public static class CommandLineParser
         Usage: MeadowDash [options]
 
           --help                 show this help and exit
+          --version              show the game's version and exit
           --data-dir DIR         keep progress, log and lock in DIR instead of the player's data folder
           --headless             no window and no sound; frames run as fast as the machine allows,
                                  each advancing the clock by one frame at the target frame rate
@@ -47,6 +48,9 @@ public static class CommandLineParser
             {
                 case "--help" or "-h" or "-?":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--data-dir":
                     o.DataDir = NonEmpty(arg, Value());

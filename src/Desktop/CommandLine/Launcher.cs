@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using MeadowDash.Engine;
@@ -18,6 +19,9 @@ internal static class Launcher
     /// <summary>Creates the window front end; null with an error when no display can be had.</summary>
     public static Func<LaunchOptions, string, (IFrontEnd? FrontEnd, string Error)>? WindowFactory { get; set; }
 
+    /// <summary>What --version prints; also the first line of each session in the log.</summary>
+    public static string VersionLine => "MeadowDash " + GameVersion.Number;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         LaunchOptions o;
@@ -28,6 +32,11 @@ internal static class Launcher
             if (o.Help)
             {
                 stdout.WriteLine(CommandLineParser.Usage);
+                return ExitOk;
+            }
+            if (o.Version)
+            {
+                stdout.WriteLine(VersionLine);
                 return ExitOk;
             }
             if (o.Script is not null) script = InputScript.Load(o.Script);
@@ -66,6 +75,7 @@ internal static class Launcher
             Debug.AddSink(console);
             using var file = new FileLogSink(Path.Combine(dataDir, "meadowdash.log"), () => GameClock.NowOffset);
             Debug.AddSink(file);
+            Debug.Log($"{VersionLine} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
             try
             {
                 var problem = PrepareGame(dataDir, o.Seed ?? Environment.TickCount);
