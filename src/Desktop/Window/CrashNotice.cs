@@ -28,12 +28,15 @@ internal static class CrashNotice
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(640, 200, "MeadowDash");
             if (!Raylib.IsWindowReady()) return false;
+            var fonts = FontSet.Load();
             try
             {
-                var width = Margin * 2 + lines.Max(l => Raylib.MeasureText(l, FontSize));
+                var font = fonts.Pick(false, FontSize).Font;
+                var bold = fonts.Pick(true, FontSize).Font;
+                var width = Margin * 2 + (int)MathF.Ceiling(lines.Max(l => Raylib.MeasureTextEx(bold, l, FontSize, 0f).X));
                 var monitor = Raylib.GetCurrentMonitor();
                 width = Math.Clamp(width, 480, Math.Max(480, Raylib.GetMonitorWidth(monitor) - 40));
-                var height = Margin * 2 + (lines.Length + 1) * (FontSize + 10) + FontSize;
+                var height = Margin * 2 + (lines.Length + 1) * (FontSize + 10) + 4;
                 Raylib.SetWindowSize(width, height);
                 Raylib.SetWindowPosition((Raylib.GetMonitorWidth(monitor) - width) / 2, (Raylib.GetMonitorHeight(monitor) - height) / 2);
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -49,12 +52,12 @@ internal static class CrashNotice
                     Raylib.ClearBackground(new Color(255, 248, 236, 255));
                     Raylib.DrawRectangle(0, 0, width, 8, new Color(232, 90, 90, 255));
                     var y = Margin;
-                    foreach (var line in lines)
+                    for (var i = 0; i < lines.Length; i++)
                     {
-                        Raylib.DrawText(line, Margin, y, FontSize, new Color(40, 32, 60, 255));
+                        Raylib.DrawTextEx(i == 0 ? bold : font, lines[i], new System.Numerics.Vector2(Margin, y), FontSize, 0f, new Color(40, 32, 60, 255));
                         y += FontSize + 10;
                     }
-                    Raylib.DrawText("Press any key to close.", Margin, y + 10, FontSize - 4, new Color(110, 100, 130, 255));
+                    Raylib.DrawTextEx(font, "Press any key to close.", new System.Numerics.Vector2(Margin, y + 8), FontSize - 4, 0f, new Color(110, 100, 130, 255));
                     if (last && screenshot is not null) SaveScreenshot(screenshot); // before the buffers swap
                     Raylib.EndDrawing();
                     frames++;
@@ -64,6 +67,7 @@ internal static class CrashNotice
             }
             finally
             {
+                fonts.Dispose();
                 Raylib.CloseWindow();
             }
         }
@@ -81,8 +85,9 @@ internal static class CrashNotice
         return at < 0 ? [sentence] : [sentence[..(at + " is in".Length)], sentence[(at + " is in ".Length)..]];
     }
 
-    private static unsafe void SaveScreenshot(string path)
+    private static void SaveScreenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
