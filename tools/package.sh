@@ -44,16 +44,16 @@ publish() { # RID FOLDER [extra msbuild properties]
   local rid=$1 dir=$2; shift 2
   rm -rf "$dir"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true --artifacts-path "$build" -o "$dir" \
-    -nologo -v quiet -p:PublishReadyToRun=$r2r "$@" >"$build-$rid.log" 2>&1 \
-    || { cat "$build-$rid.log" >&2; echo "package.sh: publishing $rid failed" >&2; exit 1; }
+    -nologo -v quiet -p:PublishReadyToRun=$r2r "$@" >"$build/publish-$rid.log" 2>&1 \
+    || { cat "$build/publish-$rid.log" >&2; echo "package.sh: publishing $rid failed" >&2; exit 1; }
 }
 
 # Pictures and icons are made once, by a build that runs here (framework-dependent), for every platform.
 mkdir -p "$build"
 host=$build/host
 rm -rf "$host"
-dotnet publish "$project" -c Release --artifacts-path "$build" -o "$host" -nologo -v quiet -p:UseAppHost=false >"$build-host.log" 2>&1 \
-  || { cat "$build-host.log" >&2; echo "package.sh: the build that bakes the pictures failed" >&2; exit 1; }
+dotnet publish "$project" -c Release --artifacts-path "$build" -o "$host" -nologo -v quiet -p:UseAppHost=false >"$build/publish-host.log" 2>&1 \
+  || { cat "$build/publish-host.log" >&2; echo "package.sh: the build that bakes the pictures failed" >&2; exit 1; }
 baked=$build/baked
 rm -rf "$baked"
 dotnet "$host/MeadowDash.dll" --bake-art "$baked/art-cache"
