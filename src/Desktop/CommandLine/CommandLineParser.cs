@@ -28,7 +28,8 @@ public static class CommandLineParser
           --screenshot FILE      window mode: save a PNG of the window after --seconds, then quit
 
         Exit codes: 0 fine, 1 cannot start, 2 bad command line or script,
-                    3 a component threw during a headless run, 4 a script named a missing object.
+                    3 a component threw during a headless run, 4 a script named a missing object,
+                    5 the game stopped on an unexpected error (a crash report is in the data folder).
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
