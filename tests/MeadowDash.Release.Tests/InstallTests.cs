@@ -118,6 +118,31 @@ public sealed class InstallTests(ReleaseBuild release)
         Assert.False(Directory.Exists(Path.Combine(player.DataHome, AppId)));
     }
 
+    [ReleaseFact]
+    public void An_install_that_stopped_half_way_is_uninstalled_as_far_as_it_went()
+    {
+        var game = release.UnpackLinux();
+        var player = new PlayerMachine(Path.Combine(release.Work, "half-" + Guid.NewGuid().ToString("N")[..8]));
+        Directory.CreateDirectory(player.DataHome);
+        var blocker = Path.Combine(player.DataHome, "metainfo");
+        File.WriteAllText(blocker, "a file where the install wants a folder");
+        var before = Tree(player.Home);
+
+        var stopped = Proc.Run(Path.Combine(game, "install.sh"), [], player.Environment);
+        Assert.NotEqual(0, stopped.Code);
+        var gameDir = Path.Combine(player.DataHome, AppId);
+        Assert.True(File.Exists(Path.Combine(gameDir, "MeadowDash")), "the game's files were copied before it stopped");
+        Assert.False(File.Exists(Path.Combine(gameDir, "installed-files.txt")));
+
+        File.Delete(blocker);
+        var again = Proc.Run(Path.Combine(game, "install.sh"), [], player.Environment); // takes the half install away first
+        Assert.True(again.Code == 0, again.Out + again.Err);
+        Assert.Contains("Removing the earlier install", again.Out);
+        var uninstall = Proc.Run(Path.Combine(gameDir, "uninstall.sh"), [], player.Environment);
+        Assert.True(uninstall.Code == 0, uninstall.Err);
+        Assert.Equal(before.Where(p => p != blocker).Order(StringComparer.Ordinal), Tree(player.Home).Order(StringComparer.Ordinal));
+    }
+
     private static void Validate(string tool, params string[] args)
     {
         var which = Proc.Run("/bin/sh", ["-c", "command -v " + tool]);

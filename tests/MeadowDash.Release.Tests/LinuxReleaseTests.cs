@@ -78,13 +78,13 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
     }
 
     [ReleaseTheory]
-    [InlineData("3", "main", CrashReporterExit)]
-    [InlineData("3:thread", "crash test", -1)]
+    [InlineData("6", "main", CrashReporterExit)] // well after the home screen, even on a slow machine
+    [InlineData("6:thread", "crash test", -1)]
     public void A_crash_leaves_a_report_in_the_data_folder_and_says_where(string when, string thread, int exitCode)
     {
         var game = release.UnpackLinux();
         var player = new PlayerMachine(Path.Combine(release.Work, "crash-" + Guid.NewGuid().ToString("N")[..8]));
-        var r = Proc.Run(Path.Combine(game, "MeadowDash"), ["--seconds", "10"], player.With("MEADOWDASH_CRASH_AFTER", when), 90);
+        var r = Proc.Run(Path.Combine(game, "MeadowDash"), ["--seconds", "15"], player.With("MEADOWDASH_CRASH_AFTER", when), 90);
         if (exitCode >= 0) Assert.Equal(exitCode, r.Code);
         else Assert.NotEqual(0, r.Code); // the runtime ends a process whose thread threw
         var report = Assert.Single(Directory.GetFiles(player.GameData, "crash-*.txt"));

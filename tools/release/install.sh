@@ -32,26 +32,28 @@ fi
 
 [ -x "$here/MeadowDash" ] || { echo "install.sh: run me from the unpacked MeadowDash folder (MeadowDash is missing beside me)" >&2; exit 1; }
 if [ -e "$game_dir" ]; then
-  if [ -x "$game_dir/uninstall.sh" ]; then
+  if [ -x "$game_dir/uninstall.sh" ] && { [ -f "$manifest" ] || [ -f "$manifest.tmp" ]; }; then
     echo "Removing the earlier install first..."
     "$game_dir/uninstall.sh" --quiet
   fi
   [ ! -e "$game_dir" ] || { echo "install.sh: $game_dir is in the way (not made by this installer); move it aside and try again" >&2; exit 1; }
 fi
 
-# Makes a folder and its missing parents, noting each one made in $made (oldest first).
+# The list grows as the install goes (installed-files.txt.tmp), so an install that stops half-way
+# can still be uninstalled; it takes its name when the install is complete.
 made=
-make_dir() {
+make_dir() { # a folder and its missing parents, each one made noted
   [ -d "$1" ] && return 0
   make_dir "$(dirname "$1")"
   mkdir "$1"
-  made="$made$1
-"
+  if [ -f "$manifest.tmp" ]; then printf 'made %s\n' "$1" >> "$manifest.tmp"; else made="$made$1
+"; fi
 }
 
 make_dir "$game_dir"
-: > "$manifest.tmp"
+printf '%s' "$made" | sed '/^$/d; s/^/made /' > "$manifest.tmp"
 note() { printf 'file %s\n' "$1" >> "$manifest.tmp"; }
+note "$manifest.tmp"
 
 # the game itself, then the desktop's files
 (cd "$here" && find . -path ./desktop -prune -o -path ./install.sh -prune -o \( -type f -o -type d \) -print) | sort |
@@ -89,10 +91,9 @@ for icon in $(cd "$here/desktop/icons" && find . -type f | sort); do
   note "$data_home/icons/$icon"
 done
 
-# folders made here, so the uninstall can take away the ones left empty (newest first)
-printf '%s' "$made" | sed '/^$/d; s/^/made /' >> "$manifest.tmp"
 note "$manifest"
-mv "$manifest.tmp" "$manifest"
+grep -vxF "file $manifest.tmp" "$manifest.tmp" > "$manifest"
+rm "$manifest.tmp"
 
 echo "MeadowDash is installed in $game_dir."
 echo "Start it from your desktop's menu (Games), or run: \"$exe\""

@@ -9,6 +9,8 @@ game_dir=$(cd "$(dirname "$0")" && pwd)
 manifest=$game_dir/installed-files.txt
 quiet=${1:-}
 
+# an install that stopped half-way left its list under the working name
+[ -f "$manifest" ] || [ ! -f "$manifest.tmp" ] || manifest=$manifest.tmp
 [ -f "$manifest" ] || { echo "uninstall.sh: $manifest is missing; nothing is removed" >&2; exit 1; }
 list=$(cat "$manifest") # the list goes too
 
