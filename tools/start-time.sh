@@ -2,7 +2,8 @@
 # Times the start to the home screen: from starting COMMAND to the log's "Scene 'Home' first drawn"
 # line, on a fresh data folder each time, RUNS times, and prints min / median / max in ms.
 #   tools/start-time.sh cold|warm [--runs N] -- COMMAND...
-# cold: an empty picture cache each run; warm: one run first fills the cache the others reuse.
+# cold: the game's picture cache is empty at each run; warm: it is kept from the run before. Either
+# way one run first warms what is not the game's (the disk cache, fontconfig's cache).
 # Needs a display (run under xvfb-run); the game's XDG folders point into a temporary folder.
 set -euo pipefail
 mode=${1:?usage: start-time.sh cold|warm [--runs N] -- COMMAND...}; shift
@@ -21,7 +22,7 @@ trap 'rm -rf "$tmp"' EXIT
 
 once() { # prints the wall-clock ms to the home screen, or nothing
   rm -rf "$tmp/data" "$tmp/config"
-  [ "$mode" = warm ] || rm -rf "$tmp/cache"
+  [ "$mode" = warm ] || rm -rf "$tmp/cache/MeadowDash"
   local t0 line
   t0=$(date +%s%N)
   XDG_DATA_HOME=$tmp/data XDG_CONFIG_HOME=$tmp/config XDG_CACHE_HOME=$tmp/cache "$@" --seconds 4 2>/dev/null |
@@ -30,7 +31,7 @@ once() { # prints the wall-clock ms to the home screen, or nothing
     done
 }
 
-[ "$mode" = cold ] || once "$@" >/dev/null
+once "$@" >/dev/null
 times=()
 for _ in $(seq "$runs"); do
   t=$(once "$@")
