@@ -4,7 +4,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ArtBaker.Option) return ArtBaker.Run(args, Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == IconMaker.Option) return IconMaker.Run(args, Console.Out, Console.Error);
         Launcher.WindowFactory = WindowFrontEnd.Open;
-        return Launcher.Run(args, Console.Out, Console.Error);
+        return CrashReporter.Run(args, () => Launcher.Run(args, Console.Out, Console.Error), Console.Error);
     }
 }

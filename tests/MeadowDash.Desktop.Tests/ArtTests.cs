@@ -125,6 +125,45 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void Shipped_pictures_are_read_instead_of_rasterised_and_never_written()
+    {
+        var sprite = SpriteLibrary.FromSvg("test/art/shipped-" + Guid.NewGuid(), Square, 100f);
+        var shipped = Path.Combine(_dir, "shipped");
+        var baked = ArtCache.Baking(shipped).Produce(sprite, 2f);
+        var bakedFiles = Directory.GetFiles(shipped);
+        Assert.Equal([ArtCache.CacheKey(Square, 80, 40) + ".png"], bakedFiles.Select(Path.GetFileName));
+
+        var cache = new ArtCache(Path.Combine(_dir, "user"), 1f, shipped);
+        var read = cache.Produce(sprite, 2f);
+        Assert.Equal((0, 0, 1), (cache.Rasterised, cache.DiskHits, cache.ShippedHits));
+        Assert.Equal(baked.Pixels, read.Pixels);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "user")), "a shipped picture is not copied into the cache");
+
+        cache.Produce(sprite, 1f); // a size the release did not bake is rasterised and cached as usual
+        Assert.Equal((1, 1), (cache.Rasterised, cache.ShippedHits));
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "user", "art")));
+        Assert.Equal(bakedFiles, Directory.GetFiles(shipped));
+    }
+
+    [Fact]
+    public void A_shipped_picture_of_other_art_or_damaged_is_not_used()
+    {
+        var shipped = Path.Combine(_dir, "shipped");
+        var old = SpriteLibrary.FromSvg("test/art/old-" + Guid.NewGuid(), Square, 100f);
+        ArtCache.Baking(shipped).Produce(old, 1f);
+        var changed = Square.Replace("FF8000", "0080FF");
+        var now = SpriteLibrary.FromSvg("test/art/new-" + Guid.NewGuid(), changed, 100f);
+        var cache = new ArtCache(null, 1f, shipped);
+        Assert.Equal((0, 128, 255, 255), cache.Produce(now, 1f)[20, 10]); // the new colours, not the old picture
+        Assert.Equal((1, 0), (cache.Rasterised, cache.ShippedHits));
+
+        File.WriteAllBytes(Directory.GetFiles(shipped).Single(), [1, 2, 3]);
+        var again = new ArtCache(null, 1f, shipped);
+        Assert.Equal((255, 128, 0, 255), again.Produce(old, 1f)[20, 10]);
+        Assert.Equal((1, 0), (again.Rasterised, again.ShippedHits));
+    }
+
+    [Fact]
     public void Preparing_a_picture_whose_file_went_missing_names_the_file()
     {
         Directory.CreateDirectory(_dir);

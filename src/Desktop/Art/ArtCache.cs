@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Security.Cryptography;
 using System.Text;
 using MeadowDash.Engine;
@@ -11,7 +12,9 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// Textures for the sprites in <see cref="SpriteLibrary"/>: each SVG is rasterised with
 /// Svg.Skia at the size the window shows it, kept as a PNG in the cache folder (named by the
-/// SHA-256 of the SVG and the size), and loaded as a filtered, mipmapped Raylib texture.
+/// SHA-256 of the SVG and the size), and loaded as a filtered, mipmapped Raylib texture. A
+/// release ships the pictures of its usual sizes ready-made (<see cref="ShippedFolderName"/>),
+/// so a first start rasterises nothing it can avoid.
 /// Rasterising happens at start (<see cref="PrepareAll"/>); a sprite registered later is
 /// rasterised when first drawn; a sprite drawn much larger than its texture is redone in the
 /// background and swapped in when ready. Textures are made and freed on the main thread.
@@ -26,20 +29,38 @@ public sealed class ArtCache : IDisposable
 
     private const string KeyVersion = "art1";
 
+    /// <summary>Name of the folder of ready-made pictures a release ships in its content folder.</summary>
+    public const string ShippedFolderName = "art-cache";
+
     private readonly string? _folder;
+    private readonly string? _shipped;
     private readonly ConcurrentQueue<Finished> _finished = new();
     private Entry[] _entries = new Entry[64];
     private bool _disposed;
     private int _rasterised;
     private int _diskHits;
+    private int _shippedHits;
 
     /// <param name="cacheFolder">Where PNGs are kept (created when needed); null keeps nothing on disk.</param>
     /// <param name="baseScale">Window pixels per sprite pixel to start with (the window's UI scale).</param>
-    public ArtCache(string? cacheFolder, float baseScale = 1f)
+    /// <param name="shippedFolder">
+    /// Ready-made PNGs named like the cache's (a release bakes them at publish time), read when
+    /// the cache has no picture; never written. Null or missing: none.
+    /// </param>
+    public ArtCache(string? cacheFolder, float baseScale = 1f, string? shippedFolder = null)
+        : this(baseScale, cacheFolder is null ? null : Path.Combine(cacheFolder, "art"), shippedFolder)
     {
-        _folder = cacheFolder is null ? null : Path.Combine(cacheFolder, "art");
+    }
+
+    private ArtCache(float baseScale, string? folder, string? shippedFolder)
+    {
+        _folder = folder;
+        _shipped = shippedFolder is not null && Directory.Exists(shippedFolder) ? shippedFolder : null;
         BaseScale = Quantize(baseScale);
     }
+
+    /// <summary>A cache that writes its PNGs straight into <paramref name="folder"/> (baking a release's pictures).</summary>
+    internal static ArtCache Baking(string folder) => new(1f, folder, null);
 
     /// <summary>The scale sprites are first rasterised at.</summary>
     public float BaseScale { get; private set; }
@@ -50,13 +71,18 @@ public sealed class ArtCache : IDisposable
     /// <summary>Pictures read back from the disk cache so far.</summary>
     public int DiskHits => Volatile.Read(ref _diskHits);
 
+    /// <summary>Pictures read from the shipped folder so far.</summary>
+    public int ShippedHits => Volatile.Read(ref _shippedHits);
+
     /// <summary>Background rasterisations not yet swapped in.</summary>
     public int Pending { get; private set; }
 
     /// <summary>
     /// Rasterises every registered sprite (or those given) that has no texture yet, in
-    /// parallel, yielding the fraction done after each one is loaded. A missing or broken SVG
-    /// throws an <see cref="ArtException"/> naming the file.
+    /// parallel, and uploads the finished ones on the calling thread, yielding the fraction done
+    /// whenever <see cref="FrameBudget"/> is spent (so a loading screen keeps drawing, and a
+    /// warm cache loads in a few frames). A missing or broken SVG throws an
+    /// <see cref="ArtException"/> naming the file.
     /// </summary>
     public IEnumerable<float> PrepareAll(IReadOnlyList<Sprite>? only = null)
     {
@@ -68,9 +94,21 @@ public sealed class ArtCache : IDisposable
             var scale = BaseScale;
             todo.Add((s, scale, Task.Run(() => Produce(s, scale))));
         }
-        for (var i = 0; i < todo.Count; i++)
+        var frame = Stopwatch.StartNew();
+        for (var i = 0; i < todo.Count;)
         {
             var (sprite, scale, job) = todo[i];
+            if (!job.IsCompleted)
+            {
+                var left = FrameBudget - frame.Elapsed;
+                if (left > TimeSpan.Zero) WaitQuietly(job, left);
+                if (!job.IsCompleted)
+                {
+                    yield return (float)i / todo.Count;
+                    frame.Restart();
+                    continue;
+                }
+            }
             RasterImage image;
             try
             {
@@ -85,9 +123,29 @@ public sealed class ArtCache : IDisposable
                 throw new ArtException(NameOf(sprite), e.Message);
             }
             Upload(sprite.Id, image, scale);
-            yield return (i + 1f) / todo.Count;
+            i++;
+            if (i < todo.Count && frame.Elapsed >= FrameBudget)
+            {
+                yield return (float)i / todo.Count;
+                frame.Restart();
+            }
         }
-        if (todo.Count == 0) yield return 1f;
+        yield return 1f;
+    }
+
+    /// <summary>Main-thread time <see cref="PrepareAll"/> spends between two yields.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(10);
+
+    private static void WaitQuietly(Task job, TimeSpan timeout)
+    {
+        try
+        {
+            job.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            // the fault is read where the result is taken
+        }
     }
 
     /// <summary>Rasterises everything now (no loading screen).</summary>
@@ -230,14 +288,24 @@ public sealed class ArtCache : IDisposable
         var svg = ReadSvg(sprite);
         var (w, h) = TextureSize(sprite, scale);
         string? path = null;
+        var key = _folder is null && _shipped is null ? null : CacheKey(svg, w, h);
         if (_folder is not null)
         {
-            path = Path.Combine(_folder, CacheKey(svg, w, h) + ".png");
+            path = Path.Combine(_folder, key + ".png");
             var cached = TryReadCache(path, w, h);
             if (cached is not null)
             {
                 Interlocked.Increment(ref _diskHits);
                 return cached;
+            }
+        }
+        if (_shipped is not null)
+        {
+            var shipped = TryReadCache(Path.Combine(_shipped, key + ".png"), w, h);
+            if (shipped is not null)
+            {
+                Interlocked.Increment(ref _shippedHits);
+                return shipped;
             }
         }
         var image = SvgRasterizer.Rasterize(svg, NameOf(sprite), w, h);

@@ -19,6 +19,7 @@ public static class CommandLineParser
         if (error is not null) throw new CommandLineException(error);
         var o = new LaunchOptions
         {
+            Version = r.GetValue(Line.Version),
             DataDir = r.GetValue(Line.DataDir),
             Headless = r.GetValue(Line.Headless),
             Scene = r.GetValue(Line.Scene),
@@ -44,11 +45,12 @@ public static class CommandLineParser
             "MeadowDash, a side-scrolling runner. Without options it opens the window on the loading screen.",
             """
             Exit codes: 0 fine, 1 cannot start, 2 bad command line or script,
-                        3 a component threw during a headless run, 4 a script named a missing object.
+                        3 a component threw during a headless run, 4 a script named a missing object,
+                        5 the game stopped on an unexpected error (a crash report is in the data folder).
             """);
 
         public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot;
-        public readonly Option<bool> Headless, Autoplay;
+        public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
         public readonly Option<DateTime?> Now;
@@ -56,6 +58,7 @@ public static class CommandLineParser
 
         public Declaration()
         {
+            Version = Syntax.Flag("--version", "show the game's version and exit");
             DataDir = Syntax.Text("--data-dir", "DIR", "keep progress, log and lock in DIR instead of the player's data folder");
             Headless = Syntax.Flag("--headless",
                 "no window and no sound; frames run as fast as the machine allows, each advancing the clock by one frame at the target frame rate");

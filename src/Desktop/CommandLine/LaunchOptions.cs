@@ -4,6 +4,7 @@ namespace MeadowDash.Desktop;
 public sealed class LaunchOptions
 {
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public string? DataDir { get; set; }
     public bool Headless { get; set; }
     public string? Scene { get; set; }

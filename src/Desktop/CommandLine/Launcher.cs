@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using MeadowDash.Engine;
@@ -19,6 +20,9 @@ internal static class Launcher
     /// <summary>Creates the window front end; null with an error when no display can be had.</summary>
     public static Func<LaunchOptions, string, (IFrontEnd? FrontEnd, string Error)>? WindowFactory { get; set; }
 
+    /// <summary>What --version prints; also the first line of each session in the log.</summary>
+    public static string VersionLine => "MeadowDash " + GameVersion.Number;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         LaunchOptions o;
@@ -29,6 +33,11 @@ internal static class Launcher
             if (o.Help)
             {
                 stdout.WriteLine(CommandLineParser.Usage);
+                return ExitOk;
+            }
+            if (o.Version)
+            {
+                stdout.WriteLine(VersionLine);
                 return ExitOk;
             }
             if (o.Script is not null) script = InputScript.Load(o.Script);
@@ -82,6 +91,7 @@ internal static class Launcher
             var console = new ConsoleLogSink();
             Debug.AddSink(console);
             Debug.AddSink(file);
+            Debug.Log($"{VersionLine} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
             try
             {
                 var (services, problem) = PrepareGame(dataDir, o.Seed ?? Environment.TickCount, clock);
@@ -115,7 +125,8 @@ internal static class Launcher
                     using (board) return RunGame(o, script, scenes, dataDir, store, services with { Leaderboard = board }, signals, stderr);
                 }
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            // under the crash reporter an unexpected error goes on to it, for a report and exit 5
+            catch (Exception e) when (e is not OutOfMemoryException && !CrashReporter.Active)
             {
                 // the details go to the log file; the player gets one line
                 file.Write(LogLevel.Error, "MeadowDash stopped: " + e);
@@ -276,7 +287,7 @@ internal static class Launcher
         }
 
         string? artFailed = null; // this launch's: the window's art could not be prepared
-        if (frontEnd is WindowFrontEnd win)
+        if (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) is WindowFrontEnd win)
         {
             services = services with
             {

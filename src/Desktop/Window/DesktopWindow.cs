@@ -31,7 +31,7 @@ public sealed class DesktopWindow : IDisposable
         IsFullscreen = fullscreen;
         Fonts = FontSet.Load();
         UpdateLetterbox();
-        Art = new ArtCache(options.CacheFolder, Letterbox.Scale);
+        Art = new ArtCache(options.CacheFolder, Letterbox.Scale, options.ShippedArtFolder);
         Renderer = new RaylibRenderer(Art, Fonts);
         Input = new RaylibInput { Letterbox = Letterbox };
     }
@@ -170,6 +170,7 @@ public sealed class DesktopWindow : IDisposable
         long warmAllocated = 0, lastAllocated = 0;
         var lastFrame = 0;
         long drawAllocated = 0;
+        ulong scenesDrawn = 0;
         while (true)
         {
             // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
@@ -204,9 +205,12 @@ public sealed class DesktopWindow : IDisposable
 
             _screenSaver.Tick(dt);
             if (frames == 0)
+                Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
+            if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)
             {
-                var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Debug.Log($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after the process started");
+                // how long a player waits for each screen the first time (start-up figures)
+                scenesDrawn |= 1UL << drawn.buildIndex;
+                Debug.Log($"Scene '{drawn.name}' first drawn {SinceProcessStart():0} ms after the process started");
             }
             frames++;
             if (timeUp && host.IsRunning) host.Quit();
@@ -216,6 +220,12 @@ public sealed class DesktopWindow : IDisposable
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
             measured > 0 ? drawAllocated : 0);
         return exitCode;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public sealed class WindowOptions
     /// <summary>Where rasterised art is cached; null: art is rasterised at every start.</summary>
     public string? CacheFolder { get; init; }
 
+    /// <summary>Pictures baked when the release was made (read-only); null or missing: none.</summary>
+    public string? ShippedArtFolder { get; init; } = Path.Combine(MeadowDash.Game.GameContent.Root, ArtCache.ShippedFolderName);
+
     /// <summary>Forces the mode (a command line's choice); null: the remembered mode.</summary>
     public bool? Fullscreen { get; init; }
 

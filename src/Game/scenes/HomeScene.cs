@@ -97,6 +97,8 @@ public static class HomeScene
         UiKit.Body(settingPanel, "MusicLabel", "Music", UiAnchor.Top, new Vector2(140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
         var privacy = UiKit.Button(settingPanel, "ShowConsentFromForCorrection", "Privacy options", UiAnchor.Top, new Vector2(0f, 420f),
             new Vector2(460f, 90f), Theme.Secondary, fontSize: Theme.SmallSize);
+        UiKit.Body(settingPanel, "VersionText", "Version " + GameVersion.Number, UiAnchor.Top, new Vector2(0f, 545f), new Vector2(600f, 40f),
+            Theme.InkSoft, 28f);
         UiKit.Button(settingPanel, "CloseObjectCanvas_Setting", "Close", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f),
             Theme.Primary, () => home.CloseObject(settingRoot));
         settingRoot.SetActive(false);

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Text;
+using System.Xml.Linq;
+using MeadowDash.Engine;
+using MeadowDash.Game;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// The desktop icon, made from the game's own pictures: the meadow world's picture as a rounded
+/// tile with the wardrobe's unicorn head on it. <c>--bake-icons DIR [NAME]</c> writes an icon
+/// theme tree: DIR/scalable/apps/NAME.svg and DIR/SxS/apps/NAME.png for each of <see cref="Sizes"/>.
+/// </summary>
+internal static class IconMaker
+{
+    public const string Option = "--bake-icons";
+
+    public const string Usage = "usage: --bake-icons DIR [NAME]";
+
+    /// <summary>The usual icon sizes of a Linux desktop (hicolor theme).</summary>
+    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    public const string BackgroundFile = "art/cosmetics/world-meadow.svg";
+    public const string FigureFile = "art/cosmetics/icon-wardrobe.svg";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length < 2 || args.Length > 3 || args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            stderr.WriteLine(Usage);
+            return Launcher.ExitBadCommandLine;
+        }
+        var dir = Path.GetFullPath(args[1]);
+        var name = args.Length == 3 ? args[2] : "MeadowDash";
+        try
+        {
+            var svg = Compose(File.ReadAllText(GameContent.File(BackgroundFile)), File.ReadAllText(GameContent.File(FigureFile)));
+            var written = Write(dir, name, svg);
+            stdout.WriteLine($"bake-icons: {written.Count} files in {dir}");
+            return Launcher.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArtException or System.Xml.XmlException)
+        {
+            stderr.WriteLine("bake-icons: " + e.Message);
+            return Launcher.ExitComponentThrew;
+        }
+    }
+
+    /// <summary>Writes the SVG and a PNG per size; returns the files, relative to <paramref name="dir"/>.</summary>
+    public static IReadOnlyList<string> Write(string dir, string name, string svg)
+    {
+        var files = new List<string>();
+        var scalable = Path.Combine("scalable", "apps", name + ".svg");
+        Directory.CreateDirectory(Path.Combine(dir, "scalable", "apps"));
+        File.WriteAllText(Path.Combine(dir, scalable), svg, new UTF8Encoding(false));
+        files.Add(scalable);
+        foreach (var size in Sizes)
+        {
+            var folder = Path.Combine(dir, $"{size}x{size}", "apps");
+            Directory.CreateDirectory(folder);
+            var png = SvgRasterizer.Rasterize(svg, "icon", size, size).EncodePng();
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+            files.Add(Path.Combine($"{size}x{size}", "apps", name + ".png"));
+        }
+        return files;
+    }
+
+    /// <summary>The icon: a rounded 256-unit tile showing a square of the background, the figure on it.</summary>
+    public static string Compose(string backgroundSvg, string figureSvg)
+    {
+        var back = XElement.Parse(backgroundSvg);
+        var figure = XElement.Parse(figureSvg);
+        var (bw, bh) = ViewSize(back);
+        var side = Math.Min(bw, bh);
+        // the background's middle square, down to its ground
+        var bx = Math.Max(0, (bw - side) * 0.5);
+        var b = new StringBuilder();
+        b.Append("""<svg xmlns="http://www.w3.org/2000/svg" width="256" height="256" viewBox="0 0 256 256">""");
+        b.Append("""<defs><clipPath id="icon-tile"><rect x="8" y="8" width="240" height="240" rx="54"/></clipPath>""");
+        b.Append("""<filter id="icon-shadow" x="-20%" y="-20%" width="140%" height="140%"><feColorMatrix type="matrix" values="0 0 0 0 0.17 0 0 0 0 0.13 0 0 0 0 0.25 0 0 0 0.45 0"/><feGaussianBlur stdDeviation="5"/></filter></defs>""");
+        b.Append("""<g clip-path="url(#icon-tile)">""");
+        b.Append(Nested(back, 8, 8, 240, 240, string.Create(CultureInfo.InvariantCulture, $"{bx:0.##} {bh - side:0.##} {side:0.##} {side:0.##}")));
+        b.Append("""<g filter="url(#icon-shadow)">""").Append(Nested(figure, 36, 34, 204, 204, null)).Append("</g>");
+        b.Append(Nested(figure, 30, 26, 204, 204, null));
+        b.Append("</g>");
+        b.Append("""<rect x="9.5" y="9.5" width="237" height="237" rx="53" fill="none" stroke="#2b2140" stroke-opacity="0.35" stroke-width="3"/>""");
+        b.Append("</svg>");
+        return b.ToString();
+    }
+
+    private static string Nested(XElement svg, double x, double y, double w, double h, string? viewBox)
+    {
+        var (vw, vh) = ViewSize(svg);
+        var box = viewBox ?? (string?)svg.Attribute("viewBox") ?? string.Create(CultureInfo.InvariantCulture, $"0 0 {vw} {vh}");
+        var inner = new XElement(svg.Name,
+            new XAttribute("x", x), new XAttribute("y", y), new XAttribute("width", w), new XAttribute("height", h),
+            new XAttribute("viewBox", box), new XAttribute("preserveAspectRatio", "xMidYMid slice"), svg.Nodes());
+        return inner.ToString(SaveOptions.DisableFormatting).Replace(" xmlns=\"http://www.w3.org/2000/svg\"", "", StringComparison.Ordinal);
+    }
+
+    private static (double Width, double Height) ViewSize(XElement svg)
+    {
+        var vb = ((string?)svg.Attribute("viewBox"))?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+        if (vb is { Length: 4 })
+            return (double.Parse(vb[2], CultureInfo.InvariantCulture), double.Parse(vb[3], CultureInfo.InvariantCulture));
+        var (w, h) = SpriteLibrary.ReadSize(svg.ToString(), "icon");
+        return (w, h);
+    }
+}

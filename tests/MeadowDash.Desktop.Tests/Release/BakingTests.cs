@@ -1,0 +1,86 @@
+using MeadowDash.Engine;
+using MeadowDash.Game;
+
+namespace MeadowDash.Desktop.Tests.Release;
+
+[Collection("host")]
+public sealed class BakingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-bake-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Baked_pictures_cover_every_scenes_art_so_a_first_start_rasterises_nothing()
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(Launcher.ExitOk, ArtBaker.Run([ArtBaker.Option, _dir, "0.5"], o, e));
+        Assert.Equal("", e.ToString());
+        Assert.Contains($"in {_dir}", o.ToString());
+
+        var sprites = SpriteLibrary.Sprites.ToArray();
+        Assert.Contains(sprites, s => s.name.StartsWith("ui/", StringComparison.Ordinal));
+        Assert.Contains(sprites, s => s.name.StartsWith("track/", StringComparison.Ordinal)); // registered by the run's scene, not at start
+        var cache = new ArtCache(null, 1f, _dir);
+        foreach (var s in sprites) cache.Produce(s, 0.5f);
+        Assert.Equal(0, cache.Rasterised);
+        Assert.Equal(sprites.Length, cache.ShippedHits);
+        var keys = sprites.Select(s =>
+        {
+            var (w, h) = ArtCache.TextureSize(s, 0.5f);
+            return ArtCache.CacheKey(s.SourceIsFile ? File.ReadAllText(s.Source) : s.Source, w, h) + ".png";
+        });
+        Assert.Equal(keys.Distinct().Order(), Directory.GetFiles(_dir, "*.png").Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("--to")]
+    [InlineData("dir", "big")]
+    [InlineData("dir", "0")]
+    public void Bad_baking_arguments_exit_with_2(params string[] rest)
+    {
+        var e = new StringWriter();
+        Assert.Equal(Launcher.ExitBadCommandLine, ArtBaker.Run([ArtBaker.Option, .. rest], new StringWriter(), e));
+        Assert.Contains("usage: --bake-art", e.ToString());
+    }
+
+    [Fact]
+    public void The_default_scales_are_the_first_windows_and_full_hds()
+    {
+        Assert.Equal([0.75f, 1f], ArtBaker.DefaultScales());
+    }
+
+    [Fact]
+    public void The_icon_is_the_games_meadow_and_unicorn_on_a_rounded_tile_in_every_size()
+    {
+        var o = new StringWriter();
+        Assert.Equal(Launcher.ExitOk, IconMaker.Run([IconMaker.Option, _dir, "org.example.Game"], o, new StringWriter()));
+        var svg = File.ReadAllText(Path.Combine(_dir, "scalable", "apps", "org.example.Game.svg"));
+        // made of the game's own pictures: their drawing is inside
+        var figure = File.ReadAllText(GameContent.File(IconMaker.FigureFile));
+        Assert.Contains("M26 122 C 24 96", figure);
+        Assert.Contains("M26 122 C 24 96", svg);
+        Assert.Contains("s-sky", svg);
+        foreach (var size in IconMaker.Sizes)
+        {
+            var png = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(_dir, $"{size}x{size}", "apps", "org.example.Game.png")));
+            Assert.NotNull(png);
+            Assert.Equal((size, size), (png.Width, png.Height));
+            Assert.Equal(0, png[0, 0].A); // rounded corners
+            Assert.Equal(0, png[size - 1, size - 1].A);
+            Assert.Equal(255, png[size / 2, size / 2].A);
+        }
+        var big = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(_dir, "256x256", "apps", "org.example.Game.png")))!;
+        var colours = new HashSet<(int, int, int)>();
+        for (var y = 0; y < 256; y += 2)
+        for (var x = 0; x < 256; x += 2)
+            if (big[x, y].A == 255) colours.Add((big[x, y].R / 16, big[x, y].G / 16, big[x, y].B / 16));
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: a picture, not a blank tile");
+        Assert.Equal((255, 255, 255), (big[112, 150].R, big[112, 150].G, big[112, 150].B)); // the unicorn's white head
+    }
+}

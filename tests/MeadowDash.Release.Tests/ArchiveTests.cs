@@ -1,0 +1,92 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace MeadowDash.Release.Tests;
+
+/// <summary>What each platform's archive holds; the Windows and macOS ones cannot start here, so their files are read.</summary>
+[Collection("release")]
+public sealed class ArchiveTests(ReleaseBuild release)
+{
+    /// <summary>The executable, the runtime and the native libraries the game loads, by platform.</summary>
+    public static readonly Dictionary<string, string[]> NativeFiles = new()
+    {
+        ["linux-x64"] = ["MeadowDash", "libcoreclr.so", "libhostfxr.so", "libraylib.so", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libe_sqlite3.so"],
+        ["win-x64"] = ["MeadowDash.exe", "coreclr.dll", "hostfxr.dll", "raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "e_sqlite3.dll"],
+        ["osx-arm64"] = ["MeadowDash", "libcoreclr.dylib", "libhostfxr.dylib", "libraylib.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libe_sqlite3.dylib"],
+    };
+
+    [ReleaseFact]
+    public void There_is_one_archive_a_platform_named_by_the_version()
+    {
+        var names = Directory.GetFiles(release.Dist).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        var v = release.Version;
+        Assert.Equal([$"MeadowDash-{v}-linux-x64.tar.gz", $"MeadowDash-{v}-osx-arm64.tar.gz", $"MeadowDash-{v}-win-x64.zip"], names);
+    }
+
+    [ReleaseTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void Each_archive_holds_the_game_its_own_native_libraries_content_and_a_players_readme(string rid)
+    {
+        var top = release.Name(rid) + "/";
+        var natives = NativeFiles[rid];
+        var wanted = natives.Select(n => top + n).Concat([top + "README.txt", top + "MeadowDash.deps.json", top + "MeadowDash.runtimeconfig.json"]).ToHashSet();
+        var a = ArchiveListing.Read(release.Archive(rid), wanted.Contains);
+
+        Assert.All(a.Entries.Keys, k => Assert.StartsWith(top, k)); // one folder, named like the archive
+        foreach (var n in natives)
+        {
+            Assert.True(a.Kept.ContainsKey(top + n), $"{rid} lacks {n}");
+            Assert.Contains(rid, NativeFile.Targets(a.Kept[top + n]));
+        }
+        if (rid == "osx-arm64") Assert.True(NativeFile.MachOSigned(a.Kept[top + "MeadowDash"]), "the macOS executable is signed (ad hoc)");
+        if (rid != "win-x64")
+            Assert.True(a.Entries[top + "MeadowDash"]!.Value.HasFlag(UnixFileMode.UserExecute), "the executable keeps its x bit");
+        Assert.DoesNotContain(a.Files, f => f.EndsWith("libSkiaSharp.pdb", StringComparison.Ordinal));
+
+        // self-contained: the runtime is in the folder, not asked of the machine
+        using (var rc = JsonDocument.Parse(a.Kept[top + "MeadowDash.runtimeconfig.json"]))
+            Assert.True(rc.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "self-contained runtimeconfig");
+
+        // SkiaSharp and its native assets on one version
+        var deps = Encoding.UTF8.GetString(a.Kept[top + "MeadowDash.deps.json"]);
+        var skia = Regex.Matches(deps, "\"(SkiaSharp(?:\\.NativeAssets\\.[A-Za-z.0-9]+)?)/([0-9][^\"]*)\"").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).Distinct().ToArray();
+        Assert.Contains(skia, s => s.Item1 == "SkiaSharp");
+        Assert.Contains(skia, s => s.Item1.StartsWith("SkiaSharp.NativeAssets.", StringComparison.Ordinal));
+        Assert.Single(skia.Select(s => s.Item2).Distinct());
+
+        // the game's content, with its pictures ready-made
+        Assert.Contains(top + "content/art/ui/", a.Entries.Keys);
+        Assert.True(a.Files.Count(f => f.StartsWith(top + "content/art-cache/", StringComparison.Ordinal) && f.EndsWith(".png", StringComparison.Ordinal)) > 100,
+            "baked pictures");
+        Assert.Contains(a.Files, f => f.StartsWith(top + "content/track/", StringComparison.Ordinal));
+
+        var readme = Encoding.UTF8.GetString(a.Kept[top + "README.txt"]);
+        Assert.StartsWith($"MeadowDash {release.Version} for ", readme);
+        foreach (var part in (string[])["Controls", "Space, Up, W", "Where your progress is kept", "progress.db", "Uninstall", "crash-"])
+            Assert.Contains(part, readme);
+        Assert.DoesNotContain("@", readme);
+        Assert.Contains(rid switch
+        {
+            "linux-x64" => "~/.local/share/MeadowDash/",
+            "win-x64" => @"%APPDATA%\MeadowDash\",
+            _ => "~/Library/Application Support/MeadowDash/",
+        }, readme);
+    }
+
+    [ReleaseFact]
+    public void The_linux_archive_carries_its_installer_and_desktop_files()
+    {
+        var top = release.Name("linux-x64") + "/";
+        var a = ArchiveListing.Read(release.Archive("linux-x64"), _ => false);
+        foreach (var script in (string[])["install.sh", "uninstall.sh"])
+            Assert.True(a.Entries[top + script]!.Value.HasFlag(UnixFileMode.UserExecute), script);
+        Assert.Contains(top + $"desktop/{ReleaseBuild.AppId}.desktop", a.Entries.Keys);
+        Assert.Contains(top + $"desktop/{ReleaseBuild.AppId}.metainfo.xml", a.Entries.Keys);
+        Assert.Contains(top + $"desktop/icons/hicolor/scalable/apps/{ReleaseBuild.AppId}.svg", a.Entries.Keys);
+        foreach (var size in (int[])[16, 24, 32, 48, 64, 128, 256, 512])
+            Assert.Contains(top + $"desktop/icons/hicolor/{size}x{size}/apps/{ReleaseBuild.AppId}.png", a.Entries.Keys);
+    }
+}

@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Builds the player releases with tools/package.sh and checks them (tests/MeadowDash.Release.Tests):
+# each archive's files and native libraries, the Linux release unpacked and started without .NET
+# under a virtual screen, its install and uninstall in a temporary home, and a crash report.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+./tools/setup.sh
+need=()
+command -v zip >/dev/null 2>&1 || need+=(zip)
+command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+if [ ${#need[@]} -gt 0 ]; then
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
+fi
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+./tools/package.sh --out "$work/dist"
+export MEADOWDASH_RELEASE_TESTS=1 MEADOWDASH_DIST="$work/dist"
+if [ -z "${DISPLAY:-}" ]; then
+  xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/MeadowDash.Release.Tests "$@"
+else
+  dotnet test tests/MeadowDash.Release.Tests "$@"
+fi
