@@ -67,7 +67,7 @@ internal static class ArtBaker
     }
 
     /// <summary>Registers the game's pictures and builds each scene once, for the pictures scenes add.</summary>
-    private static List<Sprite> RegisterEverything()
+    internal static List<Sprite> RegisterEverything()
     {
         GameArt.RegisterAll();
         GameStatics.ResetForLaunch();

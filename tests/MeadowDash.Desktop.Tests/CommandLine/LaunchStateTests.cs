@@ -24,12 +24,19 @@ public sealed class LaunchStateTests : IDisposable
         }
     }
 
+    private const string CrashRun = "the crash reporter's run around Main: set when it starts, so an unhandled error of any thread is reported for that run";
+
     private static readonly Dictionary<string, string> MayPersist = new(StringComparer.Ordinal)
     {
         ["MeadowDash.Desktop.Launcher.<WindowFactory>k__BackingField"] = "how this executable opens its window, set once by Main (tests set their own or none)",
         ["MeadowDash.Desktop.DesktopWindow._open"] = "one native window per process: true while it is open",
         ["MeadowDash.Desktop.RaylibLog._installed"] = "the native log callback is installed once per process",
         ["MeadowDash.Desktop.RaylibLog._verbose"] = "what the installed native log callback passes on",
+        ["MeadowDash.Desktop.CrashReporter._active"] = CrashRun,
+        ["MeadowDash.Desktop.CrashReporter._dataDir"] = CrashRun,
+        ["MeadowDash.Desktop.CrashReporter._recent"] = CrashRun,
+        ["MeadowDash.Desktop.CrashReporter._reportPath"] = CrashRun,
+        ["MeadowDash.Desktop.CrashReporter._stderr"] = CrashRun,
         ["MeadowDash.Desktop.AlsaQuiet._done"] = "the native sound library's error handler is quieted once per process",
     };
 

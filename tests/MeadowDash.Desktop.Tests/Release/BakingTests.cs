@@ -16,13 +16,13 @@ public sealed class BakingTests : IDisposable
     [Fact]
     public void Baked_pictures_cover_every_scenes_art_so_a_first_start_rasterises_nothing()
     {
-        var o = new StringWriter();
-        var e = new StringWriter();
-        Assert.Equal(Launcher.ExitOk, ArtBaker.Run([ArtBaker.Option, _dir, "0.5"], o, e));
-        Assert.Equal("", e.ToString());
-        Assert.Contains($"in {_dir}", o.ToString());
+        // baked as a release is, by the game in a process of its own (this process's picture
+        // library also holds other tests' pictures)
+        var r = ShowcaseProcess.RunGame([ArtBaker.Option, _dir, "0.5"]);
+        Assert.True(r.ExitCode == Launcher.ExitOk, r.Output + r.Errors);
+        Assert.Contains($"in {_dir}", r.Output);
 
-        var sprites = SpriteLibrary.Sprites.ToArray();
+        var sprites = ArtBaker.RegisterEverything().Where(s => !s.name.StartsWith("test/", StringComparison.Ordinal)).ToArray();
         Assert.Contains(sprites, s => s.name.StartsWith("ui/", StringComparison.Ordinal));
         Assert.Contains(sprites, s => s.name.StartsWith("track/", StringComparison.Ordinal)); // registered by the run's scene, not at start
         var cache = new ArtCache(null, 1f, _dir);

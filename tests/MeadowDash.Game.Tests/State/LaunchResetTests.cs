@@ -29,6 +29,7 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.Collider2D.s_nextId"] = Ids,
         ["MeadowDash.Engine.Debug._sinks"] = "log sinks belong to whoever added them (the launcher's console and file, a test's capture), which removes them",
         ["MeadowDash.Engine.Debug.Gate"] = Lock,
+        ["MeadowDash.Game.GameVersion.<Number>k__BackingField"] = "the build's version, read once from the assembly",
         ["MeadowDash.Engine.GameHost.s_flowHost"] = FlowLocal,
         ["MeadowDash.Engine.LogCapture.s_open"] = FlowLocal,
         ["MeadowDash.Engine.HostState.Detached"] = "the inert state code sees when no host runs; it is never written",
