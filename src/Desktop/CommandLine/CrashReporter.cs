@@ -132,7 +132,8 @@ internal static class CrashReporter
     {
         try
         {
-            return GameHost.Current?.ActiveScene?.name ?? "(no scene loaded)";
+            // a thread that carries no host (the crash test's, a library's) reports the game's last one
+            return (GameHost.Current ?? GameHost.LastRunning)?.ActiveScene?.name ?? "(no scene loaded)";
         }
         catch (InvalidOperationException)
         {

@@ -68,6 +68,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The host made last in the process, for threads that carry none (a signal handler).</summary>
     internal static GameHost? LastStarted => Volatile.Read(ref s_lastStarted);
 
+    /// <summary>The host made last in the process while it runs, or null: for code on a thread that carries none (a crash report).</summary>
+    public static GameHost? LastRunning => LastStarted is { _detached: false } host ? host : null;
+
     /// <summary>The host of the calling code until it is disposed or replaced, or null.</summary>
     public static GameHost? Current => Ambient is { _detached: false } host ? host : null;
 
