@@ -50,11 +50,11 @@ public sealed class ArtTests : IDisposable
         var back = RasterImage.DecodePng(img.EncodePng());
         Assert.NotNull(back);
         for (var y = 0; y < 64; y++)
-        for (var x = 0; x < 64; x++)
-        {
-            if (img[x, y].A == 0) Assert.Equal(0, back[x, y].A);
-            else Assert.Equal(img[x, y], back[x, y]);
-        }
+            for (var x = 0; x < 64; x++)
+            {
+                if (img[x, y].A == 0) Assert.Equal(0, back[x, y].A);
+                else Assert.Equal(img[x, y], back[x, y]);
+            }
     }
 
     [Theory]

@@ -64,8 +64,8 @@ public sealed class StartupErrorWindowTests(ITestOutputHelper output) : IDisposa
         var from0 = box.CanvasToWindow(new Vector2(300f, 480f));
         var to0 = box.CanvasToWindow(new Vector2(1620f, 600f));
         for (var y = (int)from0.Y; y < (int)to0.Y; y++)
-        for (var x = (int)from0.X; x < (int)to0.X; x++)
-            if (Near(shot[x, y], Theme.Ink, 60)) ink++;
+            for (var x = (int)from0.X; x < (int)to0.X; x++)
+                if (Near(shot[x, y], Theme.Ink, 60)) ink++;
         Assert.True(ink > 300 * box.Scale, $"only {ink} text pixels where the problem is written");
     }
 

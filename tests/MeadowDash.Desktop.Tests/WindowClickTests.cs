@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // a real window is driven from outside, in wall-clock time
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;

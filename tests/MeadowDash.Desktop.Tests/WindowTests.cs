@@ -263,7 +263,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var a = box.CanvasToWindow(canvasAt);
         var b = box.CanvasToWindow(canvasAt + canvasSize);
         for (var y = (int)a.Y; y < (int)b.Y; y++)
-        for (var x = (int)a.X; x < (int)b.X; x++)
-            visit(shot[x, y]);
+            for (var x = (int)a.X; x < (int)b.X; x++)
+                visit(shot[x, y]);
     }
 }

@@ -38,7 +38,9 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
             // the runtime the game loads is its own
             for (var i = 0; i < 40 && !p.HasExited && !mapped.Any(l => l.EndsWith("/libcoreclr.so", StringComparison.Ordinal)); i++)
             {
+#pragma warning disable RS0030 // polling another process from the test, not game code
                 Thread.Sleep(100);
+#pragma warning restore RS0030
                 try
                 {
                     mapped = [.. File.ReadAllLines($"/proc/{p.Id}/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries).Last())];
@@ -57,11 +59,11 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         var colours = new HashSet<int>();
         for (var y = 0; y < picture.Height; y += 3)
-        for (var x = 0; x < picture.Width; x += 3)
-        {
-            var c = picture[x, y];
-            colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
-        }
+            for (var x = 0; x < picture.Width; x += 3)
+            {
+                var c = picture[x, y];
+                colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
+            }
         Assert.True(colours.Count > 300, $"only {colours.Count} colours on the home screen");
 
         // a clean run: version first in the log, no error, no crash report

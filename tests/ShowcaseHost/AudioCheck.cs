@@ -75,7 +75,9 @@ internal static class AudioCheck
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             host.Frame(GameHost.FrameLength);
+#pragma warning disable RS0030 // paces a real sound device at about one frame a frame, outside the game
             Thread.Sleep(16);
+#pragma warning restore RS0030
         }
     }
 

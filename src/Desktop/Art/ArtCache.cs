@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Security.Cryptography;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace MeadowDash.Desktop;
 

@@ -1,7 +1,7 @@
 using MeadowDash.Engine;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace MeadowDash.Desktop;
 

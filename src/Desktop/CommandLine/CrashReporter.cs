@@ -243,9 +243,12 @@ internal static class CrashReporter
         {
             var t = new Thread(() =>
             {
+#pragma warning disable RS0030 // the crash test's own background thread, outside the game's frames
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
                 throw new InvalidOperationException(what);
-            }) { IsBackground = true, Name = "crash test" };
+            })
+            { IsBackground = true, Name = "crash test" };
             t.Start();
             return;
         }

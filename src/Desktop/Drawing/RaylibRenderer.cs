@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = MeadowDash.Engine.Color;
+using Image = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace MeadowDash.Desktop;
@@ -138,17 +138,17 @@ public sealed unsafe class RaylibRenderer
                 DrawText(in c, pivot, origin, rotation, pixelsPerUnit);
                 break;
             case DrawKind.Quad:
-            {
-                var flip = world ? -1f : 1f;
-                var a = new Vector2(c.Position.X, c.Position.Y * flip);
-                var b = new Vector2(c.End.X, c.End.Y * flip);
-                var d = new Vector2(c.P2.X, c.P2.Y * flip);
-                var e = new Vector2(c.P3.X, c.P3.Y * flip);
-                var color = ToRl(c.Color);
-                Triangle(a, b, d, color);
-                Triangle(a, d, e, color);
-                break;
-            }
+                {
+                    var flip = world ? -1f : 1f;
+                    var a = new Vector2(c.Position.X, c.Position.Y * flip);
+                    var b = new Vector2(c.End.X, c.End.Y * flip);
+                    var d = new Vector2(c.P2.X, c.P2.Y * flip);
+                    var e = new Vector2(c.P3.X, c.P3.Y * flip);
+                    var color = ToRl(c.Color);
+                    Triangle(a, b, d, color);
+                    Triangle(a, d, e, color);
+                    break;
+                }
         }
     }
 

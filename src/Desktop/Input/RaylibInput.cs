@@ -1,8 +1,8 @@
 using MeadowDash.Engine;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
 using GamepadButton = MeadowDash.Engine.GamepadButton;
+using Image = Raylib_cs.Image;
 
 namespace MeadowDash.Desktop;
 

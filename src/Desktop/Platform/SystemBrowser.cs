@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using MeadowDash.Game;
 using Debug = MeadowDash.Engine.Debug;
 using MainThread = MeadowDash.Engine.MainThread;
-using MeadowDash.Game;
 
 namespace MeadowDash.Desktop;
 

@@ -54,26 +54,26 @@ public static class InputScript
         {
             case "key-down":
             case "key-up":
-            {
-                if (arg.Length == 0) throw Bad("missing key name");
-                if (!TryKey(arg, out var key)) throw Bad($"unknown key '{arg}'");
-                return new ScriptEvent(number, t, parts[1] == "key-down" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, "");
-            }
+                {
+                    if (arg.Length == 0) throw Bad("missing key name");
+                    if (!TryKey(arg, out var key)) throw Bad($"unknown key '{arg}'");
+                    return new ScriptEvent(number, t, parts[1] == "key-down" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, "");
+                }
             case "press":
             case "release":
             case "click":
             case "scene":
-            {
-                if (arg.Length == 0) throw Bad("missing name");
-                var action = parts[1] switch
                 {
-                    "press" => ScriptAction.Press,
-                    "release" => ScriptAction.Release,
-                    "click" => ScriptAction.Click,
-                    _ => ScriptAction.Scene,
-                };
-                return new ScriptEvent(number, t, action, Key.None, arg);
-            }
+                    if (arg.Length == 0) throw Bad("missing name");
+                    var action = parts[1] switch
+                    {
+                        "press" => ScriptAction.Press,
+                        "release" => ScriptAction.Release,
+                        "click" => ScriptAction.Click,
+                        _ => ScriptAction.Scene,
+                    };
+                    return new ScriptEvent(number, t, action, Key.None, arg);
+                }
             case "dump":
                 if (arg.Length == 0 || arg.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_')))
                     throw Bad("dump takes a label of letters, digits, '-' and '_'");

@@ -1,8 +1,8 @@
 using System.Numerics;
 using MeadowDash.Engine;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace MeadowDash.Desktop;
 
@@ -225,7 +225,7 @@ public sealed class DesktopWindow : IDisposable
     private static double SinceProcessStart()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     /// <summary>

@@ -47,7 +47,11 @@ internal sealed class Scheduler(IClock clock, GameHost host)
         }
         _timers.Add(new Timer
         {
-            Owner = owner, Method = methodName, Call = call, Due = clock.Time + Math.Max(0f, delay), Repeat = repeat,
+            Owner = owner,
+            Method = methodName,
+            Call = call,
+            Due = clock.Time + Math.Max(0f, delay),
+            Repeat = repeat,
         });
     }
 

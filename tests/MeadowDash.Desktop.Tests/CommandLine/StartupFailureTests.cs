@@ -69,15 +69,15 @@ public sealed class StartupFailureTests : IDisposable
                 Sql("CREATE TABLE leaderboard (name TEXT, meters INTEGER)");
                 return [];
             case "another program holds the file locked":
-            {
-                Sql("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID");
-                var holder = Raw();
-                _held.Add(holder);
-                using var cmd = holder.CreateCommand();
-                cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO prefs VALUES ('Game1', 0, 1)";
-                cmd.ExecuteNonQuery();
-                return [];
-            }
+                {
+                    Sql("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID");
+                    var holder = Raw();
+                    _held.Add(holder);
+                    using var cmd = holder.CreateCommand();
+                    cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO prefs VALUES ('Game1', 0, 1)";
+                    cmd.ExecuteNonQuery();
+                    return [];
+                }
             case "the log file cannot be opened":
                 Directory.CreateDirectory(Path.Combine(_dir, "meadowdash.log"));
                 return [];

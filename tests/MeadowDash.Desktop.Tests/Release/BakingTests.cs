@@ -78,8 +78,8 @@ public sealed class BakingTests : IDisposable
         var big = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(_dir, "256x256", "apps", "org.example.Game.png")))!;
         var colours = new HashSet<(int, int, int)>();
         for (var y = 0; y < 256; y += 2)
-        for (var x = 0; x < 256; x += 2)
-            if (big[x, y].A == 255) colours.Add((big[x, y].R / 16, big[x, y].G / 16, big[x, y].B / 16));
+            for (var x = 0; x < 256; x += 2)
+                if (big[x, y].A == 255) colours.Add((big[x, y].R / 16, big[x, y].G / 16, big[x, y].B / 16));
         Assert.True(colours.Count > 40, $"only {colours.Count} colours: a picture, not a blank tile");
         Assert.Equal((255, 255, 255), (big[112, 150].R, big[112, 150].G, big[112, 150].B)); // the unicorn's white head
     }

@@ -42,12 +42,12 @@ public sealed class ReleaseWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(shot.Width > 600, $"{shot.Width} wide: the path fits on its line");
         var (ink, paper) = (0, 0);
         for (var y = 20; y < shot.Height; y++)
-        for (var x = 0; x < shot.Width; x++)
-        {
-            var c = shot[x, y];
-            if (c.R < 110 && c.G < 110 && c.B < 140) ink++;
-            else if (c.R > 240 && c.G > 235) paper++;
-        }
+            for (var x = 0; x < shot.Width; x++)
+            {
+                var c = shot[x, y];
+                if (c.R < 110 && c.G < 110 && c.B < 140) ink++;
+                else if (c.R > 240 && c.G > 235) paper++;
+            }
         Assert.True(ink > 600, $"only {ink} pixels of text");
         Assert.True(paper > ink * 3, "light paper around the text");
         var top = shot[shot.Width / 2, 2];

@@ -37,28 +37,58 @@ public sealed class ShopView
     {
         Cutomize_Skin_shopmenu s => new ShopView
         {
-            Prefix = "BuySkin", Prices = s.pricelist, Labels = s.Txt_Skin_pricelist, Locks = s.img_lock, Markers = s.img_selectd,
-            Select = s.BtnSelect, Selected = s.BtnSelected, Price = s.BtnPrice,
+            Prefix = "BuySkin",
+            Prices = s.pricelist,
+            Labels = s.Txt_Skin_pricelist,
+            Locks = s.img_lock,
+            Markers = s.img_selectd,
+            Select = s.BtnSelect,
+            Selected = s.BtnSelected,
+            Price = s.BtnPrice,
         },
         Cutomize_Hair_shopmenu s => new ShopView
         {
-            Prefix = "BuyHair", Prices = s.pricelist, Labels = s.Txt__pricelist, Locks = s.img_lock, Markers = s.img_selectd,
-            Select = s.BtnSelect, Selected = s.BtnSelected, Price = s.BtnPrice,
+            Prefix = "BuyHair",
+            Prices = s.pricelist,
+            Labels = s.Txt__pricelist,
+            Locks = s.img_lock,
+            Markers = s.img_selectd,
+            Select = s.BtnSelect,
+            Selected = s.BtnSelected,
+            Price = s.BtnPrice,
         },
         Cutomize_Horn_shopmenu s => new ShopView
         {
-            Prefix = "BuyHorn", Prices = s.pricelist, Labels = s.Txt__pricelist, Locks = s.img_lock, Markers = s.img_selectd,
-            Select = s.BtnSelect, Selected = s.BtnSelected, Price = s.BtnPrice,
+            Prefix = "BuyHorn",
+            Prices = s.pricelist,
+            Labels = s.Txt__pricelist,
+            Locks = s.img_lock,
+            Markers = s.img_selectd,
+            Select = s.BtnSelect,
+            Selected = s.BtnSelected,
+            Price = s.BtnPrice,
         },
         Cutomize_Particale_shopmenu s => new ShopView
         {
-            Prefix = "BuyParti", Prices = s.pricelist, Labels = s.Txt__pricelist, Locks = s.img_lock, Markers = s.img_selectd,
-            Select = s.BtnSelect, Selected = s.BtnSelected, Price = s.BtnPrice,
+            Prefix = "BuyParti",
+            Prices = s.pricelist,
+            Labels = s.Txt__pricelist,
+            Locks = s.img_lock,
+            Markers = s.img_selectd,
+            Select = s.BtnSelect,
+            Selected = s.BtnSelected,
+            Price = s.BtnPrice,
         },
         World_Customize s => new ShopView
         {
-            Prefix = "BuyBg", Prices = s.pricelist, Labels = s.Txt_World_pricelist, Locks = s.img_lock, Markers = s.img_selectd,
-            Select = s.BtnSelect, Selected = s.BtnSelected, Price = s.BtnPrice,
+            Prefix = "BuyBg",
+            Prices = s.pricelist,
+            Labels = s.Txt_World_pricelist,
+            Locks = s.img_lock,
+            Markers = s.img_selectd,
+            Select = s.BtnSelect,
+            Selected = s.BtnSelected,
+            Price = s.BtnPrice,
         },
         _ => throw new ArgumentException(shop.GetType().Name),
     };
