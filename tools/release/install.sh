@@ -69,7 +69,7 @@ while IFS= read -r rel; do
   fi
 done
 
-# the menu entry: Exec quoted as the desktop entry spec asks
+# the menu entry: Exec quoted as freedesktop desktop entries ask
 exe=$game_dir/MeadowDash
 # (reserved characters escaped inside the quotes, then backslashes doubled as in any string value)
 quoted=$(printf '%s' "$exe" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
