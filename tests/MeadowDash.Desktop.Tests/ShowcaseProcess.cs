@@ -15,7 +15,20 @@ internal static class ShowcaseProcess
     public static Result RunGame(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90) =>
         RunAssembly("MeadowDash.dll", args, environment, timeoutSeconds);
 
+    /// <summary>
+    /// Runs the process; when the virtual screen refused its connection (the window library dies with
+    /// signal 11 after "Failed to open display", now and then under Xvfb even with the display up)
+    /// it runs once more, so a refused connection is not read as the game's fault.
+    /// </summary>
     private static Result RunAssembly(string assembly, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
+    {
+        var r = RunOnce(assembly, args, environment, timeoutSeconds);
+        if (r.ExitCode == 139 && (r.Output + r.Errors).Contains("Failed to open display", StringComparison.Ordinal))
+            r = RunOnce(assembly, args, environment, timeoutSeconds);
+        return r;
+    }
+
+    private static Result RunOnce(string assembly, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, assembly);
         Assert.True(File.Exists(dll), $"missing {dll}");
