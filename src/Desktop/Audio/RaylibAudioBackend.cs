@@ -102,7 +102,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         sound.Next = (pick + 1) % OneShotVoices;
         var voice = sound.Voices[pick];
         Raylib.StopSound(voice);
-        Raylib.SetSoundVolume(voice, source.mute ? 0f : Math.Clamp(volume * source.volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume * source.outputVolume, 0f, 1f));
         Raylib.SetSoundPitch(voice, PitchOf(pitch));
         Raylib.PlaySound(voice);
     }
@@ -144,7 +144,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static void Apply(AudioSource source, Voice v)
     {
-        var volume = source.mute ? 0f : source.volume;
+        var volume = source.outputVolume;
         if (v.IsStream)
         {
             Raylib.SetAudioStreamVolume(v.Stream, volume);

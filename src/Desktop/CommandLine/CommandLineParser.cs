@@ -31,6 +31,7 @@ public static class CommandLineParser
             Script = r.GetValue(Line.Script),
             Autoplay = r.GetValue(Line.Autoplay),
             Screenshot = r.GetValue(Line.Screenshot),
+            AudioCapture = r.GetValue(Line.AudioCapture),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
         if (o.Screenshot is not null && o.Headless)
@@ -49,7 +50,7 @@ public static class CommandLineParser
                         5 the game stopped on an unexpected error (a crash report is in the data folder).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -82,6 +83,9 @@ public static class CommandLineParser
             Script = Syntax.Text("--script", "FILE", "play timed input from FILE (see README)");
             Autoplay = Syntax.Flag("--autoplay", "let a bot play the run");
             Screenshot = Syntax.Text("--screenshot", "FILE", "window mode: save a PNG of the window after --seconds, then quit");
+            AudioCapture = Syntax.Text("--audio-capture", "FILE",
+                "write the game's mixed sound (music and effects, after volumes and mutes) to FILE as a WAV "
+                + "(16-bit mono, 44.1 kHz) on the game's unscaled time; works with --headless and without a sound device");
         }
 
         private static DateTime? ReadNow(string v)

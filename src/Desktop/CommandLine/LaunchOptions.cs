@@ -17,4 +17,5 @@ public sealed class LaunchOptions
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
     public bool Autoplay { get; set; }
+    public string? AudioCapture { get; set; }
 }

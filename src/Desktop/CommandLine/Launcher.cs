@@ -43,6 +43,8 @@ internal static class Launcher
             if (o.Script is not null) script = InputScript.Load(o.Script);
             CheckOutputFile("--dump-prefs", o.DumpPrefs);
             CheckOutputFile("--dump-scene", o.DumpScene);
+            CheckOutputFile("--audio-capture", o.AudioCapture);
+            CheckOutputFolder("--audio-capture", o.AudioCapture);
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -149,6 +151,15 @@ internal static class Launcher
     {
         if (path is not null && Directory.Exists(path))
             throw new CommandLineException($"{option} names the folder '{path}'; give the name of a file to write");
+    }
+
+    /// <summary>A file written from the first frame on needs its folder to be there already.</summary>
+    private static void CheckOutputFolder(string option, string? path)
+    {
+        if (path is null) return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+            throw new CommandLineException($"{option}: the folder '{folder}' does not exist");
     }
 
     /// <summary>The message as one sentence.</summary>
@@ -298,6 +309,20 @@ internal static class Launcher
         services = services with { Autoplay = o.Autoplay };
         using (frontEnd)
         {
+            CapturingAudioBackend? capture = null;
+            if (o.AudioCapture is not null)
+            {
+                try
+                {
+                    capture = CapturingAudioBackend.Create(frontEnd.Audio, o.AudioCapture);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"MeadowDash: cannot write --audio-capture {o.AudioCapture}: {e.Message}");
+                    return ExitBadCommandLine;
+                }
+            }
+            using var captureFile = capture;
             var player = new ScriptPlayer(script, frontEnd.Input);
             using var host = GameStatics.Launch(new HostOptions
             {
@@ -306,7 +331,7 @@ internal static class Launcher
                 Seed = o.Seed ?? Environment.TickCount,
                 DataPath = dataDir,
                 Input = player,
-                Audio = frontEnd.Audio,
+                Audio = capture ?? frontEnd.Audio,
                 Services = services,
             });
             player.Attach(host);
@@ -325,6 +350,17 @@ internal static class Launcher
             host.Quit();
 
             var dumped = true;
+            if (capture is not null)
+            {
+                var complete = capture.Close();
+                Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                    $"Audio capture: {capture.SamplesWritten / (double)CapturingAudioBackend.SampleRate:0.00} s written to {capture.Path}, peak {capture.Peak:0.000}, {capture.ClippedSamples} sample(s) clipped"));
+                if (!complete)
+                {
+                    stderr.WriteLine($"MeadowDash: cannot write --audio-capture {o.AudioCapture}: {capture.Error}");
+                    dumped = false;
+                }
+            }
             if (o.DumpPrefs is not null) dumped &= WriteDump(o.DumpPrefs, PrefsJson(store), stderr);
             if (o.DumpScene is not null)
             {

@@ -4,6 +4,7 @@ namespace MeadowDash.Engine;
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private float _gain = 1f;
     private float _pitch = 1f;
     private bool _mute;
     private bool _loop;
@@ -20,6 +21,25 @@ public sealed class AudioSource : Component
             Refresh();
         }
     }
+
+    /// <summary>
+    /// A factor (0..1) applied at the output on top of <see cref="volume"/>: the player's volume
+    /// setting. The game's own code sets and reads <see cref="volume"/>; this one leaves it as set.
+    /// </summary>
+    public float gain
+    {
+        get => _gain;
+        set
+        {
+            var g = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (g == _gain) return;
+            _gain = g;
+            Refresh();
+        }
+    }
+
+    /// <summary>What the device plays this source at: 0 when muted, else volume times gain.</summary>
+    public float outputVolume => _mute ? 0f : _volume * _gain;
 
     public float pitch
     {

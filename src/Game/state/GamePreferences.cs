@@ -21,6 +21,8 @@ public static class GamePreferences
     public const string FIRST_COIN = "First Coin";
     public const string SECOND_COIN = "Second Coin";
     public const string THIRD_COIN = "Third Coin";
+    public const string MUSIC_VOLUME = "MusicVolume";
+    public const string SOUND_VOLUME = "SoundVolume";
 
     public static int UnlockLevel
     {
@@ -102,5 +104,19 @@ public static class GamePreferences
     {
         get => PlayerPrefs.GetInt(THIRD_COIN, 0);
         set => PlayerPrefs.SetInt(THIRD_COIN, value);
+    }
+
+    /// <summary>Music volume in percent, 0..100; 100 when never stored.</summary>
+    public static int MusicVolume
+    {
+        get => PlayerPrefs.GetInt(MUSIC_VOLUME, 100);
+        set => PlayerPrefs.SetInt(MUSIC_VOLUME, value);
+    }
+
+    /// <summary>Effects volume in percent, 0..100; 100 when never stored.</summary>
+    public static int SoundVolume
+    {
+        get => PlayerPrefs.GetInt(SOUND_VOLUME, 100);
+        set => PlayerPrefs.SetInt(SOUND_VOLUME, value);
     }
 }

@@ -73,17 +73,32 @@ public sealed class SoundController : Component
     }
 
     // A changed setting takes effect at the next physics step, whichever screen changed it.
+    // The volume settings scale the sources at the output, so the volumes the run code sets stay as set.
     protected override void FixedUpdate()
     {
         var effectsOff = GamePreferences.Sound != 0;
-        click.mute = effectsOff;
-        run.mute = effectsOff;
-        jump.mute = effectsOff;
-        dash.mute = effectsOff;
-        blast.mute = effectsOff;
-        pickUp.mute = effectsOff;
-        count.mute = effectsOff;
-        bgMusic.mute = GamePreferences.Music != 0;
+        var effects = EffectsGain;
+        Apply(click, effectsOff, effects);
+        Apply(run, effectsOff, effects);
+        Apply(jump, effectsOff, effects);
+        Apply(dash, effectsOff, effects);
+        Apply(blast, effectsOff, effects);
+        Apply(pickUp, effectsOff, effects);
+        Apply(count, effectsOff, effects);
+        Apply(bgMusic, GamePreferences.Music != 0, GainOf(GamePreferences.MusicVolume));
+    }
+
+    /// <summary>The effects volume setting as a factor 0..1, for any effect played outside the controller too.</summary>
+    public static float EffectsGain => GainOf(GamePreferences.SoundVolume);
+
+    /// <summary>A volume setting in percent as a factor; values outside 0..100 are held to it.</summary>
+    public static float GainOf(int percent) => Math.Clamp(percent, 0, 100) / 100f;
+
+    private static void Apply(AudioSource? source, bool off, float gain)
+    {
+        if (source is null) return;
+        source.mute = off;
+        source.gain = gain;
     }
 
     /// <summary>One short vibration, unless vibration is off.</summary>
