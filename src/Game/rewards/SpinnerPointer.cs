@@ -25,6 +25,10 @@ public sealed class SpinnerPointer : Component
             return;
         }
         if (Spinner is not null) Spinner.Coin = index;
-        if (tickSource is not null && GamePreferences.Sound == 0) tickSource.PlayOneShot(tickClip);
+        if (tickSource is not null && GamePreferences.Sound == 0)
+        {
+            tickSource.gain = SoundController.EffectsGain;
+            tickSource.PlayOneShot(tickClip);
+        }
     }
 }

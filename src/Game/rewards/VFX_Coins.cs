@@ -76,6 +76,7 @@ public sealed class VFX_Coins : Component
             yield return LaunchGap;
             if (GamePreferences.Sound == 0 && auCoinMove is not null)
             {
+                auCoinMove.gain = SoundController.EffectsGain;
                 auCoinMove.PlayOneShot(clipMove);
                 auCoinMove.pitch += 0.05f;
             }

@@ -10,7 +10,7 @@ public sealed class CommandLineParserTests
         var o = CommandLineParser.Parse([
             "--data-dir", "/tmp/d", "--headless", "--scene", "Home", "--seconds", "2.5", "--seed", "-7",
             "--now", "2026-12-24T08:30:00", "--pref", "Total Coin=50", "--pref", "Name=a=b", "--dump-prefs", "p.json",
-            "--dump-scene", "s.txt", "--script", "x.txt", "--autoplay",
+            "--dump-scene", "s.txt", "--script", "x.txt", "--autoplay", "--audio-capture", "out.wav",
         ]);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless);
@@ -23,6 +23,7 @@ public sealed class CommandLineParserTests
         Assert.Equal("s.txt", o.DumpScene);
         Assert.Equal("x.txt", o.Script);
         Assert.True(o.Autoplay);
+        Assert.Equal("out.wav", o.AudioCapture);
     }
 
     [Theory]
@@ -44,6 +45,8 @@ public sealed class CommandLineParserTests
     [InlineData("--headless", "--showcase")] // the showcase lives in the test host, not in the game
     [InlineData("--headless", "true")] // a flag takes no value
     [InlineData("--data-dir", "")]
+    [InlineData("--audio-capture", "")]
+    [InlineData("--audio-capture")]
     [InlineData("--seed")]
     [InlineData("[diagram]")]
     public void Rejects_malformed_command_lines(params string[] args) =>
@@ -76,7 +79,7 @@ public sealed class CommandLineParserTests
         Assert.True(CommandLineParser.Parse([help]).Help);
         Assert.Contains("Exit codes: 0 fine, 1 cannot start, 2 bad command line or script", CommandLineParser.Usage);
         foreach (var opt in new[] { "--data-dir", "--headless", "--scene", "--seconds", "--seed", "--now", "--pref",
-                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot" })
+                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot", "--audio-capture" })
             Assert.Contains(opt, CommandLineParser.Usage);
     }
 }

@@ -110,6 +110,53 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, 1f, 1f)] // never stored: full volume
+    [InlineData(50, 100, 0.5f, 1f)]
+    [InlineData(100, 25, 1f, 0.25f)]
+    [InlineData(0, 0, 0f, 0f)]
+    [InlineData(150, -20, 1f, 0f)] // held to 0..100
+    public void The_volume_settings_scale_the_sources_at_the_output_and_leave_their_volumes_as_set(
+        int? musicVolume, int? soundVolume, float musicGain, float effectsGain)
+    {
+        var c = StartWithController();
+        c.run.volume = 0f; // as the continue offer sets it
+        c.jump.volume = 0.7f;
+        c.bgMusic.volume = 0.45f;
+        if (musicVolume is { } m) GamePreferences.MusicVolume = m;
+        if (soundVolume is { } e) GamePreferences.SoundVolume = e;
+
+        _host!.Frame(Time.fixedDeltaTime);
+
+        Assert.Equal(musicGain, c.bgMusic.gain, 4);
+        Assert.All(StateFixture.Effects(c), s => Assert.Equal(effectsGain, s.gain, 4));
+        Assert.Equal(0.45f * musicGain, c.bgMusic.outputVolume, 4);
+        Assert.Equal(0.7f * effectsGain, c.jump.outputVolume, 4);
+        // what the run code set is what it reads back
+        Assert.Equal(0f, c.run.volume);
+        Assert.Equal(0.7f, c.jump.volume);
+        Assert.Equal(0.45f, c.bgMusic.volume);
+    }
+
+    [Fact]
+    public void A_changed_volume_applies_at_the_next_physics_step_and_a_mute_still_silences()
+    {
+        var c = StartWithController();
+        GamePreferences.SoundVolume = 40;
+        _host!.Frame(Time.fixedDeltaTime / 4); // no physics step yet
+        Assert.Equal(1f, c.jump.gain);
+
+        _host.Frame(Time.fixedDeltaTime);
+        Assert.Equal(0.4f, c.jump.gain, 4);
+
+        GamePreferences.Sound = 1;
+        GamePreferences.Music = 1;
+        _host.Frame(Time.fixedDeltaTime);
+        Assert.All(StateFixture.Effects(c), s => Assert.Equal(0f, s.outputVolume));
+        Assert.Equal(0f, c.bgMusic.outputVolume);
+        Assert.Equal(1f, c.bgMusic.gain); // the volume setting is kept for when it is switched on again
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
     [InlineData(2, 0)]
@@ -139,12 +186,15 @@ public sealed class SoundControllerTests : IDisposable
             var c = StateFixture.AddSoundController();
             GamePreferences.Sound = 1;
             GamePreferences.Music = 2;
+            GamePreferences.SoundVolume = 35;
+            GamePreferences.MusicVolume = 60;
             _host.RunFrames(30);
             var withController = AllocatedOver(100);
 
             // The same as the host's own frame: the two store reads and the mute flags cost nothing.
             Assert.Equal(bare, withController);
             Assert.True(c.click.mute && c.bgMusic.mute);
+            Assert.Equal(0.35f, c.click.gain, 4);
         }
         finally
         {
