@@ -35,9 +35,10 @@ internal static class AudioCheck
             failures += Check("loop keeps playing past its length", loop.isPlaying);
 
             loop.volume = 0.2f;
+            loop.gain = 0.5f;
             loop.pitch = 1.5f;
             RunReal(host, 0.2);
-            failures += Check("loop plays on after volume and pitch change", loop.isPlaying);
+            failures += Check("loop plays on after volume, gain and pitch change", loop.isPlaying);
             loop.Stop();
             failures += Check("stop ends the loop", !loop.isPlaying);
 

@@ -5,10 +5,10 @@ namespace MeadowDash.Desktop;
 
 /// <summary>
 /// Passes every call on to the real device (or the silent one) and mixes the same calls in
-/// software into a WAV file: 16-bit PCM, mono, 44.1 kHz. The file's timeline is the game's
-/// unscaled time: each frame adds exactly as many samples as its length, so a headless run
-/// writes the same file every time. The sizes in the header are filled in when it is closed.
-/// Main thread only; nothing is allocated per frame.
+/// software into a WAV file: 16-bit PCM, mono, 44.1 kHz, through the same limiter as the
+/// device's mix. The file's timeline is the game's unscaled time: each frame adds exactly as
+/// many samples as its length, so a headless run writes the same file every time. The sizes in
+/// the header are filled in when it is closed. Main thread only; nothing is allocated per frame.
 /// </summary>
 internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
 {
@@ -58,10 +58,10 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
     /// <summary>Samples written so far.</summary>
     public long SamplesWritten => _written;
 
-    /// <summary>The largest sample magnitude written (1 = full scale).</summary>
+    /// <summary>The largest sample magnitude of the mix before the limiter (1 = full scale).</summary>
     public float Peak { get; private set; }
 
-    /// <summary>Samples that went past full scale and were held to it.</summary>
+    /// <summary>Samples of the mix past full scale, which would have clipped without the limiter.</summary>
     public long ClippedSamples { get; private set; }
 
     /// <summary>Why writing stopped early, or null.</summary>
@@ -113,11 +113,8 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
             var s = _mix[i];
             var a = MathF.Abs(s);
             if (a > Peak) Peak = a;
-            if (a > 1f)
-            {
-                ClippedSamples++;
-                s = MathF.CopySign(1f, s);
-            }
+            if (a > 1f) ClippedSamples++;
+            s = OutputLimiter.Limit(s); // as the device's mix does
             BinaryPrimitives.WriteInt16LittleEndian(_pcm.AsSpan(i * 2), (short)MathF.Round(s * 32767f));
         }
         _written += n;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using MeadowDash.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -17,6 +19,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>Overlapping copies of a one-shot clip.</summary>
     public const int OneShotVoices = 4;
+
+    /// <summary>Channels of Raylib's mixed output (its build's default, stereo).</summary>
+    public const int DeviceChannels = 2;
 
     private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
@@ -41,8 +46,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return new SilentAudioBackend();
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         return new RaylibAudioBackend();
     }
+
+    /// <summary>On the device's thread, over the whole mix: <see cref="OutputLimiter"/> instead of hard clipping.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        OutputLimiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
 
     public bool Available => !_disposed;
 
@@ -245,6 +256,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSound(c.Base);
         }
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 

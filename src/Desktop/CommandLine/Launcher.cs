@@ -354,7 +354,7 @@ internal static class Launcher
             {
                 var complete = capture.Close();
                 Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                    $"Audio capture: {capture.SamplesWritten / (double)CapturingAudioBackend.SampleRate:0.00} s written to {capture.Path}, peak {capture.Peak:0.000}, {capture.ClippedSamples} sample(s) clipped"));
+                    $"Audio capture: {capture.SamplesWritten / (double)CapturingAudioBackend.SampleRate:0.00} s written to {capture.Path}, peak {capture.Peak:0.000} before the limiter, {capture.ClippedSamples} sample(s) past full scale softened"));
                 if (!complete)
                 {
                     stderr.WriteLine($"MeadowDash: cannot write --audio-capture {o.AudioCapture}: {capture.Error}");

@@ -102,7 +102,7 @@ public static class SoundBank
                 Synth.Mix(b, start + i, (thump + dirt) * level, wrap: true);
             }
         }
-        Synth.Normalize(b, 0.7f);
+        Synth.Normalize(b, 0.45f); // the run code plays it at full volume: kept under the music and the effects
         return b;
     }
 

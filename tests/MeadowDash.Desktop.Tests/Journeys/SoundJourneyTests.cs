@@ -150,7 +150,7 @@ public sealed class SoundJourneyTests(ITestOutputHelper output)
         var (_, full) = Capture(script, "Music=1");
         var (_, half) = Capture(script, "Music=1", "SoundVolume=50");
         var (_, off) = Capture(script, "Music=1", "Sound=1");
-        var (_, both) = Capture(script);
+        var (withMusic, both) = Capture(script);
 
         var level = full.Rms(RunStart, 10);
         output.WriteLine($"effects of a dash: RMS {level:0.0000}, peak {full.Peak():0.000}; at 50 %: RMS {half.Rms(RunStart, 10):0.0000}; "
@@ -159,6 +159,8 @@ public sealed class SoundJourneyTests(ITestOutputHelper output)
         Assert.InRange(half.Rms(RunStart, 10) / level, 0.425, 0.575);
         Assert.Equal(0, off.Peak());
         Assert.True(both.Peak() < 0.99, $"music and effects together peak at {both.Peak():0.000}");
+        // the mix itself stays inside full scale: nothing for the limiter to bend
+        Assert.Contains(" 0 sample(s) past full scale softened", withMusic.Log, StringComparison.Ordinal);
         Assert.True(both.Rms(RunStart, 10) > level, "the music plays under the dash");
     }
 }
