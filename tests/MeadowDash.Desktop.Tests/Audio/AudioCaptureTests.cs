@@ -76,6 +76,33 @@ public sealed class AudioCaptureTests : IDisposable
     }
 
     [Fact]
+    public void Recording_a_frame_allocates_nothing()
+    {
+        var path = Path.Combine(_dir, "steady.wav");
+        using var capture = CapturingAudioBackend.Create(new SilentAudioBackend(), path);
+        using var host = new GameHost(new HostOptions { BuildList = [new SceneDefinition("Steady", static () => { })], Audio = capture });
+        host.Start();
+        var clip = new AudioClip("hum", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.05f) * 0.3f).ToArray(), CapturingAudioBackend.SampleRate);
+        var loop = new GameObject("loop").AddComponent<AudioSource>();
+        loop.clip = clip;
+        loop.loop = true;
+        loop.Play();
+        var once = new GameObject("once").AddComponent<AudioSource>();
+        once.clip = clip;
+        capture.Update(1f / 30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            if (i % 10 == 0) once.Play();
+            if (i % 7 == 0) once.PlayOneShot(clip, 0.5f);
+            loop.gain = i % 2 == 0 ? 0.5f : 1f;
+            capture.Update(i % 3 == 0 ? 1f / 30 : 1f / 60);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(capture.SamplesWritten > CapturingAudioBackend.SampleRate);
+    }
+
+    [Fact]
     public void A_capture_to_a_folder_that_does_not_exist_stops_at_the_start_with_exit_2()
     {
         var missing = Path.Combine(_dir, "no-such-folder", "out.wav");

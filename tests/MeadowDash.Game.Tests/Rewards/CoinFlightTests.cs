@@ -91,6 +91,18 @@ public sealed class CoinFlightTests : IDisposable
     }
 
     [Fact]
+    public void The_effects_volume_setting_scales_the_coin_sound()
+    {
+        Build(0);
+        GamePreferences.SoundVolume = 30;
+        _fx.AddCoins(10, _start, _w.CoinText.gameObject, _w.CoinText);
+        _w.Seconds(1.6f);
+        Assert.Equal(10, _w.Audio.Shots.Count);
+        Assert.Equal(0.3f, _fx.auCoinMove!.gain, 4);
+        Assert.Equal(0.8f, _fx.auCoinMove.volume, 4); // its own volume stays as set
+    }
+
+    [Fact]
     public void With_sound_off_the_effect_is_silent_and_the_pitch_stays()
     {
         Build(0);
