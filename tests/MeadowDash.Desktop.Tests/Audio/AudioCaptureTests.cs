@@ -113,6 +113,17 @@ public sealed class AudioCaptureTests : IDisposable
     }
 
     [Fact]
+    public void A_capture_file_that_cannot_be_written_stops_the_start_with_one_line_and_exit_2()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that refuses every write: Linux only
+        var (code, err) = Launch("--headless", "--data-dir", Path.Combine(_dir, "data"), "--seconds", "1", "--audio-capture", "/dev/full");
+        Assert.Equal(Launcher.ExitBadCommandLine, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("MeadowDash: cannot write --audio-capture /dev/full: ", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_capture_that_names_a_folder_is_refused()
     {
         var (code, err) = Launch("--headless", "--data-dir", Path.Combine(_dir, "data"), "--seconds", "1", "--audio-capture", _dir);
