@@ -34,6 +34,7 @@ public sealed partial class GameHost
             if (c is Image { sprite: { } picture }) sb.Append('(').Append(picture.name).Append(')');
             if (c is SkeletonAnimation { wornSkinName: { } skin }) sb.Append("(skin ").Append(skin).Append(')');
         }
+        if (GetSystem<FocusSystem>()?.focused == go) sb.Append(" (focused)");
         foreach (var c in go.components)
             if (c is Text t) sb.Append(" \"").Append(t.text.Replace("\n", "\\n")).Append('"');
         sb.AppendLine();

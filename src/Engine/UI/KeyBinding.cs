@@ -145,6 +145,17 @@ public sealed class KeyBinding : Component
     private static bool CanUse(GameObject target) =>
         target.activeInHierarchy && UiLayout.IsInteractable(target) && UiLayout.GroupsAllowInteraction(target.transform);
 
+    internal bool Has(Key key) => _keys.Contains(key);
+
+    internal bool Has(GamepadButton button) => _pad.Contains(button);
+
+    /// <summary>A press of a bound key would work the control now: it is usable and nothing covers it.</summary>
+    internal bool Usable()
+    {
+        var target = HandlerOwner(gameObject) ?? gameObject;
+        return CanUse(target) && GameHost.Current?.Pointer.CoveredBy(target) is null;
+    }
+
     /// <summary>A key press lands on the middle of the object, as a tap would.</summary>
     private void Fill(GameObject target)
     {
