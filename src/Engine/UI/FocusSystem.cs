@@ -132,30 +132,33 @@ public sealed class FocusSystem : IEngineSystem
         _ringTime = 0f;
     }
 
-    /// <summary>The focused control went away: remembered while it is still on screen (under a pop-up, or locked).</summary>
+    /// <summary>
+    /// The focused control went away (covered by a pop-up, hidden with its screen, locked): it
+    /// is remembered, so the focus can come back to it when it is on screen again.
+    /// </summary>
     private void LoseFocus()
     {
         var go = _focus;
         _focus = null;
-        if (!go.IsAlive() || !go.activeInHierarchy) return;
+        if (!go.IsAlive()) return;
         _remembered.Remove(go);
         if (_remembered.Count == MaxRemembered) _remembered.RemoveAt(0);
         _remembered.Add(go);
     }
 
-    /// <summary>Back to the latest remembered control that can take the focus again, else the screen's main action.</summary>
+    /// <summary>Back to the control focused most lately that can take the focus now, else the screen's main action.</summary>
     private void Recover()
     {
         for (var i = _remembered.Count - 1; i >= 0; i--)
         {
             var go = _remembered[i];
-            if (!go.IsAlive() || !go.activeInHierarchy)
+            if (!go.IsAlive())
             {
                 _remembered.RemoveAt(i);
                 continue;
             }
             if (!IsFocusable(go)) continue;
-            _remembered.RemoveRange(i, _remembered.Count - i);
+            _remembered.RemoveAt(i);
             SetFocus(go);
             return;
         }
@@ -325,7 +328,7 @@ public sealed class FocusSystem : IEngineSystem
     /// <summary>
     /// How far <paramref name="b"/> lies from <paramref name="a"/> going <paramref name="d"/>: the
     /// distance along the way plus three times the gap across it (none where the two overlap
-    /// across), or MaxValue when it is not that way at all.
+    /// across), or MaxValue when it is not that way, or lies more to the side than ahead.
     /// </summary>
     internal static float Score(in Rect a, Vector2 ac, in Rect b, int d)
     {
@@ -338,7 +341,8 @@ public sealed class FocusSystem : IEngineSystem
             case 2: along = ac.X - bc.X; across = Gap(a.yMin, a.yMax, b.yMin, b.yMax); break;
             default: along = bc.X - ac.X; across = Gap(a.yMin, a.yMax, b.yMin, b.yMax); break;
         }
-        if (along <= 0.5f) return float.MaxValue;
+        // that way at all, and not too far off to the side (within a cone of about 56° each side)
+        if (along <= 0.5f || across > along * 1.5f) return float.MaxValue;
         var offset = d < 2 ? MathF.Abs(bc.X - ac.X) : MathF.Abs(bc.Y - ac.Y);
         return along + across * 3f + offset * 0.1f;
     }
