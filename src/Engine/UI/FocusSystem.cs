@@ -23,9 +23,6 @@ public sealed class FocusSystem : IEngineSystem
     private const float StickThreshold = 0.5f;
     private const int MaxRemembered = 8;
 
-    private static readonly Key[] DirectionKeys = [Key.Up, Key.Down, Key.Left, Key.Right];
-    private static readonly GamepadButton[] DirectionPad =
-        [GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight];
 
     private readonly GameHost _host;
     private readonly UiSystem _ui;
@@ -41,6 +38,7 @@ public sealed class FocusSystem : IEngineSystem
     private int _stickDir = -1;
     private bool _spaceClaimed, _enterClaimed, _padAClaimed;
     private float _ringTime;
+    private Vector2? _lostAt;
 
     internal FocusSystem(GameHost host, UiSystem ui)
     {
@@ -129,6 +127,7 @@ public sealed class FocusSystem : IEngineSystem
     {
         if (go == _focus) return;
         _focus = go;
+        _lostAt = null;
         _ringTime = 0f;
     }
 
@@ -141,14 +140,44 @@ public sealed class FocusSystem : IEngineSystem
         var go = _focus;
         _focus = null;
         if (!go.IsAlive()) return;
+        // hidden or locked on its own while its screen stays (a bought item's price button): the
+        // focus goes to the nearest control; covered by a pop-up, it goes into the pop-up
+        var covered = go.activeInHierarchy && IsCandidate(go) && _host.Pointer.CoveredBy(go) is not null;
+        var parent = go.transform.parent;
+        _lostAt = !covered && parent is not null && parent.gameObject.activeInHierarchy ? LastCentre(go) : null;
         _remembered.Remove(go);
         if (_remembered.Count == MaxRemembered) _remembered.RemoveAt(0);
         _remembered.Add(go);
     }
 
-    /// <summary>Back to the control focused most lately that can take the focus now, else the screen's main action.</summary>
+    /// <summary>
+    /// The nearest control to where the focus was lost on a screen that stays, else the control
+    /// focused most lately that can take the focus now, else the screen's main action.
+    /// </summary>
     private void Recover()
     {
+        if (_lostAt is { } at)
+        {
+            _lostAt = null;
+            Scan();
+            GameObject? near = null;
+            var bestDistance = float.MaxValue;
+            for (var i = 0; i < _targets.Count; i++)
+            {
+                if (UiSystem.RectOf(_targets[i]) is not { } r) continue;
+                // rows first: a step up or down counts double
+                var d = r.center - at;
+                var distance = d.X * d.X + 4f * d.Y * d.Y;
+                if (distance >= bestDistance) continue;
+                bestDistance = distance;
+                near = _targets[i];
+            }
+            if (near is not null)
+            {
+                SetFocus(near);
+                return;
+            }
+        }
         for (var i = _remembered.Count - 1; i >= 0; i--)
         {
             var go = _remembered[i];
@@ -171,6 +200,14 @@ public sealed class FocusSystem : IEngineSystem
         }
         pick ??= _targets.Count > 0 ? _targets[0] : null;
         if (pick is not null) SetFocus(pick);
+    }
+
+    /// <summary>Where a control that has just been hidden was drawn (its layout still holds).</summary>
+    private static Vector2? LastCentre(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is null) return null;
+        UiLayout.Resolve(go.transform, out var rect, out var map);
+        return map.Apply(rect).center;
     }
 
     /// <summary>Fills the focusable controls in drawing order.</summary>
@@ -207,16 +244,16 @@ public sealed class FocusSystem : IEngineSystem
         var pressed = -1;
         for (var d = 0; d < 4; d++)
         {
-            var key = (int)DirectionKeys[d];
-            var pad = (int)DirectionPad[d];
+            var key = (int)DirectionKey(d);
+            var pad = (int)DirectionPad(d);
             if (f.KeysPressed[key])
             {
-                _keyClaimed[d] = _ui.Claims(DirectionKeys[d]);
+                _keyClaimed[d] = _ui.Claims(DirectionKey(d));
                 if (!_keyClaimed[d]) pressed = d;
             }
             if (f.PadPressed[pad])
             {
-                _padClaimed[d] = _ui.Claims(DirectionPad[d]);
+                _padClaimed[d] = _ui.Claims(DirectionPad(d));
                 if (!_padClaimed[d]) pressed = d;
             }
         }
@@ -251,9 +288,20 @@ public sealed class FocusSystem : IEngineSystem
         Move(_repeatDir);
     }
 
+    /// <summary>The arrow key of direction d (0 up, 1 down, 2 left, 3 right).</summary>
+    private static Key DirectionKey(int d) => d switch { 0 => Key.Up, 1 => Key.Down, 2 => Key.Left, _ => Key.Right };
+
+    private static GamepadButton DirectionPad(int d) => d switch
+    {
+        0 => GamepadButton.DpadUp,
+        1 => GamepadButton.DpadDown,
+        2 => GamepadButton.DpadLeft,
+        _ => GamepadButton.DpadRight,
+    };
+
     private bool Held(InputFrame f, int d) =>
-        f.KeysHeld[(int)DirectionKeys[d]] && !_keyClaimed[d]
-        || f.PadHeld[(int)DirectionPad[d]] && !_padClaimed[d]
+        f.KeysHeld[(int)DirectionKey(d)] && !_keyClaimed[d]
+        || f.PadHeld[(int)DirectionPad(d)] && !_padClaimed[d]
         || _stickDir == d;
 
     /// <summary>0 up, 1 down, 2 left, 3 right, or -1: the stick's main direction once pushed past the threshold.</summary>
