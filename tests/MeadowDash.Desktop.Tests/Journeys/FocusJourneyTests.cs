@@ -15,8 +15,8 @@ public sealed class FocusJourneyTests : IDisposable
     public void Dispose() => _j.Dispose();
 
     /// <summary>
-    /// Writes a script from steps, a quarter second apart: "press", "back", "up", "down",
-    /// "left", "right", "jump-down", "jump-up", "wait S", "dump LABEL". The keyboard presses
+    /// Writes a script from steps, a quarter second apart: "press", "back", "pause", "up",
+    /// "down", "left", "right", "jump-down", "jump-up", "wait S", "dump LABEL". The keyboard presses
     /// with Enter, goes back with Escape, moves with the arrows; the pad with A, B and the D-pad
     /// (and the stick for "stick-down" / "stick-up").
     /// </summary>
@@ -37,6 +37,7 @@ public sealed class FocusJourneyTests : IDisposable
             {
                 case "press": Tap("Enter", "A"); break;
                 case "back": Tap("Escape", "B"); break;
+                case "pause": Tap("Escape", "Start"); break;
                 case "up": Tap("Up", "Up"); break;
                 case "down": Tap("Down", "Down"); break;
                 case "left": Tap("Left", "Left"); break;
@@ -143,5 +144,23 @@ public sealed class FocusJourneyTests : IDisposable
         Assert.Equal(110, play.Int("Total Coin"));
         Assert.False(play.Shown("SkinShop"));
         Assert.Equal("OpenObjectSkinShop", Focused(play));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_paused_resumed_and_left_from_the_pause_panel(bool pad)
+    {
+        var play = _j.Run(Script(pad, 2.8,
+            "press", "wait 0.8", "press", "wait 1.2", "pause", "wait 0.2", "dump paused", "back", "wait 0.2", "dump resumed",
+            "pause", "down", "down", "dump menu", "press", "wait 0.5"), "--now", "2026-05-04T10:00:00");
+        var paused = play.At("paused");
+        Assert.True(paused.Shown("PausePanel"));
+        Assert.Equal("ResumeGame", Focused(paused));
+        var resumed = play.At("resumed");
+        Assert.False(resumed.Shown("PausePanel"));
+        Assert.StartsWith("scene Gameplay", resumed.Scene[0]);
+        Assert.Equal("Menu", Focused(play.At("menu")));
+        Assert.StartsWith("scene Home", play.Scene[0]);
     }
 }
