@@ -59,6 +59,12 @@ public sealed class FocusSystem : IEngineSystem
     /// <summary>True while the focus ring is drawn: something has the focus and keys or the pad were used last.</summary>
     public bool ringVisible => focused is not null && _host.InputFrame.DeviceUsed && _host.InputFrame.LastDevice != InputDevice.Mouse;
 
+    /// <summary>
+    /// While true, keys and the pad are left alone (a text field being typed into takes Space,
+    /// Enter and the arrows); the focus still follows the mouse and stays valid.
+    /// </summary>
+    public bool keysSuspended { get; set; }
+
     /// <summary>Moves the focus to <paramref name="target"/> when it can take it; returns whether it did.</summary>
     public bool Focus(GameObject target)
     {
@@ -107,6 +113,11 @@ public sealed class FocusSystem : IEngineSystem
         if (_focus is not null && !IsFocusable(_focus)) LoseFocus();
         if (_focus is null) Recover();
         FollowPointer(f);
+        if (keysSuspended)
+        {
+            _repeatDir = -1;
+            return;
+        }
         Navigate(f);
         Activate(f);
     }

@@ -258,7 +258,7 @@ public sealed class FocusSystemTests
         Assert.Equal("E", s.Focused);
         s.O["E"].SetActive(false);
         s.T.Frame();
-        Assert.Equal("C", s.Focused); // the focused main action went away: the first control left
+        Assert.Equal("D", s.Focused); // it went away on its own, its screen stays: the nearest control
     }
 
     [Fact]
@@ -325,5 +325,22 @@ public sealed class FocusSystemTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal("C", s.Focused);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void While_keys_are_suspended_they_neither_move_nor_press()
+    {
+        using var s = new Screen();
+        s.O["J"].SetActive(false);
+        s.T.Frame();
+        s.Focus.keysSuspended = true;
+        s.Tap(Key.Left);
+        s.Tap(Key.Enter);
+        s.Tap(Key.Space);
+        Assert.Equal("E", s.Focused);
+        Assert.Empty(s.Clicks);
+        s.Focus.keysSuspended = false;
+        s.Tap(Key.Left);
+        Assert.Equal("D", s.Focused);
     }
 }
