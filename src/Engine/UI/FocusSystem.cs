@@ -442,10 +442,11 @@ public sealed class FocusSystem : IEngineSystem
         // a gentle pulse: the ring breathes a few pixels out and back
         var pulse = 0.5f + 0.5f * MathF.Sin(_ringTime * 4f);
         var pad = 8f + 4f * pulse;
-        // white on a dark band, so it shows on light panels and on dark ones
-        list.UiRectOutline(new Vector2(r.x - pad + 3f, r.y - pad + 3f), new Vector2(r.width + 2f * (pad - 3f), r.height + 2f * (pad - 3f)),
-            new Color(0.05f, 0.07f, 0.12f, 0.85f), 11f, radius + pad - 3f);
+        // white on a wider dark band (outlines grow outwards from their rect): it shows on light
+        // panels and on dark ones
+        list.UiRectOutline(new Vector2(r.x - pad + 5f, r.y - pad + 5f), new Vector2(r.width + 2f * (pad - 5f), r.height + 2f * (pad - 5f)),
+            new Color(0.04f, 0.05f, 0.1f, 0.9f), 16f, radius + pad - 5f);
         list.UiRectOutline(new Vector2(r.x - pad, r.y - pad), new Vector2(r.width + 2f * pad, r.height + 2f * pad),
-            new Color(1f, 1f, 1f, 0.8f + 0.2f * pulse), 5f, radius + pad);
+            new Color(1f, 1f, 1f, 0.85f + 0.15f * pulse), 6f, radius + pad);
     }
 }
