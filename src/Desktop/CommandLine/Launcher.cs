@@ -305,6 +305,8 @@ internal static class Launcher
                 Clipboard = win.Clipboard,
                 PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
             };
+            // the game's vibration (when "Vibrate" lets it) rumbles the pad
+            if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += PadRumble.Pulse;
         }
         services = services with { Autoplay = o.Autoplay };
         using (frontEnd)

@@ -107,6 +107,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
             }
             frame.GamepadConnected = false;
             frame.GamepadLeftX = 0f;
+            frame.GamepadLeftY = 0f;
             return;
         }
 
@@ -121,9 +122,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
             frame.PadPressed[b] = pressed;
             frame.PadReleased[b] = released;
         }
-        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        frame.GamepadLeftX = MathF.Abs(x) < StickDeadZone ? 0f : Math.Clamp((x - MathF.Sign(x) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);
+        frame.GamepadLeftX = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        frame.GamepadLeftY = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
+
+    /// <summary>0 inside the dead zone, then rising from 0 to ±1 at the stick's edge.</summary>
+    private static float DeadZone(float v) =>
+        MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp((v - MathF.Sign(v) * StickDeadZone) / (1f - StickDeadZone), -1f, 1f);
 
     private static Key[] BuildReverse()
     {

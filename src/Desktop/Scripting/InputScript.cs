@@ -6,6 +6,7 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// Reads input scripts: one event a line, "#" starts a comment, blank lines are skipped.
 ///   T key-down KEY | T key-up KEY | T press NAME | T release NAME | T click NAME | T scene NAME | T quit
+///   T pad-down BUTTON | T pad-up BUTTON | T stick X Y | T dump LABEL
 /// A line that cannot be read is a <see cref="ScriptException"/> naming its line.
 /// </summary>
 public static class InputScript
@@ -74,6 +75,22 @@ public static class InputScript
                     };
                     return new ScriptEvent(number, t, action, Key.None, arg);
                 }
+            case "pad-down":
+            case "pad-up":
+                {
+                    if (arg.Length == 0) throw Bad("missing pad button (A, B, X, Y, LB, RB, Start, Select, Up, Down, Left, Right)");
+                    if (!TryPadButton(arg, out var b))
+                        throw Bad($"unknown pad button '{arg}' (A, B, X, Y, LB, RB, Start, Select, Up, Down, Left, Right)");
+                    return new ScriptEvent(number, t, parts[1] == "pad-down" ? ScriptAction.PadDown : ScriptAction.PadUp, Key.None, "", b);
+                }
+            case "stick":
+                {
+                    var xy = arg.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                    if (xy.Length != 2) throw Bad("stick takes two numbers, X and Y, each -1..1");
+                    if (!TryAxis(xy[0], out var x)) throw Bad($"'{xy[0]}' is not a stick position from -1 to 1");
+                    if (!TryAxis(xy[1], out var y)) throw Bad($"'{xy[1]}' is not a stick position from -1 to 1");
+                    return new ScriptEvent(number, t, ScriptAction.Stick, Key.None, "", StickX: x, StickY: y);
+                }
             case "dump":
                 if (arg.Length == 0 || arg.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_')))
                     throw Bad("dump takes a label of letters, digits, '-' and '_'");
@@ -84,6 +101,32 @@ public static class InputScript
             default:
                 throw Bad($"unknown action '{parts[1]}'");
         }
+    }
+
+    private static bool TryAxis(string text, out float v) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v is >= -1f and <= 1f;
+
+    /// <summary>The names a script gives the pad's buttons: an Xbox layout, and the D-pad's four directions.</summary>
+    private static bool TryPadButton(string name, out GamepadButton button)
+    {
+        GamepadButton? b = name.ToUpperInvariant() switch
+        {
+            "A" => GamepadButton.South,
+            "B" => GamepadButton.East,
+            "X" => GamepadButton.West,
+            "Y" => GamepadButton.North,
+            "LB" => GamepadButton.LeftShoulder,
+            "RB" => GamepadButton.RightShoulder,
+            "START" => GamepadButton.Start,
+            "SELECT" => GamepadButton.Select,
+            "UP" => GamepadButton.DpadUp,
+            "DOWN" => GamepadButton.DpadDown,
+            "LEFT" => GamepadButton.DpadLeft,
+            "RIGHT" => GamepadButton.DpadRight,
+            _ => null,
+        };
+        button = b ?? GamepadButton.South;
+        return b is not null;
     }
 
     private static bool TryKey(string name, out Key key)

@@ -9,6 +9,9 @@ namespace MeadowDash.Desktop;
 public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
+    private bool _padUsed;
+    private float _stickX, _stickY;
     private readonly List<GameObject> _releaseNextFrame = [];
     private int _next;
     private bool _started;
@@ -30,6 +33,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
         inner?.Poll(frame);
         for (var k = 0; k < _held.Length; k++)
             if (_held[k] && !frame.KeysHeld[k]) frame.KeysHeld[k] = true;
+        if (_padUsed) KeepPad(frame);
 
         if (_host is null) return;
         if (!_started)
@@ -58,6 +62,28 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
             case ScriptAction.KeyUp:
                 _held[(int)e.Key] = false;
                 frame.Release(e.Key);
+                break;
+            case ScriptAction.PadDown:
+                _padUsed = true;
+                frame.GamepadConnected = true;
+                _padHeld[(int)e.Pad] = true;
+                if (!frame.PadHeld[(int)e.Pad]) frame.PadPressed[(int)e.Pad] = true;
+                frame.PadHeld[(int)e.Pad] = true;
+                break;
+            case ScriptAction.PadUp:
+                _padUsed = true;
+                frame.GamepadConnected = true;
+                _padHeld[(int)e.Pad] = false;
+                if (frame.PadHeld[(int)e.Pad]) frame.PadReleased[(int)e.Pad] = true;
+                frame.PadHeld[(int)e.Pad] = false;
+                break;
+            case ScriptAction.Stick:
+                _padUsed = true;
+                frame.GamepadConnected = true;
+                _stickX = e.StickX;
+                _stickY = e.StickY;
+                frame.GamepadLeftX = e.StickX;
+                frame.GamepadLeftY = e.StickY;
                 break;
             case ScriptAction.Press:
                 if (Reachable(e) is { } p) _host!.Pointer.Press(p);
@@ -89,6 +115,26 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
             case ScriptAction.Dump:
                 Snapshots.Add((e.Name, _host!.DumpScenes()));
                 break;
+        }
+    }
+
+    /// <summary>
+    /// A scripted pad counts as plugged in, and what the script holds stays held (and the stick
+    /// where it put it) whatever the real device under it reads.
+    /// </summary>
+    private void KeepPad(InputFrame frame)
+    {
+        frame.GamepadConnected = true;
+        for (var b = 0; b < _padHeld.Length; b++)
+        {
+            if (!_padHeld[b] || frame.PadHeld[b]) continue;
+            frame.PadHeld[b] = true;
+            frame.PadReleased[b] = false;
+        }
+        if (_stickX != 0f || _stickY != 0f)
+        {
+            frame.GamepadLeftX = _stickX;
+            frame.GamepadLeftY = _stickY;
         }
     }
 

@@ -30,6 +30,7 @@ public sealed partial class GameHost
         _input.ClearEdges();
         _inputSource?.Poll(_input);
         InputFilter?.Invoke(_input);
+        _input.UpdateLastDevice();
         Posts.Drain(this);
 
         RunStarts();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace MeadowDash.Engine;
@@ -33,7 +34,14 @@ public sealed partial class GameHost
             if (c is Button b) sb.Append(CanPress(b) ? "(pressable)" : "(not pressable)");
             if (c is Image { sprite: { } picture }) sb.Append('(').Append(picture.name).Append(')');
             if (c is SkeletonAnimation { wornSkinName: { } skin }) sb.Append("(skin ").Append(skin).Append(')');
+            if (c is Rigidbody2D rb)
+            {
+                var v = rb.velocity;
+                sb.Append("(v ").Append(v.X.ToString("0.0", CultureInfo.InvariantCulture)).Append(',')
+                    .Append(v.Y.ToString("0.0", CultureInfo.InvariantCulture)).Append(')');
+            }
         }
+        if (GetSystem<FocusSystem>()?.focused == go) sb.Append(" (focused)");
         foreach (var c in go.components)
             if (c is Text t) sb.Append(" \"").Append(t.text.Replace("\n", "\\n")).Append('"');
         sb.AppendLine();

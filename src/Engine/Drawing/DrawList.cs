@@ -126,6 +126,18 @@ public sealed class DrawList
         c.Radius = cornerRadius;
     }
 
+    /// <summary>A rectangle's outline of width <paramref name="thickness"/>, rounded by <paramref name="cornerRadius"/>.</summary>
+    public void UiRectOutline(Vector2 topLeft, Vector2 size, Color color, float thickness, float cornerRadius = 0f)
+    {
+        ref var c = ref Ui.Add();
+        c.Kind = DrawKind.RectOutline;
+        c.Position = topLeft;
+        c.Size = size;
+        c.Color = color;
+        c.Thickness = thickness;
+        c.Radius = cornerRadius;
+    }
+
     public void UiGradient(Vector2 topLeft, Vector2 size, Color top, Color bottom)
     {
         ref var c = ref Ui.Add();

@@ -27,6 +27,12 @@ public static class Input
 
     public static bool gamepadConnected => Frame.GamepadConnected;
 
+    /// <summary>The device the player used last (keyboard until something is used).</summary>
+    public static InputDevice lastDevice => Frame.LastDevice;
+
+    /// <summary>Left stick, -1..1 each, dead zone applied; y is positive downwards.</summary>
+    public static System.Numerics.Vector2 gamepadLeftStick => new(Frame.GamepadLeftX, Frame.GamepadLeftY);
+
     public static bool GetGamepadButton(GamepadButton b) => Frame.PadHeld[(int)b];
 
     public static bool GetGamepadButtonDown(GamepadButton b) => Frame.PadPressed[(int)b];

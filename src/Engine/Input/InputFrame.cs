@@ -24,7 +24,23 @@ public sealed class InputFrame
     public Vector2? Pointer;
 
     public bool GamepadConnected;
+
+    /// <summary>Left stick, -1..1 with the dead zone applied; right is positive.</summary>
     public float GamepadLeftX;
+
+    /// <summary>Left stick, -1..1 with the dead zone applied; down is positive (up is negative).</summary>
+    public float GamepadLeftY;
+
+    /// <summary>The device the player used last; the host updates it after each poll.</summary>
+    public InputDevice LastDevice = InputDevice.Keyboard;
+
+    /// <summary>True once any key, pointer or pad input has set <see cref="LastDevice"/>.</summary>
+    public bool DeviceUsed;
+
+    /// <summary>How far the stick must be pushed to count as the player using the pad.</summary>
+    public const float StickUseThreshold = 0.5f;
+
+    private Vector2? _lastPointer;
 
     /// <summary>Clears the per-frame edges (presses, releases); held state stays.</summary>
     public void ClearEdges()
@@ -35,6 +51,34 @@ public sealed class InputFrame
         Array.Clear(PointerReleased);
         Array.Clear(PadPressed);
         Array.Clear(PadReleased);
+    }
+
+    /// <summary>
+    /// Sets <see cref="LastDevice"/> from this frame's input: a pointer press or movement is the
+    /// mouse, a key press the keyboard, a pad button or a stick push the pad (last one wins).
+    /// </summary>
+    public void UpdateLastDevice()
+    {
+        // the cursor appearing (the window opened under it, or it came in) is not a movement
+        var moved = Pointer is { } p && _lastPointer is { } was && p != was;
+        _lastPointer = Pointer;
+        if (moved || Any(PointerPressed)) Use(InputDevice.Mouse);
+        if (Any(KeysPressed)) Use(InputDevice.Keyboard);
+        if (Any(PadPressed) || MathF.Abs(GamepadLeftX) >= StickUseThreshold || MathF.Abs(GamepadLeftY) >= StickUseThreshold)
+            Use(InputDevice.Gamepad);
+    }
+
+    private void Use(InputDevice d)
+    {
+        LastDevice = d;
+        DeviceUsed = true;
+    }
+
+    private static bool Any(bool[] edges)
+    {
+        for (var i = 0; i < edges.Length; i++)
+            if (edges[i]) return true;
+        return false;
     }
 
     public void Press(Key k)

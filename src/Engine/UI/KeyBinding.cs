@@ -3,8 +3,9 @@ namespace MeadowDash.Engine;
 /// <summary>
 /// Lets keys and gamepad buttons work an on-screen control: pressing a bound key delivers the
 /// same OnPointerDown as a press on the object, releasing the last held one delivers
-/// OnPointerUp and OnPointerClick as a release over it. Works only while the object is active
-/// and its button (if any) is interactable; a binding hidden while held just lets go.
+/// OnPointerUp and OnPointerClick as a release over it. Works only while the object is active,
+/// its button (if any) is interactable and nothing covers it (a pop-up's dim layer); a binding
+/// hidden while held just lets go.
 /// </summary>
 public sealed class KeyBinding : Component
 {
@@ -81,7 +82,8 @@ public sealed class KeyBinding : Component
     private void Down()
     {
         var target = HandlerOwner(gameObject) ?? gameObject;
-        if (!CanUse(target)) return;
+        // as a tap could not reach a control under a pop-up, neither does its key
+        if (!CanUse(target) || GameHost.Current?.Pointer.CoveredBy(target) is not null) return;
         _down = true;
         _target = target;
         Fill(target);
@@ -144,6 +146,17 @@ public sealed class KeyBinding : Component
 
     private static bool CanUse(GameObject target) =>
         target.activeInHierarchy && UiLayout.IsInteractable(target) && UiLayout.GroupsAllowInteraction(target.transform);
+
+    internal bool Has(Key key) => _keys.Contains(key);
+
+    internal bool Has(GamepadButton button) => _pad.Contains(button);
+
+    /// <summary>A press of a bound key would work the control now: it is usable and nothing covers it.</summary>
+    internal bool Usable()
+    {
+        var target = HandlerOwner(gameObject) ?? gameObject;
+        return CanUse(target) && GameHost.Current?.Pointer.CoveredBy(target) is null;
+    }
 
     /// <summary>A key press lands on the middle of the object, as a tap would.</summary>
     private void Fill(GameObject target)

@@ -126,4 +126,13 @@ public static class UiFactory
         foreach (var b in buttons) binding.Bind(b);
         return binding;
     }
+
+    /// <summary>Marks the child called <paramref name="childName"/> as the screen's (or pop-up's) main action for focus.</summary>
+    public static DefaultFocus FocusFirst(this Component parent, string childName)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var child = parent.transform.Find(childName)
+            ?? throw new ArgumentException($"'{parent.name}' has no child called '{childName}'", nameof(childName));
+        return child.GetComponent<DefaultFocus>() ?? child.gameObject.AddComponent<DefaultFocus>();
+    }
 }

@@ -22,8 +22,14 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
         host.Pointer.AddTarget(this);
     }
 
-    /// <summary>The host's UI system, created on first use.</summary>
-    public static UiSystem For(GameHost host) => host.GetOrAddSystem(static h => new UiSystem(h));
+    /// <summary>The host's UI system, created on first use (with the focus system, which draws over it).</summary>
+    public static UiSystem For(GameHost host)
+    {
+        if (host.GetSystem<UiSystem>() is { } ui) return ui;
+        ui = host.AddSystem(new UiSystem(host));
+        host.AddSystem(new FocusSystem(host, ui));
+        return ui;
+    }
 
     /// <summary>The running host's UI system.</summary>
     public static UiSystem Current => For(GameHost.Require());
@@ -59,6 +65,34 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
             _bindings.RemoveAt(i);
         }
     }
+
+    /// <summary>
+    /// True when a key binding that a press would work right now (active, usable, not covered)
+    /// listens to <paramref name="key"/>: that key belongs to its control, not to focus.
+    /// </summary>
+    internal bool Claims(Key key)
+    {
+        for (var i = 0; i < _bindings.Count; i++)
+            if (_bindings[i] is { isActiveAndEnabled: true } b && b.Has(key) && b.Usable()) return true;
+        return false;
+    }
+
+    /// <summary>The same for a pad button.</summary>
+    internal bool Claims(GamepadButton button)
+    {
+        for (var i = 0; i < _bindings.Count; i++)
+            if (_bindings[i] is { isActiveAndEnabled: true } b && b.Has(button) && b.Usable()) return true;
+        return false;
+    }
+
+    /// <summary>The root canvases in drawing order, for walks over the UI.</summary>
+    internal int SortedCanvasCount()
+    {
+        SortCanvases();
+        return _canvases.Count;
+    }
+
+    internal Canvas? RootCanvasAt(int i) => IsRoot(_canvases[i]) ? _canvases[i] : null;
 
     public void OnFrameStart()
     {
@@ -115,7 +149,10 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
     /// The canvas point at the centre of a UI object as it is drawn, or null when the object
     /// is not under an active canvas (a world object, or hidden).
     /// </summary>
-    public static Vector2? CenterOf(GameObject go)
+    public static Vector2? CenterOf(GameObject go) => RectOf(go)?.center;
+
+    /// <summary>The rect of a UI object as it is drawn, or null when it is not under an active canvas.</summary>
+    public static Rect? RectOf(GameObject go)
     {
         if (!go.activeInHierarchy || go.GetComponent<RectTransform>() is null) return null;
         Canvas? root = null;
@@ -123,7 +160,7 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
             if (p.gameObject.GetComponent<Canvas>() is { enabled: true, destroyed: false } c) root = c;
         if (root is null) return null;
         UiLayout.Resolve(go.transform, out var rect, out var map);
-        return map.Apply(rect).center;
+        return map.Apply(rect);
     }
 
     private static bool IsRoot(Canvas c)

@@ -17,6 +17,9 @@ public sealed partial class UIController : Component
     public GameObject? Savegamepopup;
     public GameObject? gameoverpanel;
     public GameObject? pausePanel;
+
+    /// <summary>The pause panel's resume button: Escape, B or Start press it while nothing covers it.</summary>
+    public Button? resumeButton;
     public Slider? progressSlider;
     public Image?[] HorseLifeDisplayr = new Image?[3];
     public Sprite? LifeInSprite;
@@ -82,6 +85,11 @@ public sealed partial class UIController : Component
     {
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
+        if (BackOnPausePanel())
+        {
+            ResumeGame();
+            return;
+        }
         if (!TheGlobals.playingMode) return;
 
         timer += Time.deltaTime;
@@ -110,6 +118,12 @@ public sealed partial class UIController : Component
             Debug.Log("DDDD");
         }
     }
+
+    /// <summary>Escape, B or Start let go while the pause panel shows with nothing over it: back into the run.</summary>
+    private bool BackOnPausePanel() =>
+        (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East) || Input.GetGamepadButtonUp(GamepadButton.Start))
+        && (pausePanel?.activeInHierarchy ?? false) && resumeButton is { } resume && resume.isActiveAndEnabled
+        && GameHost.Current?.Pointer.CoveredBy(resume.gameObject) is null;
 
     /// <summary>
     /// Level mode: the horse at <paramref name="horseX"/> has reached the end point (or did so before).

@@ -56,6 +56,7 @@ public static class HomeScene
         // the two modes
         UiKit.Button(main, "PlayGame", "Endless run", UiAnchor.Center, new Vector2(-20f, 60f), new Vector2(620f, 150f), Theme.Primary,
             home.PlayGame, fontSize: 64f);
+        main.FocusFirst("PlayGame");
         UiKit.Button(main, "Stage", "Levels", UiAnchor.Center, new Vector2(-20f, 240f), new Vector2(620f, 130f), Theme.Success,
             home.Stage, fontSize: 56f);
 

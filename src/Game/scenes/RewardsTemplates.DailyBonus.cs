@@ -50,6 +50,7 @@ public static partial class RewardsTemplates
         var collect = UiKit.Button(panel, "OnClaimButtonClicked", "Collect", UiAnchor.Bottom, new Vector2(0f, -36f),
             new Vector2(460f, 112f), Theme.Success, m.OnClaimButtonClicked, Theme.HeadingSize);
         m.Btn_collect = collect.gameObject;
+        collect.gameObject.AddComponent<DefaultFocus>();
         m.dailyRewardStartVFXObj = panel.CreateUi("CoinBurst", UiAnchor.Bottom, new Vector2(0f, -92f), new Vector2(8f, 8f)).gameObject;
         m.dailyRewardEndVFXObj = coinTarget ?? home.txt_totlecoin?.gameObject;
         m.homeCoinText = home.txt_totlecoin;

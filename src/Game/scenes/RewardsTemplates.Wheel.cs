@@ -171,6 +171,7 @@ public static partial class RewardsTemplates
         var area = panel.CreateUi("SpinArea", UiAnchor.Stretch);
         s.FreeButtonLandscape = UiKit.Button(area, "FreeSpin", "SPIN", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(440f, 160f),
             Theme.Primary, fontSize: Theme.TitleSize);
+        area.FocusFirst("FreeSpin");
         UiKit.Body(area, "Hint", "One free spin a day. Win up to 200 coins!", UiAnchor.StretchBottom, new Vector2(0f, -90f),
             new Vector2(-100f, 110f), Theme.InkSoft, Theme.SmallSize);
         s.mainSpin = [area.gameObject];

@@ -50,6 +50,7 @@ public static class RunUiTemplates
         var pause = UiKit.Round(hud, "PauseGame", UiAnchor.TopRight, new Vector2(-40f, 34f), 112f, Theme.Primary,
             GameArt.Ui("pause"), onClick: ui.PauseGame);
         pause.Rt().pivot = new Vector2(1f, 0f);
+        pause.gameObject.AddComponent<SkipFocus>(); // Escape and Start pause; focus stays out of the live run
 
         // the run's coins, beside the pause button
         var runHud = hud.gameObject.AddComponent<RunHud>();
@@ -101,6 +102,8 @@ public static class RunUiTemplates
         UiKit.Button(pausePanel, "RestartGame", "Restart", UiAnchor.Top, new Vector2(0f, 320f), new Vector2(520f, 120f), Theme.Secondary,
             ui.RestartGame);
         UiKit.Button(pausePanel, "Menu", "Home", UiAnchor.Top, new Vector2(0f, 470f), new Vector2(520f, 120f), Theme.Primary, ui.Menu);
+        ui.resumeButton = pausePanel.transform.Find("ResumeGame")?.GetComponent<Button>();
+        pausePanel.FocusFirst("ResumeGame");
         var menu = pauseRoot.AddComponent<MenuController>();
         menu.soundButton = UiKit.SettingPair(pausePanel, "SoundButtonChange", "sound", UiAnchor.Bottom, new Vector2(-90f, -50f), 130f, menu.SoundButtonChange);
         menu.musicbutton = UiKit.SettingPair(pausePanel, "MusicButtonChangeMenu", "music", UiAnchor.Bottom, new Vector2(90f, -50f), 130f, menu.MusicButtonChangeMenu);
@@ -192,6 +195,8 @@ public static class RunUiTemplates
             Theme.Success, ui.RestartGame).gameObject;
         ui.btn_playagin = UiKit.Button(panel, "RestartGame", "Play again", UiAnchor.Bottom, new Vector2(220f, -50f), new Vector2(460f, 110f),
             Theme.Success, ui.RestartGame).gameObject;
+        ui.btn_tap_to_next.AddComponent<DefaultFocus>();
+        ui.btn_playagin.AddComponent<DefaultFocus>();
         ui.btn_playagin.SetActive(false);
         root.SetActive(false);
         return root;
@@ -208,6 +213,7 @@ public static class RunUiTemplates
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,
             ui.RestartGame);
+        panel.FocusFirst("RestartGame");
         root.SetActive(false);
         return root;
     }
@@ -238,6 +244,8 @@ public static class RunUiTemplates
         var click = nextButton.gameObject.AddComponent<LevelClickController>();
         nextButton.onClick.AddListener(() => click.OnLevelClick(next));
         nextButton.gameObject.SetActive(next <= LevelCatalog.Count);
+        panel.FocusFirst("RestartGame"); // the next level when there is one (marked after, so it wins)
+        nextButton.gameObject.AddComponent<DefaultFocus>();
         root.SetActive(false);
         return root;
     }

@@ -37,6 +37,13 @@ public sealed class InputScriptTests
     [InlineData("1 press", 1)]
     [InlineData("# ok\n1 quit now", 2)]
     [InlineData("1", 1)]
+    [InlineData("1 pad-down", 1)]
+    [InlineData("1 pad-down Z", 1)]
+    [InlineData("\n1 pad-up South", 2)]
+    [InlineData("1 stick 0.5", 1)]
+    [InlineData("1 stick 0 1.5", 1)]
+    [InlineData("1 stick x 0", 1)]
+    [InlineData("1 stick 0 0 0", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "s.txt"));
@@ -51,4 +58,30 @@ public sealed class InputScriptTests
     [InlineData("Right", Key.Right)]
     public void Key_names(string name, Key key) =>
         Assert.Equal(key, InputScript.Parse($"0 key-down {name}")[0].Key);
+
+    [Theory]
+    [InlineData("A", GamepadButton.South)]
+    [InlineData("b", GamepadButton.East)]
+    [InlineData("X", GamepadButton.West)]
+    [InlineData("Y", GamepadButton.North)]
+    [InlineData("LB", GamepadButton.LeftShoulder)]
+    [InlineData("RB", GamepadButton.RightShoulder)]
+    [InlineData("Start", GamepadButton.Start)]
+    [InlineData("Select", GamepadButton.Select)]
+    [InlineData("Up", GamepadButton.DpadUp)]
+    [InlineData("Down", GamepadButton.DpadDown)]
+    [InlineData("Left", GamepadButton.DpadLeft)]
+    [InlineData("Right", GamepadButton.DpadRight)]
+    public void Pad_button_names(string name, GamepadButton button)
+    {
+        var events = InputScript.Parse($"0 pad-down {name}\n1 pad-up {name}");
+        Assert.Equal([(ScriptAction.PadDown, button), (ScriptAction.PadUp, button)], events.Select(e => (e.Action, e.Pad)));
+    }
+
+    [Fact]
+    public void A_stick_line_carries_both_axes()
+    {
+        var e = Assert.Single(InputScript.Parse("2.5 stick -1 0.25"));
+        Assert.Equal((ScriptAction.Stick, -1f, 0.25f), (e.Action, e.StickX, e.StickY));
+    }
 }

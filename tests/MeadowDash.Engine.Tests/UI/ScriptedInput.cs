@@ -77,4 +77,12 @@ internal sealed class ScriptedInput : IInputSource
         f.PadReleased[(int)b] = true;
         f.PadHeld[(int)b] = false;
     });
+
+    /// <summary>The left stick held at (x, y) until moved again.</summary>
+    public void Stick(float x, float y) => _next.Add(f =>
+    {
+        f.GamepadConnected = true;
+        f.GamepadLeftX = x;
+        f.GamepadLeftY = y;
+    });
 }
