@@ -292,6 +292,7 @@ internal static class Launcher
             services = services with
             {
                 Clipboard = win.Clipboard,
+                Window = win.WindowMode,
                 PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
             };
         }
