@@ -12,5 +12,6 @@ public sealed class GameSpeedNote : Component
         if (note is null) return;
         var percent = UIController.instance.IsAlive() ? UIController.instance.slowestSpeed : 100;
         note.text = RunSpeed.Note(percent);
+        note.gameObject.SetActive(percent < 100);
     }
 }

@@ -29,7 +29,7 @@ public static class ControlBindings
         "D-pad Left", "D-pad Right"];
     private static readonly string[] KeyLabels = BuildKeyLabels();
 
-    private static readonly int[] Codes = new int[Count];
+    private static int[] Codes = new int[Count];
     private static IPreferenceStore? _loadedFrom;
 
     /// <summary>Goes up whenever a binding changes or the bindings are read again; holders of copies compare it.</summary>
@@ -40,6 +40,15 @@ public static class ControlBindings
     /// go): the back key and the other keys belong to it then.
     /// </summary>
     public static bool Capturing { get; set; }
+
+    /// <summary>A launch starts with nothing read: the bindings are read from its store on first use.</summary>
+    public static void ResetForLaunch()
+    {
+        Codes = new int[Count];
+        _loadedFrom = null;
+        Version = 0;
+        Capturing = false;
+    }
 
     /// <summary>The store key of a slot, e.g. "BindJumpKey1".</summary>
     public static string PrefKey(ControlAction action, ControlSlot slot) => PrefKeys[Index(action, slot)];

@@ -117,6 +117,7 @@ public sealed class RunControlsTests : IDisposable
         Assert.True(Ui.gameoverpanel!.activeSelf);
         var note = Ui.gameoverpanel.GetComponentInChildren<GameSpeedNote>() ?? Ui.gameoverpanel.GetComponent<GameSpeedNote>();
         Assert.Equal("Game speed 70 %", note!.note!.text);
+        Assert.True(note.note.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -125,7 +126,7 @@ public sealed class RunControlsTests : IDisposable
         Open();
         Ui.Gameover();
         _host!.RunFor(1.2f);
-        Assert.Equal("", Ui.gameoverpanel!.GetComponent<GameSpeedNote>()!.note!.text);
+        Assert.False(Ui.gameoverpanel!.GetComponent<GameSpeedNote>()!.note!.gameObject.activeSelf);
     }
 
     [Theory]
@@ -153,5 +154,40 @@ public sealed class RunControlsTests : IDisposable
         Assert.Null(GameObject.Find("Horse"));
         Assert.Equal(moves, moved);
         Assert.Equal(moves, flashed);
+    }
+
+    [Fact]
+    public void Over_the_pause_panel_the_back_key_closes_the_controls_page_then_the_settings_and_never_resumes()
+    {
+        Open();
+        Ui.PauseGame();
+        GameObject.Find("OpenObjectCanvas_Setting")!.GetComponent<Button>()!.onClick.Invoke();
+        var settings = GameObject.Find("Canvas_Setting")!;
+        var menu = settings.GetComponent<SettingsMenu>()!;
+        menu.OpenObject(menu.controlsPage!);
+        _host!.RunFrames(1);
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(menu.controlsPage!.activeSelf);
+        Assert.True(settings.activeSelf);
+        _keys.Tap(_host, Key.Escape);
+        Assert.False(settings.activeSelf);
+        Assert.True(Ui.pausePanel!.activeSelf);
+        Assert.True(TheGlobals.isPaused);
+    }
+
+    [Fact]
+    public void Sound_switched_off_in_the_settings_shows_off_on_the_pause_panel_too()
+    {
+        Open();
+        Ui.PauseGame();
+        var pauseMenu = Ui.pausePanel!.GetComponent<MenuController>()!;
+        Assert.True(pauseMenu.soundButton[0].activeSelf);
+        GameObject.Find("OpenObjectCanvas_Setting")!.GetComponent<Button>()!.onClick.Invoke();
+        _host!.RunFrames(1);
+        GameObject.Find("Canvas_Setting")!.GetComponent<MenuController>()!.SoundButtonChange();
+        _host.RunFrames(1);
+        Assert.Equal(1, GamePreferences.Sound);
+        Assert.False(pauseMenu.soundButton[0].activeSelf);
+        Assert.True(pauseMenu.soundButton[1].activeSelf);
     }
 }
