@@ -21,6 +21,7 @@ public sealed class ControlsPage : Component
 
     private int _listening = -1;
     private int _listenFrom;
+    private int _endedFrame = -1;
 
     // the key or button that ended a wait, swallowed until it is let go
     private Key _heldKey;
@@ -47,6 +48,8 @@ public sealed class ControlsPage : Component
     /// <summary>Bound to a slot button; <paramref name="slot"/> is the action and slot, e.g. "JumpKey1" or "PausePad2".</summary>
     public void Rebind(string slot)
     {
+        // a key that presses the focused slot while one waits (or just ended a wait) is the answer, not a new choice
+        if (_endedFrame == Time.frameCount || (_listening >= 0 && AnyPressed())) return;
         SoundController.PlayClick();
         var i = IndexOf(slot);
         if (i < 0)
@@ -113,6 +116,7 @@ public sealed class ControlsPage : Component
     private void Finish(BindResult result)
     {
         _listening = -1;
+        _endedFrame = Time.frameCount;
         if (message is not null) message.text = result.Message;
         ShowSlots();
     }
@@ -120,6 +124,7 @@ public sealed class ControlsPage : Component
     private void Cancel()
     {
         _listening = -1;
+        _endedFrame = Time.frameCount;
         if (message is not null) message.text = "Cancelled: nothing changed.";
         ShowSlots();
     }
@@ -138,6 +143,15 @@ public sealed class ControlsPage : Component
             return true;
         _heldKey = Key.None;
         _heldPad = -1;
+        return false;
+    }
+
+    private static bool AnyPressed()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (Input.GetKeyDown(k)) return true;
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            if (Input.GetGamepadButtonDown(b)) return true;
         return false;
     }
 

@@ -122,6 +122,24 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_key_that_answers_a_wait_does_not_also_choose_the_slot_again()
+    {
+        OpenSettings(controls: true);
+        Click("RebindJumpKey1");
+        _host.RunFrames(1);
+        _input.Key(Key.Enter, true);
+        _host.Frame(GameHost.FrameLength);
+        Assert.Equal("Enter", Label("RebindJumpKey1"));
+        Click("RebindJumpKey1"); // as a focus system pressing the focused slot with that Enter would
+        Assert.Equal("", Page.listeningSlot);
+        Assert.Equal("Enter", Label("RebindJumpKey1"));
+        _input.Key(Key.Enter, false);
+        _host.RunFrames(2);
+        Click("RebindJumpKey1"); // a later press chooses it as usual
+        Assert.Equal("JumpKey1", Page.listeningSlot);
+    }
+
+    [Fact]
     public void A_key_of_another_action_swaps_and_the_page_says_so()
     {
         OpenSettings(controls: true);
