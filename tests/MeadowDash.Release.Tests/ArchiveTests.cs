@@ -65,7 +65,7 @@ public sealed class ArchiveTests(ReleaseBuild release)
 
         var readme = Encoding.UTF8.GetString(a.Kept[top + "README.txt"]);
         Assert.StartsWith($"MeadowDash {release.Version} for ", readme);
-        foreach (var part in (string[])["Controls", "Space, Up, W", "Where your progress is kept", "progress.db", "Uninstall", "crash-"])
+        foreach (var part in (string[])["Controls", "Space, Up", "Settings > Controls", "Where your progress is kept", "progress.db", "Uninstall", "crash-"])
             Assert.Contains(part, readme);
         Assert.DoesNotContain("@", readme);
         Assert.Contains(rid switch

@@ -303,6 +303,7 @@ internal static class Launcher
             services = services with
             {
                 Clipboard = win.Clipboard,
+                Window = win.WindowMode,
                 PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
             };
             // the game's vibration (when "Vibrate" lets it) rumbles the pad

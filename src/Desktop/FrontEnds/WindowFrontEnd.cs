@@ -12,12 +12,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         _window = window;
         Audio = audio;
+        WindowMode = new WindowModeSwitch(window);
     }
 
     public IInputSource? Input => _window.Input;
     public IAudioBackend Audio { get; }
     public ArtCache Art => _window.Art;
     public IClipboard Clipboard { get; } = new RaylibClipboard();
+    public IWindowMode WindowMode { get; }
 
     public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string dataDir)
     {

@@ -50,6 +50,9 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFullscreen { get; private set; }
 
+    /// <summary>A mode the game asked for (the settings), taken between two frames; null: none asked.</summary>
+    public bool? RequestedFullscreen { get; set; }
+
     /// <summary>Figures of the last <see cref="Run"/>.</summary>
     public RunStats LastRun { get; private set; }
 
@@ -191,6 +194,11 @@ public sealed class DesktopWindow : IDisposable
             if (closing) host.Quit();
             else host.Frame(dt);
             if (Input.ConsumeFullscreenToggle()) ToggleFullscreen();
+            if (RequestedFullscreen is { } wanted)
+            {
+                RequestedFullscreen = null;
+                if (wanted != IsFullscreen) ToggleFullscreen();
+            }
 
             elapsed += dt;
             var timeUp = options.Seconds is { } s && elapsed >= s - 1e-6;

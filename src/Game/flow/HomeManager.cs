@@ -58,6 +58,7 @@ public sealed class HomeManager : Component
     protected override void Update()
     {
         if (!Input.GetKeyUp(Key.Escape) && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
+        if (ControlBindings.Capturing) return; // the controls page is taking a key
         if (TopmostOpenBackButton() is { } close)
         {
             // what the player sees on top: pressed when a click could press it (a spinning

@@ -49,7 +49,7 @@ public sealed class RunHud : Component
         {
             // the horse object is gone: a hit or a fall has ended the dash
             _horseSeen = false;
-            _flash = FlashSeconds;
+            if (GamePreferences.ReduceMotion != 1) _flash = FlashSeconds; // no flash for a player who asked for none
         }
 
         var dt = Time.unscaledDeltaTime;

@@ -34,6 +34,9 @@ public sealed partial class UIController : Component
     public bool islvlcom = true;
     public float x;
 
+    /// <summary>The slowest game speed (percent) this dash was played at; the results show it below 100.</summary>
+    public int slowestSpeed = 100;
+
     private int _shownMeters = int.MinValue;
 
     /// <summary>The run's hit handler; its coin count is still read once the horse is gone.</summary>
@@ -45,6 +48,7 @@ public sealed partial class UIController : Component
         TheGlobals.isPaused = false;
         // a boost still running when the last dash ended (restart, a fall) must not carry into this one
         TheGlobals.boostingEffect = false;
+        PlayAtGameSpeed();
         Application.focusChanged += OnFocusChanged;
     }
 
@@ -111,7 +115,8 @@ public sealed partial class UIController : Component
             }
         }
 
-        if ((Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.Start))
+        // Escape pauses whatever the player bound to pause
+        if ((Input.GetKeyUp(Key.Escape) || ControlBindings.Released(ControlAction.Pause)) && !ControlBindings.Capturing
             && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
         {
             PauseGame();
@@ -182,9 +187,16 @@ public sealed partial class UIController : Component
         TheGlobals.playingMode = false;
     }
 
+    /// <summary>A live run goes at the game speed setting (a change made while paused counts from the resume).</summary>
+    private void PlayAtGameSpeed()
+    {
+        Time.timeScale = RunSpeed.Scale;
+        slowestSpeed = Math.Min(slowestSpeed, RunSpeed.Percent);
+    }
+
     public void ResumeGame()
     {
-        Time.timeScale = 1f;
+        PlayAtGameSpeed();
         TheGlobals.isPaused = false;
         SoundController.PlayClick();
         pausePanel?.SetActive(false);

@@ -35,6 +35,9 @@ public sealed record GameServices
     public IClipboard Clipboard { get; init; } = new NoClipboard();
     public IVibration Vibration { get; init; } = new NoVibration();
 
+    /// <summary>Fullscreen or windowed; none to switch by default.</summary>
+    public IWindowMode Window { get; init; } = new NoWindowMode();
+
     /// <summary>The sound clips by name ("click", "run", …); none by default (silent sources).</summary>
     public Func<string, AudioClip?> Sounds { get; init; } = static _ => null;
 
@@ -64,6 +67,13 @@ public sealed record GameServices
     {
         public bool IsSignedIn => false;
         public void ReportScore(int score, string leaderboardId, Action<bool> completed) => completed(false);
+    }
+
+    private sealed class NoWindowMode : IWindowMode
+    {
+        public bool CanSwitch => false;
+        public bool IsFullscreen => false;
+        public void SetFullscreen(bool fullscreen) { }
     }
 
     private sealed class NoVibration : IVibration

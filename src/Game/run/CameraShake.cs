@@ -20,6 +20,7 @@ public sealed class CameraShake : Component
 
     public void ShakeCamera(float _shakeDuration)
     {
+        if (GamePreferences.ReduceMotion == 1) return; // the player asked for a still screen
         cameraShakeFlag = true;
         originalPos = (camTransform ?? transform).localPosition;
         shakeDuration = _shakeDuration;
@@ -28,7 +29,7 @@ public sealed class CameraShake : Component
     protected override void Update()
     {
         if (!cameraShakeFlag || camTransform is null) return;
-        if (shakeDuration > 0f)
+        if (shakeDuration > 0f && GamePreferences.ReduceMotion != 1)
         {
             camTransform.localPosition = originalPos + InsideUnitSphereXY() * shakeAmount;
             shakeDuration -= Time.deltaTime * decreaseFactor;

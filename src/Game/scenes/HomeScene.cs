@@ -90,19 +90,10 @@ public static class HomeScene
             Theme.SmallSize);
 
         // ---- pop-ups ----
-        var (settingRoot, settingPanel) = UiKit.Popup(canvas, "Canvas_Setting", new Vector2(820f, 780f), "Settings");
-        var menu = settingRoot.AddComponent<MenuController>();
-        menu.soundButton = UiKit.SettingPair(settingPanel, "SoundButtonChange", "sound", UiAnchor.Top, new Vector2(-140f, 200f), 140f, menu.SoundButtonChange);
-        menu.musicbutton = UiKit.SettingPair(settingPanel, "MusicButtonChangeMenu", "music", UiAnchor.Top, new Vector2(140f, 200f), 140f, menu.MusicButtonChangeMenu);
-        UiKit.Body(settingPanel, "SoundLabel", "Sound", UiAnchor.Top, new Vector2(-140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
-        UiKit.Body(settingPanel, "MusicLabel", "Music", UiAnchor.Top, new Vector2(140f, 350f), new Vector2(240f, 50f), Theme.InkSoft, Theme.SmallSize);
-        var privacy = UiKit.Button(settingPanel, "ShowConsentFromForCorrection", "Privacy options", UiAnchor.Top, new Vector2(0f, 420f),
-            new Vector2(460f, 90f), Theme.Secondary, fontSize: Theme.SmallSize);
-        UiKit.Body(settingPanel, "VersionText", "Version " + GameVersion.Number, UiAnchor.Top, new Vector2(0f, 545f), new Vector2(600f, 40f),
-            Theme.InkSoft, 28f);
-        UiKit.Button(settingPanel, "CloseObjectCanvas_Setting", "Close", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(360f, 110f),
-            Theme.Primary, () => home.CloseObject(settingRoot));
-        settingRoot.SetActive(false);
+        var settingUi = SettingsTemplates.Build(canvas, withPrivacy: true, closesOnBack: false);
+        var settingRoot = settingUi.Root;
+        var menu = settingUi.Menu;
+        var privacy = settingUi.Privacy!;
         settings.onClick.AddListener(() => home.OpenObject(settingRoot));
         home.Canvas_Setting = settingRoot;
 

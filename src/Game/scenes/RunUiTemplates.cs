@@ -74,8 +74,6 @@ public static class RunUiTemplates
         jumpHandler.jumpButtonImage = jump.transform.Find("Icon")?.GetComponent<Image>();
         jumpHandler.NormalSprite = GameArt.Ui("jump");
         jumpHandler.PressedSprite = GameArt.Ui("jump-pressed");
-        jump.BindKeys(Key.Space, Key.Up, Key.W);
-        jump.BindButtons(GamepadButton.South);
         player.jumpButtton = jump.gameObject;
 
         var boost = UiKit.Round(hud, "BoostButton", UiAnchor.BottomLeft, new Vector2(70f, -60f), 200f, Theme.Primary.WithAlpha(0.9f),
@@ -84,8 +82,13 @@ public static class RunUiTemplates
         var boostHandler = boost.gameObject.AddComponent<InputHandlerSpeedBoosting>();
         boostHandler._playerController = player;
         boostHandler.SpeedBoostingButton = boost.gameObject;
-        boost.BindKeys(Key.LeftShift, Key.RightShift, Key.Right, Key.D);
-        boost.BindButtons(GamepadButton.West);
+        // the player's keys and buttons, read afresh as the run opens
+        ControlBindings.Reload();
+        var controls = hud.gameObject.AddComponent<RunControls>();
+        controls.jumpKeys = jump.gameObject.AddComponent<KeyBinding>();
+        controls.boostKeys = boost.gameObject.AddComponent<KeyBinding>();
+        ControlBindings.ApplyTo(controls.jumpKeys, ControlAction.Jump);
+        ControlBindings.ApplyTo(controls.boostKeys, ControlAction.Boost);
         jumpHandler.SpeedBoostingButton = boost.gameObject;
         player.speedBoostingButton = boost.gameObject;
 
@@ -96,7 +99,7 @@ public static class RunUiTemplates
         runHud.hitFlash = flash;
 
         // ---- pause panel ----
-        var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 860f), "Paused");
+        var (pauseRoot, pausePanel) = UiKit.Popup(canvas, "PausePanel", new Vector2(820f, 1000f), "Paused");
         UiKit.Button(pausePanel, "ResumeGame", "Resume", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(520f, 120f), Theme.Success,
             ui.ResumeGame);
         UiKit.Button(pausePanel, "RestartGame", "Restart", UiAnchor.Top, new Vector2(0f, 320f), new Vector2(520f, 120f), Theme.Secondary,
@@ -104,6 +107,9 @@ public static class RunUiTemplates
         UiKit.Button(pausePanel, "Menu", "Home", UiAnchor.Top, new Vector2(0f, 470f), new Vector2(520f, 120f), Theme.Primary, ui.Menu);
         ui.resumeButton = pausePanel.transform.Find("ResumeGame")?.GetComponent<Button>();
         pausePanel.FocusFirst("ResumeGame");
+        var settingUi = SettingsTemplates.Build(canvas, withPrivacy: false, closesOnBack: true);
+        UiKit.Button(pausePanel, "OpenObjectCanvas_Setting", "Settings", UiAnchor.Top, new Vector2(0f, 620f), new Vector2(520f, 120f),
+            Theme.Secondary, () => settingUi.Settings.OpenObject(settingUi.Root), labelColor: Theme.Ink);
         var menu = pauseRoot.AddComponent<MenuController>();
         menu.soundButton = UiKit.SettingPair(pausePanel, "SoundButtonChange", "sound", UiAnchor.Bottom, new Vector2(-90f, -50f), 130f, menu.SoundButtonChange);
         menu.musicbutton = UiKit.SettingPair(pausePanel, "MusicButtonChangeMenu", "music", UiAnchor.Bottom, new Vector2(90f, -50f), 130f, menu.MusicButtonChangeMenu);
@@ -144,7 +150,7 @@ public static class RunUiTemplates
 
     private static GameObject BuildDashResults(Canvas canvas, UIController ui)
     {
-        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(1180f, 860f), "Dash over");
+        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(1180f, 920f), "Dash over");
         var table = panel.CreateUi("Results", UiAnchor.StretchTop, new Vector2(0f, 150f), new Vector2(-120f, 420f));
         UiKit.Body(table, "HeadMeters", "Meters", UiAnchor.TopLeft, new Vector2(520f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
         UiKit.Body(table, "HeadCoins", "Coins", UiAnchor.TopLeft, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
@@ -188,6 +194,7 @@ public static class RunUiTemplates
         ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(170f, 600f), new Vector2(240f, 60f), Theme.Primary,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         _ = best;
+        SpeedNote(root, panel, 670f);
 
         ui.btn_home = UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-280f, -50f), new Vector2(360f, 110f), Theme.Primary,
             ui.Menu).gameObject;
@@ -210,6 +217,7 @@ public static class RunUiTemplates
             align: TextAlign.MiddleRight);
         ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 290f),
             new Vector2(240f, 70f), Theme.Primary, Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
+        SpeedNote(root, panel, 370f);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,
             ui.RestartGame);
@@ -235,6 +243,7 @@ public static class RunUiTemplates
             {
                 if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("Win2xReward");
             }, labelColor: Theme.Ink);
+        SpeedNote(root, panel, 545f);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-300f, -50f), new Vector2(260f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Replay", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(260f, 110f), Theme.Secondary,
             ui.RestartGame);
@@ -248,5 +257,13 @@ public static class RunUiTemplates
         nextButton.gameObject.AddComponent<DefaultFocus>();
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>"Game speed 85 %" on a results panel when the run went below full speed.</summary>
+    private static void SpeedNote(GameObject root, Image panel, float y)
+    {
+        var note = root.AddComponent<GameSpeedNote>();
+        note.note = UiKit.Body(panel, "GameSpeedNote", "", UiAnchor.Top, new Vector2(0f, y), new Vector2(700f, 50f), Theme.InkSoft, 38f,
+            bold: true);
     }
 }

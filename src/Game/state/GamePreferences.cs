@@ -23,6 +23,11 @@ public static class GamePreferences
     public const string THIRD_COIN = "Third Coin";
     public const string MUSIC_VOLUME = "MusicVolume";
     public const string SOUND_VOLUME = "SoundVolume";
+    public const string REDUCE_MOTION = "ReduceMotion";
+    public const string GAME_SPEED = "GameSpeed";
+    public const string TEXT_SIZE = "TextSize";
+    public const string FRAME_CAP = "FrameCap";
+    public const string VSYNC = "VSync";
 
     public static int UnlockLevel
     {
@@ -118,5 +123,40 @@ public static class GamePreferences
     {
         get => PlayerPrefs.GetInt(SOUND_VOLUME, 100);
         set => PlayerPrefs.SetInt(SOUND_VOLUME, value);
+    }
+
+    /// <summary>1 = no screen shake and no hit flash.</summary>
+    public static int ReduceMotion
+    {
+        get => PlayerPrefs.GetInt(REDUCE_MOTION, 0);
+        set => PlayerPrefs.SetInt(REDUCE_MOTION, value);
+    }
+
+    /// <summary>Speed of a run in percent: 100, 85 or 70.</summary>
+    public static int GameSpeed
+    {
+        get => PlayerPrefs.GetInt(GAME_SPEED, 100);
+        set => PlayerPrefs.SetInt(GAME_SPEED, value);
+    }
+
+    /// <summary>0 normal, 1 large.</summary>
+    public static int TextSize
+    {
+        get => PlayerPrefs.GetInt(TEXT_SIZE, 0);
+        set => PlayerPrefs.SetInt(TEXT_SIZE, value);
+    }
+
+    /// <summary>0 = the display's rate, else a cap in frames per second.</summary>
+    public static int FrameCap
+    {
+        get => PlayerPrefs.GetInt(FRAME_CAP, 0);
+        set => PlayerPrefs.SetInt(FRAME_CAP, value);
+    }
+
+    /// <summary>0 off, 1 on.</summary>
+    public static int VSync
+    {
+        get => PlayerPrefs.GetInt(VSYNC, 1);
+        set => PlayerPrefs.SetInt(VSYNC, value);
     }
 }

@@ -39,5 +39,6 @@ public static class GameStatics
         Spinner.Instance = null;
         Horse_custmize.instance = null;
         BackGroundChange.instance = null;
+        ControlBindings.ResetForLaunch();
     }
 }

@@ -14,15 +14,27 @@ public sealed partial class MenuController : Component
     /// <summary>The same for music.</summary>
     public GameObject[] musicbutton = [];
 
+    private int _shownSound = int.MinValue;
+    private int _shownMusic = int.MinValue;
+
     protected override void Start()
     {
         ShowSettingButtons();
     }
 
+    /// <summary>Another menu (the pause panel's, the settings') may switch them: show what the store holds.</summary>
+    protected override void Update()
+    {
+        if (_shownSound == int.MinValue) return;
+        if (GamePreferences.Sound != _shownSound || GamePreferences.Music != _shownMusic) ShowSettingButtons();
+    }
+
     private void ShowSettingButtons()
     {
-        ShowState(soundButton, GamePreferences.Sound);
-        ShowState(musicbutton, GamePreferences.Music);
+        _shownSound = GamePreferences.Sound;
+        _shownMusic = GamePreferences.Music;
+        ShowState(soundButton, _shownSound);
+        ShowState(musicbutton, _shownMusic);
     }
 
     private static void ShowState(GameObject[] pair, int setting)
@@ -48,6 +60,7 @@ public sealed partial class MenuController : Component
         if (value < 0) return;
         GamePreferences.Sound = value;
         soundButton[value].SetActive(true);
+        _shownSound = value;
     }
 
     public void MusicButtonChangeMenu()
@@ -57,6 +70,7 @@ public sealed partial class MenuController : Component
         if (value < 0) return;
         GamePreferences.Music = value;
         musicbutton[value].SetActive(true);
+        _shownMusic = value;
     }
 
     /// <summary>Hides the current state's object; returns the new setting, or -1 to leave it alone.</summary>

@@ -66,6 +66,12 @@ public sealed class LaunchResetTests
         // game: fixed tables, texts and waits
         ["MeadowDash.Game.GameServices.<None>k__BackingField"] = "the services of a host made without any: immutable, holds nothing that changes",
         ["MeadowDash.Game.CosmeticsTemplates.SkinNames"] = Constant,
+        ["MeadowDash.Game.ControlBindings.Defaults"] = Constant,
+        ["MeadowDash.Game.ControlBindings.KeyLabels"] = Constant,
+        ["MeadowDash.Game.ControlBindings.PadLabels"] = Constant,
+        ["MeadowDash.Game.ControlBindings.PadStoreNames"] = Constant,
+        ["MeadowDash.Game.ControlBindings.PrefKeys"] = Constant,
+        ["MeadowDash.Game.RunSpeed.Choices"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.SkinPrices"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.HairNames"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.HairPrices"] = Constant,
@@ -208,6 +214,7 @@ public sealed class LaunchResetTests
         else if (t == typeof(string)) sentinel = launched + "-left-over";
         else if (t.IsValueType) return false;
         else if (typeof(Delegate).IsAssignableFrom(t)) sentinel = NoOp(t);
+        else if (t.IsArray) sentinel = Array.CreateInstance(t.GetElementType()!, 1);
         else if (t.IsInterface) sentinel = typeof(DispatchProxy).GetMethod(nameof(DispatchProxy.Create), 2, [])!
             .MakeGenericMethod(t, typeof(StandIn)).Invoke(null, null);
         // the running host is told to detach by the next one: it must be a real host
