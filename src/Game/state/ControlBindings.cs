@@ -39,7 +39,18 @@ public static class ControlBindings
     /// True while the controls page waits for a key (and until the key that ended the wait is let
     /// go): the back key and the other keys belong to it then.
     /// </summary>
-    public static bool Capturing { get; set; }
+    public static bool Capturing
+    {
+        get => _capturing;
+        set
+        {
+            _capturing = value;
+            // the menus' focus leaves the keys alone meanwhile (Enter or an arrow may be the answer)
+            if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = value;
+        }
+    }
+
+    private static bool _capturing;
 
     /// <summary>A launch starts with nothing read: the bindings are read from its store on first use.</summary>
     public static void ResetForLaunch()
@@ -47,7 +58,7 @@ public static class ControlBindings
         Codes = new int[Count];
         _loadedFrom = null;
         Version = 0;
-        Capturing = false;
+        _capturing = false;
     }
 
     /// <summary>The store key of a slot, e.g. "BindJumpKey1".</summary>
