@@ -12,6 +12,7 @@ public enum ScriptAction
     Scene,
     Quit,
     Dump,
+    Type,
 }
 
 /// <summary>One line of an input script: at Time (unscaled seconds since the first frame) do Action.</summary>

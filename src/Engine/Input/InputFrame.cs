@@ -26,6 +26,21 @@ public sealed class InputFrame
     public bool GamepadConnected;
     public float GamepadLeftX;
 
+    /// <summary>Most characters kept for one frame; more typed in one frame are dropped.</summary>
+    public const int MaxTyped = 32;
+
+    /// <summary>Characters typed this frame, in order (the first <see cref="TypedCount"/> hold them).</summary>
+    public readonly char[] Typed = new char[MaxTyped];
+    public int TypedCount;
+
+    /// <summary>Adds a typed character to this frame; false when the frame's buffer is full.</summary>
+    public bool Type(char c)
+    {
+        if (TypedCount >= MaxTyped) return false;
+        Typed[TypedCount++] = c;
+        return true;
+    }
+
     /// <summary>Clears the per-frame edges (presses, releases); held state stays.</summary>
     public void ClearEdges()
     {
@@ -35,6 +50,7 @@ public sealed class InputFrame
         Array.Clear(PointerReleased);
         Array.Clear(PadPressed);
         Array.Clear(PadReleased);
+        TypedCount = 0;
     }
 
     public void Press(Key k)
