@@ -21,6 +21,8 @@ public static class GamePreferences
     public const string FIRST_COIN = "First Coin";
     public const string SECOND_COIN = "Second Coin";
     public const string THIRD_COIN = "Third Coin";
+    public const string HELP_SEEN = "HelpSeen";
+    public const string PLAYER_NAME = "PlayerName";
 
     public static int UnlockLevel
     {
@@ -102,5 +104,19 @@ public static class GamePreferences
     {
         get => PlayerPrefs.GetInt(THIRD_COIN, 0);
         set => PlayerPrefs.SetInt(THIRD_COIN, value);
+    }
+
+    /// <summary>1 once the first-run help was shown and closed (or skipped); 0 before.</summary>
+    public static int HelpSeen
+    {
+        get => PlayerPrefs.GetInt(HELP_SEEN, 0);
+        set => PlayerPrefs.SetInt(HELP_SEEN, value);
+    }
+
+    /// <summary>The local player's name for the leaderboard (a string key); "" when none was set.</summary>
+    public static string PlayerName
+    {
+        get => PlayerPrefs.GetString(PLAYER_NAME, "");
+        set => PlayerPrefs.SetString(PLAYER_NAME, value);
     }
 }
