@@ -9,7 +9,7 @@ public sealed class EndlessJourneyTests : IDisposable
 {
     // a fixed track and clock: with no input the first dash ends in the first gap; a boost, then
     // jumps over the gaps, make the three dashes end at different distances
-    private static readonly string[] Fixed = ["--seed", "7", "--now", "2026-12-24T10:00:00"];
+    private static readonly string[] Fixed = ["--seed", "7", "--now", "2026-12-24T10:00:00", "--pref", "HelpSeen=1"];
 
     private const string FirstTwoDashes = """
         3.0 click CLoseBg_Daily_Popup

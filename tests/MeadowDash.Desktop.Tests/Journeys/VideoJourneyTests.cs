@@ -36,7 +36,7 @@ public sealed class VideoJourneyTests : IDisposable
 
         // the first obstacle of a dash opens the continue offer; one held jump clears the first gap
         ["continue"] = new(CloseDaily + "3.5 click PlayGame\n6.3 key-down Space\n6.7 key-up Space\n11.5 dump offer\n", 12,
-            "Show_Reward_SAVEGAME", video => video ? "15.5 dump on\n24 quit\n" : "24 quit\n", ["--seed", "3"],
+            "Show_Reward_SAVEGAME", video => video ? "15.5 dump on\n24 quit\n" : "24 quit\n", ["--seed", "3", "--pref", "HelpSeen=1"],
             (p, video) =>
             {
                 var hitAt = int.Parse(p.At("offer").Text("ScoreText")!, CultureInfo.InvariantCulture);
