@@ -51,6 +51,11 @@ public sealed class HelpCard : Component
         gameObject.SetActive(true);
         if (!holdsRun) return;
         _holding = true;
+        Hold();
+    }
+
+    private static void Hold()
+    {
         Time.timeScale = 0f;
         TheGlobals.playingMode = false;
         TheGlobals.isPaused = true;
@@ -61,8 +66,8 @@ public sealed class HelpCard : Component
 
     protected override void Start()
     {
-        // a run that opened with the card up: hold it before its first step
-        if (holdsRun && gameObject.activeInHierarchy && !_holding) Show();
+        // shown while the scene was built: the run controller has since set the run live; hold it before its first step
+        if (_holding) Hold();
     }
 
     protected override void Update()

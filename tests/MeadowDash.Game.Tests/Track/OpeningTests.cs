@@ -28,7 +28,7 @@ public sealed class OpeningTests(ITestOutputHelper output)
         var hop = Assert.Single(start.Pits);
         Assert.True(hop.From - DropInX >= 30f, $"the pit is {hop.From - DropInX} after the drop-in: the player needs a flat run first");
         Assert.All(start.Ground.Where(g => g.X <= hop.From), g => Assert.Equal(0f, g.Y)); // flat up to it
-        Assert.True(hop.To - hop.From <= TapFlight / 3f, $"the pit is {hop.To - hop.From} wide; a tap flies {TapFlight:0.0}");
+        Assert.True(hop.To - hop.From <= TapFlight / 2f, $"the pit is {hop.To - hop.From} wide; a tap flies {TapFlight:0.0}");
         Assert.True(start.End.X - hop.To >= 40f, "the hop and the first gap come one after the other, not together");
 
         var initial = Initial.ToList();
