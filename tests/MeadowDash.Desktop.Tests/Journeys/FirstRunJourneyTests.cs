@@ -116,8 +116,13 @@ public sealed class FirstRunJourneyTests : IDisposable
 
         // the stored name wins over the settings file's, and the entry opens with it
         _j.Settings("""{ "PlayerName": "FromFile" }""");
-        var later = _j.Run(CloseDaily + "3.5 click OpenNameEntry\n3.8 dump open\n3.9 click CloseObjectNameEntry\n4.1 dump home\n4.3 quit\n");
+        // Escape cancels what was typed (and closes only the pop-up)
+        var later = _j.Run(CloseDaily + "3.5 click OpenNameEntry\n3.8 dump open\n3.9 type xyz\n4.0 key-down Escape\n4.1 key-up Escape\n"
+            + "4.3 dump home\n4.5 quit\n");
         Assert.Equal("Bob 7_", later.At("open").Text("NameField"));
+        Assert.StartsWith("scene Home", later.At("home").Scene[0]);
+        Assert.False(later.At("home").Shown("NameEntry"));
         Assert.Equal("Playing as Bob 7", later.At("home").Text("PlayerNameText"));
+        Assert.Equal("Bob 7", later.Prefs.GetProperty("PlayerName").GetString());
     }
 }
