@@ -8,7 +8,8 @@ namespace MeadowDash.TestSupport;
 /// their launch values, a new host over the test's store, devices and build list, carrying the
 /// test's services. On a store that has no first-play flag yet the first sound controller runs
 /// the first-play setup; <c>firstPlayDone</c> sets the flag, as on the store of a player who has
-/// played before. Shared by the game and desktop tests (linked into both projects).
+/// played before. <c>helpSeen</c> marks the first-run help as seen as well (a run then opens live,
+/// without the help card). Shared by the game and desktop tests (linked into both projects).
 /// </summary>
 public static class TestLaunch
 {
@@ -23,7 +24,8 @@ public static class TestLaunch
         IAudioBackend? audio = null,
         bool draw = false,
         int seed = 1,
-        bool firstPlayDone = false)
+        bool firstPlayDone = false,
+        bool helpSeen = false)
     {
         var options = new HostOptions
         {
@@ -37,6 +39,7 @@ public static class TestLaunch
         };
         var host = GameStatics.Launch(options);
         if (firstPlayDone) options.Store.SetInt(FirstPlayKey, 1);
+        if (helpSeen) options.Store.SetInt(GamePreferences.HELP_SEEN, 1);
         return host;
     }
 }

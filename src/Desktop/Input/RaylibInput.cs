@@ -47,6 +47,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     public void Poll(InputFrame frame)
     {
         PollKeys(frame);
+        PollTyped(frame);
         PollMouse(frame);
         PollGamepad(frame);
     }
@@ -74,6 +75,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
             frame.KeysPressed[i] = pressed;
             frame.KeysReleased[i] = released;
         }
+    }
+
+    /// <summary>The characters typed since the last frame, from the window's text queue (printable ones only).</summary>
+    private static void PollTyped(InputFrame frame)
+    {
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            if (cp is >= 32 and < 0xD800 and not 127) frame.Type((char)cp);
     }
 
     private void PollMouse(InputFrame frame)

@@ -5,7 +5,7 @@ namespace MeadowDash.Desktop;
 
 /// <summary>
 /// Reads input scripts: one event a line, "#" starts a comment, blank lines are skipped.
-///   T key-down KEY | T key-up KEY | T press NAME | T release NAME | T click NAME | T scene NAME | T quit
+///   T key-down KEY | T key-up KEY | T press NAME | T release NAME | T click NAME | T scene NAME | T type TEXT | T quit
 ///   T pad-down BUTTON | T pad-up BUTTON | T stick X Y | T dump LABEL
 /// A line that cannot be read is a <see cref="ScriptException"/> naming its line.
 /// </summary>
@@ -95,6 +95,10 @@ public static class InputScript
                 if (arg.Length == 0 || arg.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_')))
                     throw Bad("dump takes a label of letters, digits, '-' and '_'");
                 return new ScriptEvent(number, t, ScriptAction.Dump, Key.None, arg);
+            case "type":
+                if (arg.Length == 0) throw Bad("type takes the text to type");
+                if (arg.Length > InputFrame.MaxTyped) throw Bad($"type takes at most {InputFrame.MaxTyped} characters a line");
+                return new ScriptEvent(number, t, ScriptAction.Type, Key.None, arg);
             case "quit":
                 if (arg.Length > 0) throw Bad("quit takes no argument");
                 return new ScriptEvent(number, t, ScriptAction.Quit, Key.None, "");

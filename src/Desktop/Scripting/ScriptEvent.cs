@@ -15,6 +15,7 @@ public enum ScriptAction
     PadDown,
     PadUp,
     Stick,
+    Type,
 }
 
 /// <summary>

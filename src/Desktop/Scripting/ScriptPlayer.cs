@@ -109,6 +109,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                     SceneManager.LoadScene(e.Name);
                 }
                 break;
+            case ScriptAction.Type:
+                foreach (var ch in e.Name) frame.Type(ch);
+                break;
             case ScriptAction.Quit:
                 Application.Quit();
                 break;

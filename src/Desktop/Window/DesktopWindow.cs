@@ -20,6 +20,7 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly WindowOptions _options;
     private readonly ScreenSaverInhibitor _screenSaver = new();
+    private readonly CursorSwitch _cursor = new();
     private WindowSettings _windowed;
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
@@ -212,6 +213,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.EndDrawing();
 
             _screenSaver.Tick(dt);
+            _cursor.Apply();
             if (frames == 0)
                 Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
             if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)

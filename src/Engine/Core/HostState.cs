@@ -36,6 +36,7 @@ internal sealed class HostState
 
     // the window
     public int SleepTimeout = Engine.SleepTimeout.SystemSetting;
+    public bool CursorVisible = true;
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
 

@@ -39,6 +39,13 @@ public static class Input
 
     public static bool GetGamepadButtonUp(GamepadButton b) => Frame.PadReleased[(int)b];
 
+    /// <summary>How many characters were typed this frame.</summary>
+    public static int typedCount => Frame.TypedCount;
+
+    /// <summary>The i-th character typed this frame (0 ≤ i &lt; <see cref="typedCount"/>).</summary>
+    public static char TypedChar(int i) =>
+        (uint)i < (uint)Frame.TypedCount ? Frame.Typed[i] : throw new ArgumentOutOfRangeException(nameof(i));
+
     /// <summary>The back key: Escape, or the gamepad's East/Select button.</summary>
     public static bool BackPressed =>
         GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.East) || GetGamepadButtonDown(GamepadButton.Select);

@@ -41,6 +41,20 @@ public sealed class InputFrame
     public const float StickUseThreshold = 0.5f;
 
     private Vector2? _lastPointer;
+    /// <summary>Most characters kept for one frame; more typed in one frame are dropped.</summary>
+    public const int MaxTyped = 32;
+
+    /// <summary>Characters typed this frame, in order (the first <see cref="TypedCount"/> hold them).</summary>
+    public readonly char[] Typed = new char[MaxTyped];
+    public int TypedCount;
+
+    /// <summary>Adds a typed character to this frame; false when the frame's buffer is full.</summary>
+    public bool Type(char c)
+    {
+        if (TypedCount >= MaxTyped) return false;
+        Typed[TypedCount++] = c;
+        return true;
+    }
 
     /// <summary>Clears the per-frame edges (presses, releases); held state stays.</summary>
     public void ClearEdges()
@@ -51,6 +65,7 @@ public sealed class InputFrame
         Array.Clear(PointerReleased);
         Array.Clear(PadPressed);
         Array.Clear(PadReleased);
+        TypedCount = 0;
     }
 
     /// <summary>

@@ -47,6 +47,12 @@ public sealed record GameServices
     /// </summary>
     public Func<IEnumerable<float>>? PrepareArt { get; init; }
 
+    /// <summary>
+    /// The label of a run action's current binding ("Jump", "Boost", "Pause" → "Space", "A", …), as
+    /// the help shows it; asked each time the help opens. Keyboard defaults unless the launch says otherwise.
+    /// </summary>
+    public Func<string, string> ControlLabel { get; init; } = ControlLabels.Keyboard;
+
     /// <summary>The run scenes are played by the bot.</summary>
     public bool Autoplay { get; init; }
 

@@ -7,11 +7,14 @@ namespace MeadowDash.Game;
 /// <summary>
 /// The local leaderboard, in its own table of the progress file, on the store's connection (the
 /// store holds the file's lock for the session). The local player is signed in when a player
-/// name is set; every report is kept with its date.
+/// name is set: the store's "PlayerName" (entered in the game) wins, the settings' name is the
+/// fallback; a name entered during play signs the player in at once. Every report is kept with its date.
 /// </summary>
 public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
 {
     private readonly Func<SqliteConnection?> _connection;
+    private readonly SqlitePreferenceStore _store;
+    private readonly string _fallbackName;
     private readonly Func<DateTime> _clock;
     private SqliteConnection? _tableMadeOn;
 
@@ -20,7 +23,8 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
     /// <exception cref="LeaderboardException">The file holds a "leaderboard" that is not this table.</exception>
     public SqliteLeaderboard(SqlitePreferenceStore store, string playerName, Func<DateTime> clock)
     {
-        PlayerName = playerName.Trim();
+        _store = store;
+        _fallbackName = playerName.Trim();
         _clock = clock;
         _connection = () => store.Connection;
         if (store.Connection is { } db) CheckSchema(db, store.Path);
@@ -81,7 +85,15 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         return db;
     }
 
-    public string PlayerName { get; }
+    /// <summary>The name reports go under: the stored one, else the settings' one ("" = none).</summary>
+    public string PlayerName
+    {
+        get
+        {
+            var stored = _store.GetString(GamePreferences.PLAYER_NAME, "").Trim();
+            return stored.Length > 0 ? stored : _fallbackName;
+        }
+    }
 
     public bool IsSignedIn => PlayerName.Length > 0;
 

@@ -76,7 +76,7 @@ public static class HomeScene
             onClick: home.Show_Get50Coin_reward_poup).Rt().pivot = new Vector2(0.5f, 0f);
 
         // best totals on the local leaderboard
-        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 400f),
+        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 520f),
             Theme.Paper.WithAlpha(0.9f));
         topPanel.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
         UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-40f, 60f), Theme.Ink,
@@ -86,8 +86,10 @@ public static class HomeScene
         for (var i = 0; i < 5; i++)
             top.rows[i] = UiKit.Body(topPanel, "Row" + i, "", UiAnchor.StretchTop, new Vector2(0f, 95f + i * 56f), new Vector2(-60f, 50f),
                 Theme.InkSoft, Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
-        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.Stretch, new Vector2(0f, 30f), new Vector2(-60f, -120f), Theme.InkSoft,
+        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.StretchTop, new Vector2(0f, 110f), new Vector2(-60f, 240f), Theme.InkSoft,
             Theme.SmallSize);
+        top.playerText = UiKit.Body(topPanel, "PlayerNameText", "", UiAnchor.StretchTop, new Vector2(0f, 378f), new Vector2(-60f, 44f),
+            Theme.Ink, Theme.SmallSize);
 
         // ---- pop-ups ----
         var settingUi = SettingsTemplates.Build(canvas, withPrivacy: true, closesOnBack: false);
@@ -119,6 +121,16 @@ public static class HomeScene
             Theme.Primary, () => home.CloseObject(netRoot));
         netRoot.SetActive(false);
         home.Noenternet = netRoot;
+
+        var help = HelpCardTemplates.Build(canvas, holdsRun: false);
+        UiKit.Button(main, "ShowHelp", "How to play", UiAnchor.TopRight, new Vector2(-40f, 720f), new Vector2(470f, 100f), Theme.Secondary,
+            help.Show).Rt().pivot = new Vector2(1f, 0f);
+        home.backButtons.Add(help.gotIt!);
+        var nameEntry = NameEntryTemplates.Build(canvas, home);
+        nameEntry.saved = top.Refresh;
+        var nameButton = UiKit.Button(topPanel, "OpenNameEntry", "Set name", UiAnchor.Bottom, new Vector2(0f, -24f), new Vector2(300f, 80f),
+            Theme.Secondary, nameEntry.Open, fontSize: Theme.SmallSize);
+        top.nameButtonLabel = nameButton.GetComponentInChildren<Text>();
 
         home.LEVEL_SELECTION = BuildLevelMap(canvas, home, menu);
         var consent = AdsTemplates.BuildConsent(out var declineConsent);

@@ -140,6 +140,13 @@ public static class RunUiTemplates
         // ---- level complete ----
         if (levelMode) ui.levelPanel = BuildLevelComplete(canvas, ui, levelNumber);
 
+        // the first run's help, over everything; the run waits behind it
+        var help = HelpCardTemplates.Build(canvas, holdsRun: true);
+        if (HelpCard.FirstRun) help.Show();
+        var cursor = ui.gameObject.AddComponent<CursorKeeper>();
+        cursor.ui = ui;
+        cursor.help = help;
+
         // what cannot be saved, over the end-of-run panels
         SaveBannerTemplates.Build(ui.gameoverpanel.transform, new Vector2(0f, 8f), 1000f);
         if (levelMode) SaveBannerTemplates.Build(ui.levelPanel!.transform, new Vector2(0f, 8f), 1000f);

@@ -28,6 +28,8 @@ public static class GamePreferences
     public const string TEXT_SIZE = "TextSize";
     public const string FRAME_CAP = "FrameCap";
     public const string VSYNC = "VSync";
+    public const string HELP_SEEN = "HelpSeen";
+    public const string PLAYER_NAME = "PlayerName";
 
     public static int UnlockLevel
     {
@@ -158,5 +160,19 @@ public static class GamePreferences
     {
         get => PlayerPrefs.GetInt(VSYNC, 1);
         set => PlayerPrefs.SetInt(VSYNC, value);
+    }
+
+    /// <summary>1 once the first-run help was shown and closed (or skipped); 0 before.</summary>
+    public static int HelpSeen
+    {
+        get => PlayerPrefs.GetInt(HELP_SEEN, 0);
+        set => PlayerPrefs.SetInt(HELP_SEEN, value);
+    }
+
+    /// <summary>The local player's name for the leaderboard (a string key); "" when none was set.</summary>
+    public static string PlayerName
+    {
+        get => PlayerPrefs.GetString(PLAYER_NAME, "");
+        set => PlayerPrefs.SetString(PLAYER_NAME, value);
     }
 }

@@ -44,6 +44,8 @@ public sealed class InputScriptTests
     [InlineData("1 stick 0 1.5", 1)]
     [InlineData("1 stick x 0", 1)]
     [InlineData("1 stick 0 0 0", 1)]
+    [InlineData("1 type", 1)]
+    [InlineData("1 type 0123456789012345678901234567890123", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "s.txt"));

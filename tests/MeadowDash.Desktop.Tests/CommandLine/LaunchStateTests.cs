@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using MeadowDash.Desktop;
+using MeadowDash.Game;
 
 namespace MeadowDash.Desktop.Tests.CommandLine;
 
@@ -71,7 +72,7 @@ public sealed class LaunchStateTests : IDisposable
         var second = Path.Combine(_dir, "second");
         Assert.Equal(Launcher.ExitOk, Launch(second, "--scene", "Gameplay"));
         Assert.DoesNotContain("AutoplayBot", HorseLine(second));
-        Assert.Equal("Set a player name in settings.json to keep records", HintAfterHome(second));
+        Assert.Equal(TopRunsPanel.NoNameHint, HintAfterHome(second));
     }
 
     private static int Launch(string dataDir, params string[] args) =>

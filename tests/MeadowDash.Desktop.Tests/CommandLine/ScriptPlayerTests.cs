@@ -72,4 +72,21 @@ public sealed class ScriptPlayerTests
         Assert.Equal("B", SceneManager.GetActiveScene().name);
         Assert.False(host.IsRunning);
     }
+
+    [Fact]
+    public void Typed_text_reaches_one_frame_in_order_and_is_gone_the_next()
+    {
+        var (host, _) = Start("0.1 type Ann 2\n0.3 type é!");
+        using var _h = host;
+        var seen = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            host.Frame(1f / 60);
+            if (Input.typedCount == 0) continue;
+            var chars = new char[Input.typedCount];
+            for (var c = 0; c < chars.Length; c++) chars[c] = Input.TypedChar(c);
+            seen.Add(new string(chars));
+        }
+        Assert.Equal(["Ann 2", "é!"], seen);
+    }
 }

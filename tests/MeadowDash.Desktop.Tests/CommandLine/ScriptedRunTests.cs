@@ -46,7 +46,7 @@ public sealed class ScriptedRunTests : IDisposable
             20 click RestartGame
             28 click Menu
             31 quit
-            """);
+            """, "--pref", "HelpSeen=1");
         var best = prefs.GetProperty("Best Meter").GetInt32();
         Assert.True(best > 0);
         Assert.Equal(3, prefs.GetProperty("Life").GetInt32());

@@ -9,17 +9,21 @@ public sealed class EndlessJourneyTests : IDisposable
 {
     // a fixed track and clock: with no input the first dash ends in the first gap; a boost, then
     // jumps over the gaps, make the three dashes end at different distances
-    private static readonly string[] Fixed = ["--seed", "7", "--now", "2026-12-24T10:00:00"];
+    private static readonly string[] Fixed = ["--seed", "7", "--now", "2026-12-24T10:00:00", "--pref", "HelpSeen=1"];
 
     private const string FirstTwoDashes = """
         3.0 click CLoseBg_Daily_Popup
         3.5 click PlayGame
-        6.0 key-down LeftShift
-        6.1 key-up LeftShift
+        5.0 key-down LeftShift
+        5.1 key-up LeftShift
+        5.95 key-down Space
+        6.05 key-up Space
         33 dump dash1
         33.5 click RestartGame
-        37.0 key-down Space
-        37.3 key-up Space
+        36.2 key-down Space
+        36.3 key-up Space
+        40.3 key-down Space
+        40.7 key-up Space
         63 dump dash2
         63.5 click Menu
         65 dump home
@@ -29,10 +33,6 @@ public sealed class EndlessJourneyTests : IDisposable
     private const string ThirdDash = """
         3.0 click CLoseBg_Daily_Popup
         3.5 click PlayGame
-        7.0 key-down Space
-        7.3 key-up Space
-        9.5 key-down Space
-        9.8 key-up Space
         33 dump dash3
         33.5 click Menu
         35 quit

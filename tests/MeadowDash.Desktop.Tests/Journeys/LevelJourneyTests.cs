@@ -15,7 +15,8 @@ public sealed class LevelJourneyTests : IDisposable
     [Fact]
     public void Level_one_from_the_map_is_finished_and_its_figures_hold_with_no_pop_up_and_no_dash_after_the_end()
     {
-        // seed 13: beyond the end point the autoplayed horse meets a rock, which once failed a won level
+        // seed 13 was picked when, beyond the end point, the autoplayed horse met a rock there (which once
+        // failed a won level); the gentler opening changed the draws, and LevelEndTests keep that rule
         var script = "3.0 click CLoseBg_Daily_Popup\n3.5 click Stage\n4.0 click OnLevelClick1\n4.5 dump start\n"
             + "10 click PauseGame\n10.2 dump paused\n10.5 click ResumeGame\n"
             + string.Concat(Times.Select(t => $"{t} dump t{t}\n")) + "60 quit\n";

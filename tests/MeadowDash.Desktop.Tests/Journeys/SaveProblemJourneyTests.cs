@@ -50,7 +50,7 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
         var saved = first.Prefs.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ToString());
 
         _disk!.Fill();
-        var full = _j.Run(EndlessDashThenHome, "--now", Now);
+        var full = _j.Run(EndlessDashThenHome, "--now", Now, "--pref", "HelpSeen=1");
         foreach (var label in new[] { "over", "home" })
         {
             var at = full.At(label);
@@ -109,7 +109,7 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
             14.5 click Menu
             28 dump home
             30 quit
-            """, "--now", Now);
+            """, "--now", Now, "--pref", "HelpSeen=1");
         stop.Set();
         watcher.Join();
         Assert.True(freed, "a write was refused");

@@ -34,9 +34,11 @@ public sealed class VideoJourneyTests : IDisposable
                 Assert.Equal(I(coins), p.Text("txt_totlecoin"));
             }),
 
-        // the first obstacle of a dash opens the continue offer; one held jump clears the first gap
-        ["continue"] = new(CloseDaily + "3.5 click PlayGame\n6.3 key-down Space\n6.7 key-up Space\n11.5 dump offer\n", 12,
-            "Show_Reward_SAVEGAME", video => video ? "15.5 dump on\n24 quit\n" : "24 quit\n", ["--seed", "3"],
+        // the first obstacle of a dash opens the continue offer: it comes after the opening (a hop over the
+        // start's pit, then one held jump over each of the four gaps, with seed 3)
+        ["continue"] = new(CloseDaily + "3.5 click PlayGame\n" + Jumps((6.2, 0.1), (10.4, 0.4), (15.8, 0.4), (20.6, 0.4), (25.9, 0.4))
+            + "31.2 dump offer\n", 31.5,
+            "Show_Reward_SAVEGAME", video => video ? "35 dump on\n44 quit\n" : "44 quit\n", ["--seed", "3", "--pref", "HelpSeen=1"],
             (p, video) =>
             {
                 var hitAt = int.Parse(p.At("offer").Text("ScoreText")!, CultureInfo.InvariantCulture);
@@ -107,6 +109,10 @@ public sealed class VideoJourneyTests : IDisposable
         }
         return data;
     }
+
+    /// <summary>Jump key presses: (time pressed, seconds held).</summary>
+    private static string Jumps(params (double At, double Hold)[] presses) =>
+        string.Concat(presses.Select(p => $"{I(p.At)} key-down Space\n{I(p.At + p.Hold)} key-up Space\n"));
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -24,6 +24,7 @@ public sealed class CosmeticsFixture : IDisposable
         GameArt.RegisterAll();
         Launch(scene);
         PlayerPrefs.SetInt("Game1", 1);
+        PlayerPrefs.SetInt(GamePreferences.HELP_SEEN, 1);
         GlobaleValue.TotalCoin = coins;
         PastTheCover();
     }

@@ -17,7 +17,7 @@ public sealed class GameplaySceneTests : IDisposable
     }
 
     private static GameHost Launch(bool autoplay) => TestLaunch.NewHost(services: new GameServices { Autoplay = autoplay },
-        scenes: GameScenes.BuildList(), seed: 11, draw: true, firstPlayDone: true);
+        scenes: GameScenes.BuildList(), seed: 11, draw: true, firstPlayDone: true, helpSeen: true);
 
     public void Dispose() => _host.Dispose();
 

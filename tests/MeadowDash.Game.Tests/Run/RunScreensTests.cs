@@ -14,7 +14,8 @@ public sealed class RunScreensTests : IDisposable
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
-        _host = TestLaunch.NewHost(scenes: GameScenes.BuildList(), input: _keys, seed: 11, draw: true, firstPlayDone: true);
+        _host = TestLaunch.NewHost(scenes: GameScenes.BuildList(), input: _keys, seed: 11, draw: true, firstPlayDone: true,
+            helpSeen: true);
         _host.Start(RunScene.Endless);
         _host.RunFor(1.5f); // on the ground, running
     }

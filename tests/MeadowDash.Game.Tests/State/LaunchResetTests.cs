@@ -83,6 +83,7 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.CosmeticsTemplates.WorldPrices"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.Worlds"] = Constant,
         ["MeadowDash.Game.GroundPalette.Meadow"] = Constant,
+        ["MeadowDash.Game.HelpCard.Lines"] = Constant,
         ["MeadowDash.Game.LocalConsentService.ConsentRegions"] = Constant,
         ["MeadowDash.Game.MeadowMusic.ArpOrder"] = Constant,
         ["MeadowDash.Game.MeadowMusic.BassLine"] = Constant,

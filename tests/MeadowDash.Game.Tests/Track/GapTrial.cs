@@ -38,7 +38,9 @@ public static class GapTrial
     /// <summary>How long the jump button is held (longer than the 0.3 s hold window).</summary>
     public const float Hold = 0.4f;
 
-    public static Result Run(SegmentData a, SegmentData b, float speed, bool boost, bool doubleJump, float gap = 22f)
+    /// <param name="lead">How far before A's end the jump is pressed (<see cref="TakeOffLead"/> by default).</param>
+    public static Result Run(SegmentData a, SegmentData b, float speed, bool boost, bool doubleJump, float gap = 22f,
+        float lead = TakeOffLead)
     {
         using var host = TrackFixture.Launch();
         var segA = TrackTemplates.BuildSegment(a, null, null);
@@ -47,7 +49,7 @@ public static class GapTrial
         segB.transform.position = bStart;
         var bGround = segB.transform.Find("Ground")!.GetComponent<EdgeCollider2D>()!;
 
-        var startX = a.End.X - 8f;
+        var startX = a.End.X - MathF.Max(8f, lead + 4f);
         var rig = TrackFixture.Horse(new Vector2(startX, a.GroundY(startX) + HorseBodyTemplate.CapsuleSize.Y * 0.5f + 0.05f));
         var pc = rig.Controller;
         pc.movementSpeed = speed;
@@ -67,7 +69,7 @@ public static class GapTrial
             var p = horse.position;
             if (pressedAt < 0f)
             {
-                if (p.X < a.End.X - TakeOffLead) continue;
+                if (p.X < a.End.X - lead) continue;
                 if (boost) rig.PressBoost();
                 rig.PressJump();
                 pressedAt = Time.time;

@@ -1,0 +1,105 @@
+using MeadowDash.Engine;
+
+namespace MeadowDash.Game;
+
+/// <summary>
+/// The short help on how to ride: jump, hold for height, jump again in the air, boost, pause,
+/// each with its current binding. In a run it opens by itself the first time a run starts
+/// ("HelpSeen" 0) and the run waits behind it, not live and with time stopped, until it is
+/// closed: "GotIt", Enter, Space or pad A, or skipped with Escape or pad B. Either way
+/// "HelpSeen" becomes 1. On the home screen it opens on request and holds nothing.
+/// </summary>
+public sealed class HelpCard : Component
+{
+    /// <summary>The lines of the card, in the order of <see cref="Lines"/>.</summary>
+    public Text?[] lines = new Text?[Lines.Length];
+
+    /// <summary>The button that closes the card.</summary>
+    public Button? gotIt;
+
+    /// <summary>True in a run: the run waits while the card shows.</summary>
+    public bool holdsRun;
+
+    private bool _armed;
+    private bool _closing;
+    private bool _holding;
+
+    /// <summary>What each line teaches: the action whose binding it shows, and the words around it.</summary>
+    public static readonly (string Action, string Before, string After)[] Lines =
+    [
+        (ControlLabels.Jump, "Press ", " to jump"),
+        (ControlLabels.Jump, "Hold ", " to jump higher"),
+        (ControlLabels.Jump, "Press ", " again in the air for a second jump"),
+        (ControlLabels.Boost, "Press ", " to boost and smash obstacles"),
+        (ControlLabels.Pause, "", " pauses the run"),
+    ];
+
+    /// <summary>The help opens by itself: never seen, and a player (not the bot) is riding.</summary>
+    public static bool FirstRun => GamePreferences.HelpSeen == 0 && !GameServices.Current.Autoplay;
+
+    /// <summary>True while the card holds the run.</summary>
+    public bool holding => _holding;
+
+    /// <summary>Shows the card with the current bindings; in a run, the run waits from now.</summary>
+    public void Show()
+    {
+        var label = GameServices.Current.ControlLabel;
+        for (var i = 0; i < Lines.Length && i < lines.Length; i++)
+            if (lines[i] is { } t) t.text = Lines[i].Before + label(Lines[i].Action) + Lines[i].After;
+        _armed = false;
+        _closing = false;
+        gameObject.SetActive(true);
+        if (!holdsRun) return;
+        _holding = true;
+        Hold();
+    }
+
+    private static void Hold()
+    {
+        Time.timeScale = 0f;
+        TheGlobals.playingMode = false;
+        TheGlobals.isPaused = true;
+    }
+
+    /// <summary>The "GotIt" button: closes the card at the end of this frame.</summary>
+    public void GotIt() => _closing = true;
+
+    protected override void Start()
+    {
+        // shown while the scene was built: the run controller has since set the run live; hold it before its first step
+        if (_holding) Hold();
+    }
+
+    protected override void Update()
+    {
+        // a key counts only when it went down while the card was up (not the Enter that started the run)
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)
+            || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.East))
+            _armed = true;
+        if (!_armed) return;
+        if (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))
+        {
+            Debug.Log("Help skipped");
+            _closing = true;
+        }
+        else if (Input.GetKeyUp(Key.Enter) || Input.GetKeyUp(Key.Space) || Input.GetGamepadButtonUp(GamepadButton.South))
+        {
+            _closing = true;
+        }
+    }
+
+    // after every Update of the frame, so the key that closes the card does nothing else (Escape does not pause)
+    protected override void LateUpdate()
+    {
+        if (!_closing) return;
+        _closing = false;
+        GamePreferences.HelpSeen = 1;
+        gameObject.SetActive(false);
+        if (!_holding) return;
+        _holding = false;
+        Time.timeScale = 1f;
+        TheGlobals.isPaused = false;
+        TheGlobals.playingMode = true;
+        Debug.Log("Help closed, the run starts");
+    }
+}
