@@ -1,3 +1,5 @@
+using MeadowDash.Engine;
+
 namespace MeadowDash.Game;
 
 /// <summary>
@@ -10,6 +12,18 @@ public static class ControlLabels
     public const string Jump = "Jump";
     public const string Boost = "Boost";
     public const string Pause = "Pause";
+
+    /// <summary>
+    /// The player's own binding of an action for the device used last ("Space", "A"); what the
+    /// help shows unless a launch asks for other labels.
+    /// </summary>
+    public static string Bound(string action) => action switch
+    {
+        Jump => ControlBindings.Label(ControlAction.Jump, Input.lastDevice),
+        Boost => ControlBindings.Label(ControlAction.Boost, Input.lastDevice),
+        Pause => ControlBindings.Label(ControlAction.Pause, Input.lastDevice),
+        _ => action,
+    };
 
     /// <summary>The keyboard's default key of an action ("Space", "Shift", "Escape").</summary>
     public static string Keyboard(string action) => action switch

@@ -97,7 +97,7 @@ public sealed class HelpCard : Component
         gameObject.SetActive(false);
         if (!_holding) return;
         _holding = false;
-        Time.timeScale = 1f;
+        Time.timeScale = RunSpeed.Scale;
         TheGlobals.isPaused = false;
         TheGlobals.playingMode = true;
         Debug.Log("Help closed, the run starts");

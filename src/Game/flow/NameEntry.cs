@@ -44,8 +44,25 @@ public sealed class NameEntry : Component
         gameObject.SetActive(true);
     }
 
+    protected override void OnEnable() => TypingOwnsKeys();
+
+    protected override void OnDisable()
+    {
+        if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = false;
+    }
+
+    /// <summary>
+    /// While the player types, Enter, Space and the arrows belong to the name, not to the grid's
+    /// focus; a pad (or the mouse) used last gives the grid its focus back.
+    /// </summary>
+    private void TypingOwnsKeys()
+    {
+        if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = Input.lastDevice == InputDevice.Keyboard;
+    }
+
     protected override void Update()
     {
+        TypingOwnsKeys();
         if (Time.frameCount == _openedFrame) return; // the key that opened it is not typed into it
         for (var i = 0; i < Input.typedCount; i++) Add(Input.TypedChar(i));
         if (Input.GetKeyDown(Key.Backspace)) DeleteLast();

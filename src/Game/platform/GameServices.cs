@@ -49,9 +49,9 @@ public sealed record GameServices
 
     /// <summary>
     /// The label of a run action's current binding ("Jump", "Boost", "Pause" → "Space", "A", …), as
-    /// the help shows it; asked each time the help opens. Keyboard defaults unless the launch says otherwise.
+    /// the help shows it; asked each time the help opens. The player's bindings for the device used last unless the launch says otherwise.
     /// </summary>
-    public Func<string, string> ControlLabel { get; init; } = ControlLabels.Keyboard;
+    public Func<string, string> ControlLabel { get; init; } = ControlLabels.Bound;
 
     /// <summary>The run scenes are played by the bot.</summary>
     public bool Autoplay { get; init; }
