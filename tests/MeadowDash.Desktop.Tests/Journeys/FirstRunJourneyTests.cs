@@ -28,7 +28,7 @@ public sealed class FirstRunJourneyTests : IDisposable
         Assert.Equal("Press Space to jump", up.Text("HelpLine0"));
         Assert.Equal("Hold Space to jump higher", up.Text("HelpLine1"));
         Assert.Equal("Press Space again in the air for a second jump", up.Text("HelpLine2"));
-        Assert.Equal("Press Shift to boost and smash obstacles", up.Text("HelpLine3"));
+        Assert.Equal("Press Left Shift to boost and smash obstacles", up.Text("HelpLine3"));
         var waited = first.At("waited");
         Assert.True(waited.Shown("HelpCard"));
         Assert.Equal(0, Meters(waited)); // nearly 2 s behind the card: the run has not started

@@ -88,15 +88,18 @@ public sealed class FocusJourneyTests : IDisposable
     public void The_daily_bonus_then_an_endless_run_and_a_jump(bool pad)
     {
         var play = _j.Run(Script(pad, 2.7,
-            "dump daily", "press", "wait 0.8", "dump home", "press", "wait 1.4", "dump run", "jump-down", "wait 0.1", "dump air",
+            "dump daily", "press", "wait 0.8", "dump home", "press", "wait 1.2", "dump help", "press", "wait 0.6", "dump run", "jump-down", "wait 0.1", "dump air",
             "wait 0.2", "jump-up", "wait 0.3"), "--now", "2026-05-04T10:00:00");
         Assert.Equal("OnClaimButtonClicked", Focused(play.At("daily"))); // the pop-up's main action
         Assert.Equal("PlayGame", Focused(play.At("home")));  // home's main action once the pop-up closed
         Assert.Equal("10", play.At("home").Text("txt_totlecoin")); // the first day's bonus
         Assert.Equal(1, play.Int("ClaimedForTheDay"));
         Assert.True(play.Int("Total Coin") >= 10, "the bonus is stored (and the run's coins on top)");
+        Assert.Equal("GotIt", Focused(play.At("help"))); // a first run opens on the help, closed with the same key
+        Assert.Equal(1, play.Int("HelpSeen"));
         var run = play.At("run");
         Assert.StartsWith("scene Gameplay", run.Scene[0]);
+        Assert.False(run.Shown("HelpCard"));
         Assert.Null(Focused(run)); // nothing in a live run takes the focus
         Assert.InRange(HorseRise(run), -3f, 3f); // galloping along the ground
         Assert.True(HorseRise(play.At("air")) > 10f, "the jump key should launch the horse: " + play.At("air").Line("Horse"));
@@ -152,7 +155,7 @@ public sealed class FocusJourneyTests : IDisposable
     public void A_run_paused_resumed_and_left_from_the_pause_panel(bool pad)
     {
         var play = _j.Run(Script(pad, 2.8,
-            "press", "wait 0.8", "press", "wait 1.2", "pause", "wait 0.2", "dump paused", "back", "wait 0.2", "dump resumed",
+            "press", "wait 0.8", "press", "wait 1.2", "press", "wait 0.6", "pause", "wait 0.2", "dump paused", "back", "wait 0.2", "dump resumed",
             "pause", "down", "down", "dump menu", "press", "wait 0.5"), "--now", "2026-05-04T10:00:00");
         var paused = play.At("paused");
         Assert.True(paused.Shown("PausePanel"));

@@ -60,7 +60,7 @@ public sealed class SettingsJourneyTests : IDisposable
     public void The_pause_panel_opens_the_same_settings_and_a_speed_chosen_there_slows_the_run()
     {
         var play = _j.Run(OpenSettings.Replace("3.3 click OpenObjectCanvas_Setting\n", "3.3 click PlayGame\n", StringComparison.Ordinal) +
-            "5.0 click PauseGame\n5.3 click OpenObjectCanvas_Setting\n5.6 click SetGameSpeed85\n5.8 dump settings\n" +
+            "4.6 click GotIt\n5.0 click PauseGame\n5.3 click OpenObjectCanvas_Setting\n5.6 click SetGameSpeed85\n5.8 dump settings\n" +
             "6.0 click CloseObjectCanvas_Setting\n6.3 click ResumeGame\n6.6 quit\n");
         var settings = play.At("settings");
         Assert.True(settings.Shown("Canvas_Setting"));

@@ -20,7 +20,8 @@ public sealed class RunControlsTests : IDisposable
             if (int.TryParse(v, out var i)) _store.SetInt(k, i);
             else _store.SetString(k, v);
         }
-        _host = TestLaunch.NewHost(_store, scenes: GameScenes.BuildList(), input: _keys, seed: 11, draw: true, firstPlayDone: true);
+        _host = TestLaunch.NewHost(_store, scenes: GameScenes.BuildList(), input: _keys, seed: 11, draw: true, firstPlayDone: true,
+            helpSeen: true);
         _host.Start(RunScene.Endless);
         _host.RunFor(1.5f); // on the ground, running
     }
