@@ -33,6 +33,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         return (new WindowFrontEnd(window, RaylibAudioBackend.Open(), o.TextReport), "");
     }
 
+    /// <summary>The current host learns the window's size before its first scene is built.</summary>
+    public void ShareScreenSize() => _window.ShareScreenSize();
+
     public int Run(GameHost host, float? seconds, string? screenshot) =>
         _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot, TextReportPath = _textReport });
 

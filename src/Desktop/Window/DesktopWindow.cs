@@ -162,8 +162,7 @@ public sealed class DesktopWindow : IDisposable
                 exitCode = 1;
             }
         }
-        // the window was sized before the host existed: the host learns its screen (and canvas) now
-        if (Letterbox.WindowWidth > 0 && Letterbox.WindowHeight > 0) Screen.SetSize(Letterbox.WindowWidth, Letterbox.WindowHeight);
+        ShareScreenSize();
         var elapsed = 0.0;
         var previous = Raylib.GetTime();
         var started = previous;
@@ -231,6 +230,15 @@ public sealed class DesktopWindow : IDisposable
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
             measured > 0 ? drawAllocated : 0);
         return exitCode;
+    }
+
+    /// <summary>
+    /// Tells the current host the window's size (and so its canvas): the window is sized before
+    /// the host exists. Call once the host is made, before its scenes are built.
+    /// </summary>
+    public void ShareScreenSize()
+    {
+        if (Letterbox.WindowWidth > 0 && Letterbox.WindowHeight > 0) Screen.SetSize(Letterbox.WindowWidth, Letterbox.WindowHeight);
     }
 
     private readonly List<DrawnText> _texts = [];

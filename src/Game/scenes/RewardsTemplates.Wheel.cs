@@ -91,7 +91,7 @@ public static partial class RewardsTemplates
         cam.orthographicSize = 5f;
         cam.backgroundColor = WheelNight;
         s.localCamera = cam;
-        AddSprite(camGo.transform, "Backdrop", RewardsArt.WheelBackdrop, Vector2.Zero, -20, new Vector2(cam.orthographicSize * 2f * cam.aspect, 10f));
+        AddSprite(camGo.transform, "Backdrop", RewardsArt.WheelBackdrop, Vector2.Zero, -20, new Vector2(cam.halfHeight * 2f * cam.aspect, cam.halfHeight * 2f));
 
         var wheelGo = new GameObject("Wheel");
         wheelGo.transform.SetParent(world.transform, false);

@@ -39,9 +39,8 @@ public static class RunUiTemplates
         else
         {
             // on a paper pill like the meters, so it reads on any sky
-            var pill = hud.CreateImage("LevelPlate", UiAnchor.TopLeft, new Vector2(30f, 24f), new Vector2(270f, 84f), Theme.Paper,
-                cornerRadius: 42f);
-            pill.rectTransform!.pivot = Vector2.Zero;
+            var pill = UiKit.Panel(hud, "LevelPlate", UiAnchor.TopLeft, new Vector2(30f, 24f), new Vector2(270f, 84f), radius: 42f);
+            pill.transform.parent!.gameObject.GetComponent<RectTransform>()!.pivot = Vector2.Zero;
             pill.raycastTarget = false;
             var label = UiKit.Body(pill, "LevelLabel", "Level " + IntText.Of(levelNumber), UiAnchor.Stretch, Vector2.Zero,
                 new Vector2(-36f, 0f), Theme.Ink, 52f, TextAlign.MiddleCenter, bold: true);

@@ -28,9 +28,6 @@ public static class Theme
     public const float BodySize = 44f;
     public const float SmallSize = 34f;
 
-    /// <summary>The smallest type on any screen: 18 canvas pixels is 12 window pixels at 1280 wide.</summary>
-    public const float MinTextSize = 18f;
-
     /// <summary>A plate behind a text laid straight on the sky or the scenery.</summary>
     public static readonly Color TextPlate = Color.Hex("#2b2140b0");
 
