@@ -19,7 +19,7 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
     public void Every_screen_at_1280x720_draws_its_texts_large_and_clear_enough()
     {
         if (!Ready()) return;
-        var all = shots["home"].Measure().Concat(shots["run"].Measure()).Concat(shots["level-fail"].Measure())
+        var all = shots["loading"].Measure().Concat(shots["home"].Measure()).Concat(shots["run"].Measure()).Concat(shots["level-fail"].Measure())
             .Concat(shots["level-complete"].Measure()).ToList();
         AssertReadable(all, ["loading", "daily", "home", "settings:Canvas_Setting", "consent:ConsentForm", "reward:Reward_Popup",
             "wardrobe:SkinShop", "not-enough-coins:Canvas_Not_enough_coin", "trails:ParticleShop", "worlds:WorldShop",
@@ -46,9 +46,9 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
     public void Large_text_draws_every_text_bigger_and_keeps_it_inside_its_rect()
     {
         if (!Ready()) return;
-        var normal = shots["tall"].Measure(); // same screens at 1280×800 with normal text
+        var normal = shots["home"].Measure(); // the same screens with normal text
         var large = shots["large"].Measure();
-        AssertReadable(large, ["home", "settings:Canvas_Setting"]);
+        AssertReadable(large, ["daily:Bg_Daily_Popup", "home", "settings:Canvas_Setting", "wardrobe:SkinShop", "level-map:LEVEL_SELECTION"]);
         var grown = 0;
         foreach (var l in large)
         {
@@ -59,6 +59,8 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
             // a text that fitted its rect at the normal size still fits (it shrinks back toward the normal size when needed)
             if (n.Width <= n.RectWidth + 1f)
                 Assert.True(l.Width <= l.RectWidth + 1f, $"{l.Path} \"{l.Text}\": {l.Width:0} px wide in a rect of {l.RectWidth:0} px");
+            if (n.Height <= n.RectHeight + 1f)
+                Assert.True(l.Height <= l.RectHeight + 1f, $"{l.Path} \"{l.Text}\": {l.Height:0} px tall in a rect of {l.RectHeight:0} px");
         }
         Assert.True(grown >= 8, $"only {grown} texts grew by a fifth or more with the large text size");
     }

@@ -8,9 +8,15 @@ public sealed class ScreenShots : IDisposable
 {
     private static readonly string[] Fixed = ["--now", "2026-12-24T10:00:00"];
 
-    // a fresh install from the loading screen through home and each of its pop-ups
-    public const string HomeScreens = """
+    // a fresh install's first frames
+    public const string LoadingScreens = """
         0.5 dump loading
+        0.6 quit
+        """;
+
+    // a fresh install's home screen (straight from the start, so the times do not hang on how fast
+    // the loading screen loads) through each of its pop-ups
+    public const string HomeScreens = """
         2.9 dump daily
         3.0 click CLoseBg_Daily_Popup
         3.4 dump home
@@ -86,6 +92,22 @@ public sealed class ScreenShots : IDisposable
         4.0 quit
         """;
 
+    // the large text size over the pop-ups with the most crowded buttons
+    public const string LargeScreens = """
+        2.9 dump daily
+        3.0 click CLoseBg_Daily_Popup
+        3.4 dump home
+        3.5 click OpenObjectCanvas_Setting
+        3.9 dump settings
+        4.0 click CloseObjectCanvas_Setting
+        4.2 click OpenObjectSkinShop
+        4.6 dump wardrobe
+        4.7 click CloseObjectSkinShop
+        4.9 click Stage
+        5.3 dump level-map
+        5.4 quit
+        """;
+
     public const string TallRunScreens = """
         0.8 dump hud
         0.9 click PauseGame
@@ -103,13 +125,14 @@ public sealed class ScreenShots : IDisposable
         if (!Available) return;
         Play[] plays =
         [
-            new("home", 1280, 720, HomeScreens, ["--seed", "7"]),
+            new("loading", 1280, 720, LoadingScreens, ["--seed", "7"]),
+            new("home", 1280, 720, HomeScreens, ["--seed", "7", "--scene", "Home"]),
             new("run", 1280, 720, RunScreens, ["--seed", "7", "--scene", "Gameplay"]),
             new("level-fail", 1280, 720, LevelFailScreens, ["--seed", "7", "--scene", "Level1"]),
             new("level-complete", 1280, 720, LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay"]),
-            new("tall", 1280, 800, TallScreens, ["--seed", "7"]),
+            new("tall", 1280, 800, TallScreens, ["--seed", "7", "--scene", "Home"]),
             new("tall-run", 1280, 800, TallRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
-            new("large", 1280, 720, TallScreens, ["--seed", "7", "--pref", "TextSize=1"]),
+            new("large", 1280, 720, LargeScreens, ["--seed", "7", "--scene", "Home", "--pref", "TextSize=1"]),
         ];
         var args = plays.Select(Prepare).ToArray();
         var results = OwnScreens.Run(args);

@@ -6,7 +6,7 @@ namespace MeadowDash.Desktop.Tests.Readability;
 
 /// <summary>One text of a screenshot as measured: its drawn size and its contrast against what is behind it.</summary>
 internal sealed record MeasuredText(string Screen, string Path, string Text, float Pixels, double Contrast, string TextColor, string Background,
-    bool Visible, float Width, float RectWidth)
+    bool Visible, float Width, float RectWidth, float Height, float RectHeight)
 {
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"{Screen}: '{Path}' \"{Short(Text)}\" {Pixels:0.#} px, contrast {Contrast:0.00}:1 ({TextColor} on {Background})");
@@ -42,7 +42,8 @@ internal static class TextMeasure
             var (contrast, text, back, visible) = Contrast(shot, x0, y0, x1, y1, color);
             list.Add(new MeasuredText(screen, t.GetProperty("path").GetString()!, t.GetProperty("text").GetString()!,
                 t.GetProperty("fontPixels").GetSingle(), contrast, Hex(text), Hex(back), visible, t.GetProperty("width").GetSingle(),
-                t.GetProperty("rect").GetProperty("width").GetSingle()));
+                t.GetProperty("rect").GetProperty("width").GetSingle(), t.GetProperty("height").GetSingle(),
+                t.GetProperty("rect").GetProperty("height").GetSingle()));
         }
         return list;
     }
