@@ -19,11 +19,11 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
     public void Every_screen_at_1280x720_draws_its_texts_large_and_clear_enough()
     {
         if (!Ready()) return;
-        var all = shots["loading"].Measure().Concat(shots["home"].Measure()).Concat(shots["run"].Measure()).Concat(shots["level-fail"].Measure())
+        var all = shots["loading"].Measure().Concat(shots["home"].Measure()).Concat(shots["first-run"].Measure()).Concat(shots["run"].Measure()).Concat(shots["level-fail"].Measure())
             .Concat(shots["level-complete"].Measure()).ToList();
         AssertReadable(all, ["loading", "daily", "home", "settings:Canvas_Setting", "consent:ConsentForm", "reward:Reward_Popup",
             "wardrobe:SkinShop", "not-enough-coins:Canvas_Not_enough_coin", "trails:ParticleShop", "worlds:WorldShop",
-            "level-map:LEVEL_SELECTION", "wheel:SpinnerHolder", "wheel-win:winpop", "hud:HUD", "pause:PausePanel", "continue:Savegamepopup",
+            "level-map:LEVEL_SELECTION", "wheel:SpinnerHolder", "wheel-win:winpop", "first-run", "hud:HUD", "pause:PausePanel", "continue:Savegamepopup",
             "dash-over:gameoverpanel", "level-hud:LevelLabel", "level-failed:gameoverpanel", "level-end:levelPanel"]);
     }
 

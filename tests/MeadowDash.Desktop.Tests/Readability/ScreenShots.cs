@@ -8,6 +8,9 @@ public sealed class ScreenShots : IDisposable
 {
     private static readonly string[] Fixed = ["--now", "2026-12-24T10:00:00"];
 
+    // the later runs of a player who has seen the first-run help
+    private static readonly string[] Seen = ["--pref", "HelpSeen=1"];
+
     // a fresh install's first frames
     public const string LoadingScreens = """
         0.5 dump loading
@@ -66,6 +69,12 @@ public sealed class ScreenShots : IDisposable
         8.5 click Nothanks
         9.6 dump dash-over
         9.7 quit
+        """;
+
+    // a fresh install's first run, as it first shows (whatever it opens with is measured)
+    public const string FirstRunScreens = """
+        1.0 dump first-run
+        1.1 quit
         """;
 
     // level 1 with no input: the horse falls into the first gap
@@ -127,11 +136,12 @@ public sealed class ScreenShots : IDisposable
         [
             new("loading", 1280, 720, LoadingScreens, ["--seed", "7"]),
             new("home", 1280, 720, HomeScreens, ["--seed", "7", "--scene", "Home"]),
-            new("run", 1280, 720, RunScreens, ["--seed", "7", "--scene", "Gameplay"]),
-            new("level-fail", 1280, 720, LevelFailScreens, ["--seed", "7", "--scene", "Level1"]),
-            new("level-complete", 1280, 720, LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay"]),
+            new("first-run", 1280, 720, FirstRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
+            new("run", 1280, 720, RunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
+            new("level-fail", 1280, 720, LevelFailScreens, ["--seed", "7", "--scene", "Level1", .. Seen]),
+            new("level-complete", 1280, 720, LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay", .. Seen]),
             new("tall", 1280, 800, TallScreens, ["--seed", "7", "--scene", "Home"]),
-            new("tall-run", 1280, 800, TallRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
+            new("tall-run", 1280, 800, TallRunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
             new("large", 1280, 720, LargeScreens, ["--seed", "7", "--scene", "Home", "--pref", "TextSize=1"]),
         ];
         var args = plays.Select(Prepare).ToArray();
