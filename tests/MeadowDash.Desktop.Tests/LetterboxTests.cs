@@ -10,8 +10,9 @@ public class LetterboxTests
     [InlineData(1920, 1080, 0f, 0f, 1920f, 1080f)]
     [InlineData(1280, 720, 0f, 0f, 1280f, 720f)]
     [InlineData(3840, 2160, 0f, 0f, 3840f, 2160f)]
-    [InlineData(1000, 800, 0f, 118f, 1000f, 562.5f)] // taller than 16:9: bars above and below
-    [InlineData(1080, 1920, 0f, 656f, 1080f, 607.5f)] // portrait
+    [InlineData(1280, 800, 0f, 0f, 1280f, 800f)] // 16:10: the canvas grows to 1920×1200, no bars
+    [InlineData(1000, 800, 0f, 87f, 1000f, 625f)] // taller than 16:10: bars above and below
+    [InlineData(1080, 1920, 0f, 622f, 1080f, 675f)] // portrait
     [InlineData(2560, 1080, 320f, 0f, 1920f, 1080f)] // wider: bars left and right
     [InlineData(1921, 1080, 0f, 0f, 1920f, 1080f)] // one spare column: the canvas keeps whole-pixel offset 0
     [InlineData(800, 200, 222f, 0f, 355.5556f, 200f)]
@@ -28,6 +29,7 @@ public class LetterboxTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1000, 800)]
     [InlineData(2560, 1080)]
     [InlineData(1080, 1920)]
@@ -48,7 +50,8 @@ public class LetterboxTests
     // points on the bars or outside the window hit nothing
     [InlineData(1000, 800, 500f, 50f)] // top bar
     [InlineData(1000, 800, 500f, 790f)] // bottom bar
-    [InlineData(1000, 800, 500f, 117.5f)] // just above the canvas
+    [InlineData(1000, 800, 500f, 86.5f)] // just above the canvas
+    [InlineData(1280, 800, 640f, 800f)] // below the window
     [InlineData(2560, 1080, 100f, 540f)] // left bar
     [InlineData(2560, 1080, 2300f, 540f)] // right bar
     [InlineData(2560, 1080, 2240f, 540f)] // the canvas's right edge is outside it
@@ -63,12 +66,23 @@ public class LetterboxTests
     [Fact]
     public void Pointer_in_a_letterboxed_window_lands_on_the_right_canvas_pixel()
     {
-        // 1000×800: the canvas is 1000×562.5 from y=118; a button at canvas (1600, 900) is at window (833.3, 586.75)
+        // 1000×800: the 1920×1200 canvas is 1000×625 from y=87; a button at canvas (1600, 900) is at window (833.3, 555.75)
         var box = new Letterbox(1000, 800);
-        var p = box.WindowToCanvas(new Vector2(833.3333f, 586.75f));
+        var p = box.WindowToCanvas(new Vector2(833.3333f, 555.75f));
         Assert.NotNull(p);
         Assert.Equal(1600f, p.Value.X, 1);
         Assert.Equal(900f, p.Value.Y, 1);
+    }
+
+    [Fact]
+    public void At_16_10_the_bottom_rows_of_the_window_are_the_canvas_bottom()
+    {
+        var box = new Letterbox(1280, 800);
+        Assert.Equal((1920f, 1200f), (box.CanvasWidth, box.CanvasHeight));
+        var p = box.WindowToCanvas(new Vector2(640f, 799.5f));
+        Assert.NotNull(p);
+        Assert.Equal(1199.25f, p.Value.Y, 2);
+        Assert.Equal(new Vector2(1280f, 800f), box.CanvasToWindow(new Vector2(1920f, 1200f)));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var box = new Letterbox(w, h);
 
         // the big star's body is its own gold
-        var star = box.CanvasToWindow(WorldToCanvas(ShowcaseLayout.StarPosition));
+        var star = box.CanvasToWindow(WorldToCanvas(ShowcaseLayout.StarPosition, box));
         AssertColour(shot, star, ShowcaseLayout.StarColor, 24, "star");
 
         // the title's rectangle holds white letters on the ribbon
@@ -238,12 +238,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private static bool HasLine(string text, string line) =>
         text.Split('\n').Any(l => l.TrimEnd('\r') == line);
 
-    private static Vector2 WorldToCanvas(Vector2 world)
+    /// <summary>Where the showcase camera puts a world point on the canvas of <paramref name="box"/> (taller than 16:9 shows more above and below).</summary>
+    private static Vector2 WorldToCanvas(Vector2 world, in Letterbox box)
     {
-        var halfH = ShowcaseLayout.CameraHalfHeight;
-        var halfW = halfH * DrawList.CanvasWidth / DrawList.CanvasHeight;
+        var halfH = ShowcaseLayout.CameraHalfHeight * box.CanvasHeight / DrawList.CanvasHeight;
+        var halfW = halfH * box.CanvasWidth / box.CanvasHeight;
         var c = ShowcaseLayout.CameraCenter;
-        return new Vector2(((world.X - c.X) / halfW + 1f) * 0.5f * DrawList.CanvasWidth, (1f - (world.Y - c.Y) / halfH) * 0.5f * DrawList.CanvasHeight);
+        return new Vector2(((world.X - c.X) / halfW + 1f) * 0.5f * box.CanvasWidth, (1f - (world.Y - c.Y) / halfH) * 0.5f * box.CanvasHeight);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance)

@@ -32,10 +32,13 @@ public static class CommandLineParser
             Autoplay = r.GetValue(Line.Autoplay),
             Screenshot = r.GetValue(Line.Screenshot),
             AudioCapture = r.GetValue(Line.AudioCapture),
+            TextReport = r.GetValue(Line.TextReport),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
         if (o.Screenshot is not null && o.Headless)
             throw new CommandLineException("--screenshot needs the window; it cannot be combined with --headless");
+        if (o.TextReport is not null && o.Screenshot is null)
+            throw new CommandLineException("--text-report describes a screenshot; give --screenshot FILE with it");
         return o;
     }
 
@@ -50,7 +53,7 @@ public static class CommandLineParser
                         5 the game stopped on an unexpected error (a crash report is in the data folder).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -82,10 +85,14 @@ public static class CommandLineParser
                 + "whether each button can be pressed); a script's 'dump LABEL' lines write FILE.LABEL");
             Script = Syntax.Text("--script", "FILE", "play timed input from FILE (see README)");
             Autoplay = Syntax.Flag("--autoplay", "let a bot play the run");
-            Screenshot = Syntax.Text("--screenshot", "FILE", "window mode: save a PNG of the window after --seconds, then quit");
+            Screenshot = Syntax.Text("--screenshot", "FILE", "window mode: save a PNG of the window after --seconds, then quit; "
+                + "a script's 'dump LABEL' lines also save FILE with .LABEL before its extension");
             AudioCapture = Syntax.Text("--audio-capture", "FILE",
                 "write the game's mixed sound (music and effects, after volumes and mutes) to FILE as a WAV "
                 + "(16-bit mono, 44.1 kHz) on the game's unscaled time; works with --headless and without a sound device");
+            TextReport = Syntax.Text("--text-report", "FILE",
+                "with --screenshot: write every text drawn in the screenshot's frame (object, size and box in window pixels, colour) "
+                + "to FILE as JSON, and one per 'dump LABEL' line as FILE with .LABEL before its extension");
         }
 
         private static DateTime? ReadNow(string v)

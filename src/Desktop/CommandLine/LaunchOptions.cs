@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public string? DumpScene { get; set; }
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
+    public string? TextReport { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioCapture { get; set; }
 }

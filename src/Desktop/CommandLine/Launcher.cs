@@ -338,6 +338,7 @@ internal static class Launcher
                 Services = services,
             });
             player.Attach(host);
+            (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             host.Start(o.Scene);
             foreach (var (key, value) in o.Prefs)

@@ -4,8 +4,10 @@ using MeadowDash.Engine;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// Fits the 1920×1080 canvas into a window, centred, keeping its shape: black bars fill the
-/// rest. Maps window pixels to canvas pixels and back.
+/// Fits the canvas into a window, centred, keeping its shape: black bars fill the rest. The
+/// canvas is 1920×1080 for 16:9 and wider windows and grows taller with the window up to
+/// 16:10 (<see cref="DrawList.CanvasSizeFor"/>), so a 16:10 window has no bars. Maps window
+/// pixels to canvas pixels and back.
 /// </summary>
 public readonly struct Letterbox
 {
@@ -13,9 +15,12 @@ public readonly struct Letterbox
     {
         WindowWidth = Math.Max(0, windowWidth);
         WindowHeight = Math.Max(0, windowHeight);
-        Scale = MathF.Min(WindowWidth / DrawList.CanvasWidth, WindowHeight / DrawList.CanvasHeight);
-        Width = DrawList.CanvasWidth * Scale;
-        Height = DrawList.CanvasHeight * Scale;
+        var canvas = DrawList.CanvasSizeFor(WindowWidth, WindowHeight);
+        CanvasWidth = canvas.X;
+        CanvasHeight = canvas.Y;
+        Scale = MathF.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight);
+        Width = CanvasWidth * Scale;
+        Height = CanvasHeight * Scale;
         // whole-pixel offsets keep the picture crisp
         X = MathF.Floor((WindowWidth - Width) * 0.5f);
         Y = MathF.Floor((WindowHeight - Height) * 0.5f);
@@ -23,6 +28,11 @@ public readonly struct Letterbox
 
     public int WindowWidth { get; }
     public int WindowHeight { get; }
+
+    /// <summary>The canvas this window shows, in canvas pixels.</summary>
+    public float CanvasWidth { get; }
+
+    public float CanvasHeight { get; }
 
     /// <summary>Window pixels per canvas pixel.</summary>
     public float Scale { get; }
@@ -43,7 +53,7 @@ public readonly struct Letterbox
         if (IsEmpty) return null;
         var x = (window.X - X) / Scale;
         var y = (window.Y - Y) / Scale;
-        if (!(x >= 0f && y >= 0f && x < DrawList.CanvasWidth && y < DrawList.CanvasHeight)) return null;
+        if (!(x >= 0f && y >= 0f && x < CanvasWidth && y < CanvasHeight)) return null;
         return new Vector2(x, y);
     }
 

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer
 
     // the UI pass snaps text to whole window pixels
     private bool _snap;
+    private int _index;
     private Vector2 _snapOffset;
     private float _snapScale = 1f;
 
@@ -38,6 +39,9 @@ public sealed unsafe class RaylibRenderer
 
     public ArtCache Art => _art;
     public FontSet Fonts => _fonts;
+
+    /// <summary>When set, the next <see cref="Draw"/> lists every text it draws here (cleared first).</summary>
+    public List<DrawnText>? TextLog { get; set; }
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; private set; }
@@ -83,9 +87,15 @@ public sealed unsafe class RaylibRenderer
             _snapScale = box.Scale;
             Raylib.BeginMode2D(canvas);
             var ui = list.Ui.AsSpan();
-            for (var i = 0; i < ui.Length; i++) DrawOne(in ui[i], false, box.Scale);
+            TextLog?.Clear();
+            for (var i = 0; i < ui.Length; i++)
+            {
+                _index = i;
+                DrawOne(in ui[i], false, box.Scale);
+            }
             Raylib.EndMode2D();
             _snap = false;
+            if (TextLog is not null) TextReport.MarkCovered(TextLog, ui, box);
         }
         if (bars) Raylib.EndScissorMode();
     }
@@ -342,6 +352,15 @@ public sealed unsafe class RaylibRenderer
         if (string.IsNullOrEmpty(text) || c.FontSize <= 0f) return;
         var size = c.FontSize;
         var face = _fonts.Pick(c.Bold, size * pixelsPerUnit);
+        if (c.MinFontSize > 0f && c.MinFontSize < size)
+        {
+            // a text drawn larger than designed shrinks (never below the designed size) until it fits its rect
+            while (size > c.MinFontSize && Overflows(text, c.Size, size, face))
+            {
+                size = MathF.Max(c.MinFontSize, size * 0.94f);
+                face = _fonts.Pick(c.Bold, size * pixelsPerUnit);
+            }
+        }
         var pushed = Enter(pivot, origin, rotation, out var tl);
         var snap = _snap && !pushed;
         var color = ToRl(c.Color);
@@ -349,14 +368,42 @@ public sealed unsafe class RaylibRenderer
         var lines = TextLayout.CountLines(text, c.Size.X, size, face);
         var pos = 0;
         var index = 0;
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
         while (TextLayout.NextLine(text, ref pos, c.Size.X, size, face, out var start, out var length))
         {
             var span = text.AsSpan(start, length);
-            var at = TextLayout.LinePosition(c.Align, tl, c.Size, face.Width(span, size), index++, lines, size);
+            var width = face.Width(span, size);
+            var at = TextLayout.LinePosition(c.Align, tl, c.Size, width, index++, lines, size);
             if (snap) at = Snap(at);
             DrawSpan(face, span, at, size, spacing, color);
+            if (TextLog is null || span.IsWhiteSpace()) continue;
+            minX = MathF.Min(minX, at.X);
+            minY = MathF.Min(minY, at.Y);
+            maxX = MathF.Max(maxX, at.X + width);
+            maxY = MathF.Max(maxY, at.Y + size);
         }
         Leave(pushed);
+        if (TextLog is not null && minX <= maxX && !pushed)
+        {
+            var from = new Vector2(_snapOffset.X + minX * _snapScale, _snapOffset.Y + minY * _snapScale);
+            TextLog.Add(new DrawnText(TextReport.PathOf(c.Source), text, size * pixelsPerUnit, c.Color, from.X, from.Y,
+                (maxX - minX) * _snapScale, (maxY - minY) * _snapScale, _index, false,
+                new Vector4(_snapOffset.X + tl.X * _snapScale, _snapOffset.Y + tl.Y * _snapScale, c.Size.X * _snapScale, c.Size.Y * _snapScale)));
+        }
+    }
+
+    /// <summary>True when the text's lines at <paramref name="size"/> are wider or, together, taller than <paramref name="rect"/>.</summary>
+    private static bool Overflows(string text, Vector2 rect, float size, FontFace face)
+    {
+        var pos = 0;
+        var lines = 0;
+        while (TextLayout.NextLine(text, ref pos, rect.X, size, face, out var start, out var length))
+        {
+            lines++;
+            if (face.Width(text.AsSpan(start, length), size) > rect.X + 0.5f) return true;
+        }
+        var block = (lines - 1) * size * TextLayout.LineSpacing + size;
+        return block > rect.Y + 0.5f;
     }
 
     private Vector2 Snap(Vector2 canvas)

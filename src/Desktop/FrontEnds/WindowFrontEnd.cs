@@ -8,11 +8,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
 {
     private readonly DesktopWindow _window;
 
-    private WindowFrontEnd(DesktopWindow window, IAudioBackend audio)
+    private readonly string? _textReport;
+
+    private WindowFrontEnd(DesktopWindow window, IAudioBackend audio, string? textReport)
     {
         _window = window;
         Audio = audio;
         WindowMode = new WindowModeSwitch(window);
+        _textReport = textReport;
     }
 
     public IInputSource? Input => _window.Input;
@@ -29,11 +32,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
             CacheFolder = DataFolders.Cache(o.DataDir),
         }, out var error);
         if (window is null) return (null, error);
-        return (new WindowFrontEnd(window, RaylibAudioBackend.Open()), "");
+        return (new WindowFrontEnd(window, RaylibAudioBackend.Open(), o.TextReport), "");
     }
 
+    /// <summary>The current host learns the window's size before its first scene is built.</summary>
+    public void ShareScreenSize() => _window.ShareScreenSize();
+
     public int Run(GameHost host, float? seconds, string? screenshot) =>
-        _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot });
+        _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot, TextReportPath = _textReport });
 
     public void Dispose()
     {

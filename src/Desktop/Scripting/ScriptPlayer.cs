@@ -21,6 +21,16 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
     /// <summary>Scene dumps taken by the script's dump lines, label and dump in script order.</summary>
     public List<(string Label, string Dump)> Snapshots { get; } = [];
 
+    private string? _shotLabel;
+
+    /// <summary>The label of a dump line run since the last call, once (a window saves a screenshot for it), or null.</summary>
+    public string? TakeShotLabel()
+    {
+        var label = _shotLabel;
+        _shotLabel = null;
+        return label;
+    }
+
     /// <summary>Script lines whose object or scene was not there.</summary>
     public int MissingNames { get; private set; }
 
@@ -117,6 +127,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 break;
             case ScriptAction.Dump:
                 Snapshots.Add((e.Name, _host!.DumpScenes()));
+                _shotLabel = e.Name;
                 break;
         }
     }

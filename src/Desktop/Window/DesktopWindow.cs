@@ -166,6 +166,7 @@ public sealed class DesktopWindow : IDisposable
                 exitCode = 1;
             }
         }
+        ShareScreenSize();
         var elapsed = 0.0;
         var previous = Raylib.GetTime();
         var started = previous;
@@ -194,6 +195,8 @@ public sealed class DesktopWindow : IDisposable
             Application.SetFocus(Raylib.IsWindowFocused());
             if (closing) host.Quit();
             else host.Frame(dt);
+            // a script's dump line also takes a labelled screenshot of the frame it ran in
+            var shotLabel = screenshot is not null ? (host.Options.Input as ScriptPlayer)?.TakeShotLabel() : null;
             if (Input.ConsumeFullscreenToggle()) ToggleFullscreen();
             if (RequestedFullscreen is { } wanted)
             {
@@ -206,10 +209,17 @@ public sealed class DesktopWindow : IDisposable
             var last = closing || timeUp || !host.IsRunning;
 
             Raylib.BeginDrawing();
+            var shooting = screenshot is not null && (last || shotLabel is not null);
+            Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
             var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             Renderer.Draw(host.Draw, Letterbox);
-            if (frames >= RunStats.WarmUpFrames && !last) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
-            if (last && screenshot is not null && !SaveScreenshot(screenshot)) exitCode = 1;
+            if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+            if (shooting)
+            {
+                if (shotLabel is not null && !Shoot(Labelled(screenshot!, shotLabel), Labelled(options.TextReportPath, shotLabel), host)) exitCode = 1;
+                if (last && !Shoot(screenshot!, options.TextReportPath, host)) exitCode = 1;
+            }
+            Renderer.TextLog = null;
             Raylib.EndDrawing();
 
             _screenSaver.Tick(dt);
@@ -230,6 +240,46 @@ public sealed class DesktopWindow : IDisposable
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
             measured > 0 ? drawAllocated : 0);
         return exitCode;
+    }
+
+    /// <summary>
+    /// Tells the current host the window's size (and so its canvas): the window is sized before
+    /// the host exists. Call once the host is made, before its scenes are built.
+    /// </summary>
+    public void ShareScreenSize()
+    {
+        if (Letterbox.WindowWidth > 0 && Letterbox.WindowHeight > 0) Screen.SetSize(Letterbox.WindowWidth, Letterbox.WindowHeight);
+    }
+
+    private readonly List<DrawnText> _texts = [];
+
+    /// <summary>Saves the screenshot and, when asked, the texts of the frame beside it.</summary>
+    private bool Shoot(string png, string? report, GameHost host)
+    {
+        if (!SaveScreenshot(png)) return false;
+        if (report is null) return true;
+        try
+        {
+            var full = Path.GetFullPath(report);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, TextReport.Json(_texts, Letterbox, host.ActiveScene?.name ?? ""));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Text report: cannot write {report}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>"shots/home.png" with the label "map" is "shots/home.map.png".</summary>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(path))]
+    internal static string? Labelled(string? path, string label)
+    {
+        if (path is null) return null;
+        var ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "." + label + ext;
     }
 
     private static double SinceProcessStart()

@@ -8,4 +8,7 @@ public sealed class RunOptions
 
     /// <summary>With <see cref="Seconds"/>: a PNG of the last frame is written here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>With <see cref="ScreenshotPath"/>: the texts of the screenshot's frame are written here as JSON (<see cref="TextReport"/>).</summary>
+    public string? TextReportPath { get; init; }
 }

@@ -7,13 +7,14 @@ public sealed partial class GameHost
     private void BuildDrawList()
     {
         Draw.Clear();
+        Draw.CanvasSize = new System.Numerics.Vector2(State.CanvasWidth, State.CanvasHeight);
         var cam = FindMainCamera();
         if (cam is not null)
         {
             cam.transform.GetRenderPose(out var center, out var rot, out _);
             Draw.HasCamera = true;
             Draw.CameraCenter = center;
-            Draw.CameraHalfHeight = cam.orthographicSize;
+            Draw.CameraHalfHeight = cam.halfHeight;
             Draw.CameraRotation = rot;
             Draw.Background = cam.backgroundColor;
         }

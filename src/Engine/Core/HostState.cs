@@ -39,6 +39,8 @@ internal sealed class HostState
     public bool CursorVisible = true;
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
+    public float CanvasWidth = DrawList.CanvasWidth;
+    public float CanvasHeight = DrawList.CanvasHeight;
 
     // the application
     public int TargetFrameRate = -1;

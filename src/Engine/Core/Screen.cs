@@ -25,5 +25,8 @@ public static class Screen
         var s = HostState.Current;
         s.ScreenWidth = w;
         s.ScreenHeight = h;
+        var canvas = DrawList.CanvasSizeFor(w, h);
+        s.CanvasWidth = canvas.X;
+        s.CanvasHeight = canvas.Y;
     }
 }

@@ -59,6 +59,8 @@ public struct DrawCommand
     public Vector2 P3;
     public string? Text;
     public float FontSize;
+    /// <summary>Text: the size it may shrink to when it would overflow its rectangle (FontSize: never shrinks).</summary>
+    public float MinFontSize;
     public TextAlign Align;
     public bool Bold;
     public FillMethod Fill;
@@ -68,4 +70,6 @@ public struct DrawCommand
     public bool FillClockwise;
     public bool FlipX;
     public bool FlipY;
+    /// <summary>What emitted the command (a UI text names its component), for diagnostics only.</summary>
+    public object? Source;
 }

@@ -39,14 +39,35 @@ public sealed class CommandBuffer
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>The reference canvas: a 16:9 window shows exactly this much.</summary>
     public const float CanvasWidth = 1920f;
     public const float CanvasHeight = 1080f;
+
+    /// <summary>The tallest canvas a window gets (16:10); a taller window shows bars above and below.</summary>
+    public const float MaxCanvasHeight = 1200f;
+
+    /// <summary>
+    /// The canvas a window of this size shows: 1920 wide, and as tall as the window's shape asks
+    /// between 1080 (16:9 and wider, which keep side bars) and <see cref="MaxCanvasHeight"/> (16:10).
+    /// </summary>
+    public static Vector2 CanvasSizeFor(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return new Vector2(CanvasWidth, CanvasHeight);
+        var h = CanvasWidth * windowHeight / windowWidth;
+        return new Vector2(CanvasWidth, Math.Clamp(h, CanvasHeight, MaxCanvasHeight));
+    }
+
+    /// <summary>This frame's canvas size in canvas pixels (see <see cref="CanvasSizeFor"/>).</summary>
+    public Vector2 CanvasSize = new(CanvasWidth, CanvasHeight);
+
+    /// <summary>The player's text size: every UI text's size is multiplied by it.</summary>
+    public float TextScale = 1f;
 
     public CommandBuffer World { get; } = new();
     public CommandBuffer Ui { get; } = new();
 
     public Vector2 CameraCenter;
-    /// <summary>Half the view height in world units.</summary>
+    /// <summary>Half the view height in world units (a canvas taller than 16:9 shows more above and below).</summary>
     public float CameraHalfHeight = 5f;
     public float CameraRotation;
     public Color Background = new(0.45f, 0.7f, 0.95f);
@@ -149,7 +170,7 @@ public sealed class DrawList
     }
 
     public void UiText(string text, Vector2 topLeft, Vector2 size, float fontSize, Color color, TextAlign align,
-        bool bold = false)
+        bool bold = false, object? source = null, float minFontSize = 0f)
     {
         ref var c = ref Ui.Add();
         c.Kind = DrawKind.Text;
@@ -160,5 +181,7 @@ public sealed class DrawList
         c.Color = color;
         c.Align = align;
         c.Bold = bold;
+        c.Source = source;
+        c.MinFontSize = minFontSize > 0f && minFontSize < fontSize ? minFontSize : fontSize;
     }
 }

@@ -38,6 +38,7 @@ public sealed class Text : Graphic
         if (c.a <= 0f) return;
         var size = _fontSize * MathF.Abs(scale.Y);
         if (size <= 0f) return;
-        list.UiText(text, visible.position, visible.size, size, c, alignment, bold);
+        // the player's text size; a text that would overflow its rect shrinks back toward the designed size
+        list.UiText(text, visible.position, visible.size, size * list.TextScale, c, alignment, bold, this, size);
     }
 }

@@ -39,6 +39,20 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
 
     public int canvasCount => _canvases.Count;
 
+    private float _textScale = 1f;
+
+    /// <summary>Multiplies every text's size (the player's text-size setting); 1 draws texts as designed.</summary>
+    public float textScale
+    {
+        get => _textScale;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "text scale must be a positive number");
+            _textScale = value;
+        }
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -123,11 +137,13 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
     public void OnDraw(DrawList list)
     {
         SortCanvases();
+        list.TextScale = _textScale;
+        var full = Canvas.FullRect;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!IsRoot(c)) continue;
-            DrawNode(c.transform, Canvas.FullRect, UiMap.Identity, 1f, list);
+            DrawNode(c.transform, full, UiMap.Identity, 1f, list);
         }
     }
 

@@ -152,7 +152,7 @@ public static partial class CosmeticsTemplates
             var selected = card.CreateImage("Selected" + IntText.Of(i), UiAnchor.Bottom, buttonPos, buttonSize, Theme.Success,
                 cornerRadius: 35f);
             selected.rectTransform!.pivot = new Vector2(0.5f, 1f);
-            UiKit.Body(selected, "Text", "Selected", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 38f, bold: true)
+            UiKit.Body(selected, "Text", "Selected", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.LabelOn(Theme.Success), 38f, bold: true)
                 .raycastTarget = false;
             selected.gameObject.SetActive(false);
             row.Selected[i] = selected.gameObject;

@@ -31,7 +31,7 @@ public static partial class CosmeticsTemplates
             var off = tab.CreateImage("Off", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.PaperShade, cornerRadius: 48f);
             UiKit.Body(off, "Text", tabLabels[i], UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.InkSoft, 42f, bold: true);
             var on = tab.CreateImage("On", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Primary, cornerRadius: 48f);
-            UiKit.Body(on, "Text", tabLabels[i], UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 42f, bold: true);
+            UiKit.Body(on, "Text", tabLabels[i], UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.LabelOn(Theme.Primary), 42f, bold: true);
             on.gameObject.SetActive(false);
             var hit = tab.CreateButton(tabNames[i], UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.clear, onClick: tabCalls[i]);
             tabs.buttons[i] = hit.gameObject;

@@ -47,11 +47,11 @@ public static class HomeScene
         settings.Rt().pivot = new Vector2(1f, 0f);
 
         // title and figures
-        UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(-20f, 150f), new Vector2(1000f, 140f), Theme.White, 120f);
+        UiKit.Title(main, "Title", "MeadowDash", UiAnchor.Top, new Vector2(-20f, 150f), new Vector2(1000f, 140f), Theme.Ink, 120f);
         home.txt_highscore = UiKit.Body(main, "txt_highscore", "", UiAnchor.Top, new Vector2(-20f, 290f),
             new Vector2(800f, 70f), Theme.Ink, Theme.HeadingSize, bold: true);
         home.txt_level_completed = UiKit.Body(main, "txt_level_completed", "", UiAnchor.Top, new Vector2(-20f, 360f),
-            new Vector2(800f, 60f), Theme.InkSoft, Theme.BodySize, bold: true);
+            new Vector2(800f, 60f), Theme.Ink, Theme.BodySize, bold: true);
 
         // the two modes
         UiKit.Button(main, "PlayGame", "Endless run", UiAnchor.Center, new Vector2(-20f, 60f), new Vector2(620f, 150f), Theme.Primary,
@@ -215,7 +215,7 @@ public static class HomeScene
             var unlocked = b.CreateImage("Unlocked", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Success, cornerRadius: 40f);
             unlocked.raycastTarget = false;
             unlocked.gameObject.SetActive(false);
-            UiKit.Title(b, "Number", IntText.Of(n), UiAnchor.Stretch, new Vector2(0f, -12f), Vector2.Zero, Theme.White, 80f);
+            UiKit.Title(b, "Number", IntText.Of(n), UiAnchor.Stretch, new Vector2(0f, -12f), Vector2.Zero, Theme.Ink, 80f);
             var lockIcon = b.CreateImage("Lock", UiAnchor.BottomRight, new Vector2(-14f, -14f), new Vector2(72f, 72f), Color.white,
                 GameArt.Ui("lock"));
             lockIcon.rectTransform!.pivot = new Vector2(1f, 1f);

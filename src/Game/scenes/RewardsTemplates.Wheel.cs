@@ -91,7 +91,7 @@ public static partial class RewardsTemplates
         cam.orthographicSize = 5f;
         cam.backgroundColor = WheelNight;
         s.localCamera = cam;
-        AddSprite(camGo.transform, "Backdrop", RewardsArt.WheelBackdrop, Vector2.Zero, -20, new Vector2(cam.orthographicSize * 2f * cam.aspect, 10f));
+        AddSprite(camGo.transform, "Backdrop", RewardsArt.WheelBackdrop, Vector2.Zero, -20, new Vector2(cam.halfHeight * 2f * cam.aspect, cam.halfHeight * 2f));
 
         var wheelGo = new GameObject("Wheel");
         wheelGo.transform.SetParent(world.transform, false);
@@ -149,9 +149,13 @@ public static partial class RewardsTemplates
         var wheel = s.SpinnerSprite!.transform;
         for (var i = 0; i < s.winParticle.Count; i++)
         {
-            var text = labels.CreateText("Amount" + i, UiAnchor.TopLeft.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 70f),
+            // a dark chip under each amount: white figures read on every sector's colour
+            var chip = labels.CreateImage("Chip" + i, UiAnchor.TopLeft.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 66f),
+                Theme.TextPlate, cornerRadius: 33f);
+            chip.raycastTarget = false;
+            var text = chip.CreateText("Amount" + i, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero,
                 "", Theme.HeadingSize, Theme.White, TextAlign.MiddleCenter, bold: true);
-            var follow = text.gameObject.AddComponent<SectorLabel>();
+            var follow = chip.gameObject.AddComponent<SectorLabel>();
             follow.wheel = wheel;
             follow.angle = SectorAngle(i);
             follow.radius = 2.15f;

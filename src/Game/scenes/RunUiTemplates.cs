@@ -38,9 +38,12 @@ public static class RunUiTemplates
         }
         else
         {
-            var label = UiKit.Body(hud, "LevelLabel", "Level " + IntText.Of(levelNumber), UiAnchor.TopLeft, new Vector2(40f, 30f),
-                new Vector2(300f, 70f), Theme.White, 52f, TextAlign.MiddleLeft, bold: true);
-            label.rectTransform!.pivot = Vector2.Zero;
+            // on a paper pill like the meters, so it reads on any sky
+            var pill = UiKit.Panel(hud, "LevelPlate", UiAnchor.TopLeft, new Vector2(30f, 24f), new Vector2(270f, 84f), radius: 42f);
+            pill.transform.parent!.gameObject.GetComponent<RectTransform>()!.pivot = Vector2.Zero;
+            pill.raycastTarget = false;
+            var label = UiKit.Body(pill, "LevelLabel", "Level " + IntText.Of(levelNumber), UiAnchor.Stretch, Vector2.Zero,
+                new Vector2(-36f, 0f), Theme.Ink, 52f, TextAlign.MiddleCenter, bold: true);
             var slider = hud.CreateSlider("progressSlider", UiAnchor.Top, new Vector2(0f, 160f), new Vector2(900f, 26f),
                 Theme.Ink.WithAlpha(0.35f), Theme.Gold, Theme.White);
             slider.interactable = false;
@@ -198,7 +201,7 @@ public static class RunUiTemplates
         ui.FinalDashCoin.rectTransform!.pivot = new Vector2(0f, 0.5f);
         var best = UiKit.Body(panel, "BestLabel", "Best total", UiAnchor.Top, new Vector2(-150f, 600f), new Vector2(360f, 60f), Theme.InkSoft,
             Theme.BodySize, TextAlign.MiddleRight);
-        ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(170f, 600f), new Vector2(240f, 60f), Theme.Primary,
+        ui.BestText = UiKit.Body(panel, "BestText", "0", UiAnchor.Top, new Vector2(170f, 600f), new Vector2(240f, 60f), Theme.PrimaryDeep,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         _ = best;
         SpeedNote(root, panel, 670f);
@@ -223,7 +226,7 @@ public static class RunUiTemplates
         UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 290f), new Vector2(300f, 70f), Theme.InkSoft,
             align: TextAlign.MiddleRight);
         ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 290f),
-            new Vector2(240f, 70f), Theme.Primary, Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
+            new Vector2(240f, 70f), Theme.PrimaryDeep, Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         SpeedNote(root, panel, 370f);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-200f, -50f), new Vector2(340f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Retry", UiAnchor.Bottom, new Vector2(200f, -50f), new Vector2(340f, 110f), Theme.Success,
@@ -242,7 +245,7 @@ public static class RunUiTemplates
             Theme.Ink, 80f);
         UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 300f), new Vector2(300f, 70f), Theme.InkSoft,
             align: TextAlign.MiddleRight);
-        var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(150f, 300f), new Vector2(240f, 70f), Theme.Primary,
+        var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(150f, 300f), new Vector2(240f, 70f), Theme.PrimaryDeep,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         ui.FirstDashTextLvlComplete = lvlMeters;
         UiKit.Button(panel, "ShowRewardVideoWin2xReward", "Double coins (video)", UiAnchor.Top, new Vector2(0f, 420f),

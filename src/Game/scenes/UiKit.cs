@@ -5,7 +5,7 @@ namespace MeadowDash.Game;
 
 /// <summary>
 /// The game's UI pieces in the one look: rounded panels with a soft shadow, pill buttons with
-/// a label, titles and body text. Buttons are named after the method they call.
+/// a label (ink or white, whichever reads on the button's colour), titles and body text. Buttons are named after the method they call.
 /// </summary>
 public static class UiKit
 {
@@ -33,7 +33,7 @@ public static class UiKit
         Color color, Action? onClick = null, float fontSize = Theme.BodySize, Color? labelColor = null)
     {
         var b = parent.CreateButton(name, anchor, position, size, color, cornerRadius: MathF.Min(Theme.ButtonRadius, size.Y * 0.5f),
-            label: label, fontSize: fontSize, labelColor: labelColor ?? Theme.White, onClick: onClick);
+            label: label, fontSize: fontSize, labelColor: labelColor ?? Theme.LabelOn(color), onClick: onClick);
         return b;
     }
 
@@ -42,7 +42,7 @@ public static class UiKit
         Sprite? icon = null, string? glyph = null, Action? onClick = null)
     {
         var b = parent.CreateButton(name, anchor, position, new Vector2(diameter, diameter), color, cornerRadius: diameter * 0.5f,
-            label: glyph, fontSize: diameter * 0.5f, onClick: onClick);
+            label: glyph, fontSize: diameter * 0.5f, labelColor: Theme.LabelOn(color), onClick: onClick);
         if (icon is not null)
         {
             var img = b.CreateImage("Icon", UiAnchor.Stretch, Vector2.Zero, new Vector2(-diameter * 0.3f, -diameter * 0.3f), Color.white, icon);

@@ -12,7 +12,9 @@ public static class GameStatics
     public static GameHost Launch(HostOptions options)
     {
         ResetForLaunch();
-        return new GameHost(options);
+        var host = new GameHost(options);
+        TextSizeSetting.For(host);
+        return host;
     }
 
     /// <summary>

@@ -42,6 +42,7 @@ public sealed class CommandLineParserTests
     [InlineData("--pref", "=5")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--text-report", "t.json")] // a report describes a screenshot
     [InlineData("--headless", "--showcase")] // the showcase lives in the test host, not in the game
     [InlineData("--headless", "true")] // a flag takes no value
     [InlineData("--data-dir", "")]
@@ -79,7 +80,7 @@ public sealed class CommandLineParserTests
         Assert.True(CommandLineParser.Parse([help]).Help);
         Assert.Contains("Exit codes: 0 fine, 1 cannot start, 2 bad command line or script", CommandLineParser.Usage);
         foreach (var opt in new[] { "--data-dir", "--headless", "--scene", "--seconds", "--seed", "--now", "--pref",
-                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot", "--audio-capture" })
+                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot", "--audio-capture", "--text-report" })
             Assert.Contains(opt, CommandLineParser.Usage);
     }
 }

@@ -67,7 +67,7 @@ public sealed class GroundRenderer : Renderer
         float left = float.NegativeInfinity, right = float.PositiveInfinity;
         if (list.HasCamera)
         {
-            var halfWidth = list.CameraHalfHeight * (DrawList.CanvasWidth / DrawList.CanvasHeight) + 1f;
+            var halfWidth = list.CameraHalfHeight * (list.CanvasSize.X / list.CanvasSize.Y) + 1f;
             left = list.CameraCenter.X - halfWidth;
             right = list.CameraCenter.X + halfWidth;
             bottom = MathF.Max(bottom, list.CameraCenter.Y - origin.Y - list.CameraHalfHeight - 2f);

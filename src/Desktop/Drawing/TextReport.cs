@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using MeadowDash.Engine;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// Writes the texts of one drawn frame as JSON beside its screenshot: each text's object,
+/// size, colour and box in window pixels, so a check can measure readability on the picture.
+/// </summary>
+public static class TextReport
+{
+    /// <summary>Marks the texts that a later shape of <paramref name="ui"/> hides for at least half of their box.</summary>
+    public static void MarkCovered(List<DrawnText> texts, ReadOnlySpan<DrawCommand> ui, in Letterbox box)
+    {
+        for (var t = 0; t < texts.Count; t++)
+        {
+            var d = texts[t];
+            var area = MathF.Max(d.Width * d.Height, 1f);
+            for (var i = d.Index + 1; i < ui.Length; i++)
+            {
+                ref readonly var c = ref ui[i];
+                if (c.Kind is DrawKind.Text or DrawKind.Line or DrawKind.RectOutline) continue;
+                if (c.Color.a < 0.05f && (c.Kind != DrawKind.Gradient || c.Color2.a < 0.05f)) continue;
+                float x0, y0, x1, y1;
+                if (c.Kind == DrawKind.Circle)
+                {
+                    (x0, y0, x1, y1) = (c.Position.X - c.Radius, c.Position.Y - c.Radius, c.Position.X + c.Radius, c.Position.Y + c.Radius);
+                }
+                else
+                {
+                    x0 = c.Position.X - c.Origin.X * c.Size.X;
+                    y0 = c.Position.Y - c.Origin.Y * c.Size.Y;
+                    (x1, y1) = (x0 + c.Size.X, y0 + c.Size.Y);
+                    if (x1 < x0) (x0, x1) = (x1, x0);
+                    if (y1 < y0) (y0, y1) = (y1, y0);
+                }
+                var a = box.CanvasToWindow(new System.Numerics.Vector2(x0, y0));
+                var b = box.CanvasToWindow(new System.Numerics.Vector2(x1, y1));
+                var w = MathF.Min(b.X, d.X + d.Width) - MathF.Max(a.X, d.X);
+                var h = MathF.Min(b.Y, d.Y + d.Height) - MathF.Max(a.Y, d.Y);
+                if (w <= 0f || h <= 0f || w * h < area * 0.5f) continue;
+                texts[t] = d with { Covered = true };
+                break;
+            }
+        }
+    }
+
+    public static string Json(IReadOnlyList<DrawnText> texts, in Letterbox box, string scene)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", scene);
+            w.WriteNumber("windowWidth", box.WindowWidth);
+            w.WriteNumber("windowHeight", box.WindowHeight);
+            w.WriteNumber("canvasWidth", box.CanvasWidth);
+            w.WriteNumber("canvasHeight", box.CanvasHeight);
+            w.WriteNumber("scale", Math.Round(box.Scale, 5));
+            w.WriteStartArray("texts");
+            foreach (var t in texts)
+            {
+                w.WriteStartObject();
+                w.WriteString("path", t.Path);
+                w.WriteString("text", t.Text);
+                w.WriteNumber("fontPixels", Math.Round(t.FontPixels, 2));
+                var (r, g, b, a) = t.Color.ToBytes();
+                w.WriteString("color", string.Create(CultureInfo.InvariantCulture, $"#{r:x2}{g:x2}{b:x2}{a:x2}"));
+                w.WriteNumber("x", Math.Round(t.X, 1));
+                w.WriteNumber("y", Math.Round(t.Y, 1));
+                w.WriteNumber("width", Math.Round(t.Width, 1));
+                w.WriteNumber("height", Math.Round(t.Height, 1));
+                w.WriteBoolean("covered", t.Covered);
+                w.WriteStartObject("rect");
+                w.WriteNumber("x", Math.Round(t.Rect.X, 1));
+                w.WriteNumber("y", Math.Round(t.Rect.Y, 1));
+                w.WriteNumber("width", Math.Round(t.Rect.Z, 1));
+                w.WriteNumber("height", Math.Round(t.Rect.W, 1));
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The object's names from its root down, joined by '/'.</summary>
+    public static string PathOf(object? source)
+    {
+        if (source is not Component c) return "";
+        var names = new List<string>();
+        for (var t = c.transform; t is not null; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}

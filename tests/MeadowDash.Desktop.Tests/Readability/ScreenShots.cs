@@ -1,0 +1,212 @@
+namespace MeadowDash.Desktop.Tests.Readability;
+
+/// <summary>
+/// Plays the game's screens in real windows once for the class, several games side by side (each
+/// driven by its own script), and keeps each dump line's screenshot and text report.
+/// </summary>
+public sealed class ScreenShots : IDisposable
+{
+    private static readonly string[] Fixed = ["--now", "2026-12-24T10:00:00"];
+
+    // the later runs of a player who has seen the first-run help
+    private static readonly string[] Seen = ["--pref", "HelpSeen=1"];
+
+    // a fresh install's first frames
+    public const string LoadingScreens = """
+        0.5 dump loading
+        0.6 quit
+        """;
+
+    // a fresh install's home screen (straight from the start, so the times do not hang on how fast
+    // the loading screen loads) through each of its pop-ups
+    public const string HomeScreens = """
+        2.9 dump daily
+        3.0 click CLoseBg_Daily_Popup
+        3.4 dump home
+        3.5 click OpenObjectCanvas_Setting
+        3.9 dump settings
+        4.0 click ShowConsentFromForCorrection
+        4.4 dump consent
+        4.5 click Decline
+        4.8 click CloseObjectCanvas_Setting
+        5.0 click Show_Get50Coin_reward_poup
+        5.4 dump reward
+        5.5 click CloseObjectReward_Popup
+        5.7 click OpenObjectSkinShop
+        6.1 dump wardrobe
+        6.2 click Buy_Skin1
+        6.6 dump not-enough-coins
+        6.7 click CloseObjectCanvas_Not_enough_coin
+        6.9 click CloseObjectSkinShop
+        7.1 click OpenObjectParticleShop
+        7.5 dump trails
+        7.6 click CloseObjectParticleShop
+        7.8 click OpenObjectWorldShop
+        8.2 dump worlds
+        8.3 click CloseObjectWorldShop
+        8.5 click Stage
+        8.9 dump level-map
+        9.0 key-down Escape
+        9.1 key-up Escape
+        9.3 click TurnOnSpinner
+        9.7 dump wheel
+        9.8 click FreeSpin
+        15.5 dump wheel-win
+        15.6 quit
+        """;
+
+    // an endless dash on a fixed track: two jumps clear the first gap, the first rock brings the continue offer
+    public const string RunScreens = """
+        0.8 dump hud
+        2.2 key-down Space
+        2.6 key-up Space
+        2.9 key-down Space
+        3.2 key-up Space
+        4.0 click PauseGame
+        4.3 dump pause
+        4.4 click ResumeGame
+        8.4 dump continue
+        8.5 click Nothanks
+        9.6 dump dash-over
+        9.7 quit
+        """;
+
+    // a fresh install's first run, as it first shows (whatever it opens with is measured)
+    public const string FirstRunScreens = """
+        1.0 dump first-run
+        1.1 quit
+        """;
+
+    // level 1 with no input: the horse falls into the first gap
+    public const string LevelFailScreens = """
+        0.8 dump level-hud
+        6.5 dump level-failed
+        6.6 quit
+        """;
+
+    // level 1 played to its end by the bot (about 40 s; later on a busy machine, whose slow frames hold the physics back)
+    public const string LevelCompleteScreens = """
+        42 dump level-end-a
+        46 dump level-end-b
+        50 dump level-end-c
+        50.1 quit
+        """;
+
+    // 16:10: home, a pop-up, the run's bars at the window's edges, the pause panel
+    public const string TallScreens = """
+        3.0 click CLoseBg_Daily_Popup
+        3.4 dump home
+        3.5 click OpenObjectCanvas_Setting
+        3.9 dump settings
+        4.0 quit
+        """;
+
+    // the large text size over the pop-ups with the most crowded buttons
+    public const string LargeScreens = """
+        2.9 dump daily
+        3.0 click CLoseBg_Daily_Popup
+        3.4 dump home
+        3.5 click OpenObjectCanvas_Setting
+        3.9 dump settings
+        4.0 click CloseObjectCanvas_Setting
+        4.2 click OpenObjectSkinShop
+        4.6 dump wardrobe
+        4.7 click CloseObjectSkinShop
+        4.9 click Stage
+        5.3 dump level-map
+        5.4 quit
+        """;
+
+    public const string TallRunScreens = """
+        0.8 dump hud
+        0.9 click PauseGame
+        1.3 dump pause
+        1.4 quit
+        """;
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-readable-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, Play> _plays = [];
+
+    public ScreenShots()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Available = true;
+        if (!Available) return;
+        Play[] plays =
+        [
+            new("loading", 1280, 720, LoadingScreens, ["--seed", "7"]),
+            new("home", 1280, 720, HomeScreens, ["--seed", "7", "--scene", "Home"]),
+            new("first-run", 1280, 720, FirstRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
+            new("run", 1280, 720, RunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
+            new("level-fail", 1280, 720, LevelFailScreens, ["--seed", "7", "--scene", "Level1", .. Seen]),
+            new("level-complete", 1280, 720, LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay", .. Seen]),
+            new("tall", 1280, 800, TallScreens, ["--seed", "7", "--scene", "Home"]),
+            new("tall-run", 1280, 800, TallRunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
+            new("large", 1280, 720, LargeScreens, ["--seed", "7", "--scene", "Home", "--pref", "TextSize=1"]),
+        ];
+        var args = plays.Select(Prepare).ToArray();
+        var results = OwnScreens.Run(args);
+        for (var i = 0; i < plays.Length; i++)
+        {
+            plays[i].Result = results[i];
+            _plays[plays[i].Name] = plays[i];
+        }
+    }
+
+    public bool Available { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    internal Play this[string name] => _plays[name];
+
+    private IReadOnlyList<string> Prepare(Play p)
+    {
+        p.Dir = Path.Combine(_dir, p.Name);
+        var data = Path.Combine(p.Dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "window.json"), $$"""{ "width": {{p.Width}}, "height": {{p.Height}} }""");
+        var script = Path.Combine(p.Dir, "script.txt");
+        File.WriteAllText(script, p.Script);
+        return [.. Fixed, .. p.Extra, "--data-dir", data, "--script", script, "--seconds", "60",
+            "--screenshot", Path.Combine(p.Dir, "shot.png"), "--text-report", Path.Combine(p.Dir, "texts.json")];
+    }
+
+    /// <summary>One game run and what it left: a screenshot and a text report per dump label.</summary>
+    internal sealed class Play(string name, int width, int height, string script, string[] extra)
+    {
+        public string Name { get; } = name;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public string Script { get; } = script;
+        public string[] Extra { get; } = extra;
+        public string Dir { get; set; } = "";
+        public ShowcaseProcess.Result? Result { get; set; }
+
+        public string Shot(string label) => Path.Combine(Dir, $"shot.{label}.png");
+
+        public string Report(string label) => Path.Combine(Dir, $"texts.{label}.json");
+
+        /// <summary>The texts of every dump line's frame, measured.</summary>
+        public List<MeasuredText> Measure()
+        {
+            Assert.True(Result is { ExitCode: 0 }, $"{Name}: exit code {Result?.ExitCode}\n{Result?.Output}\n{Result?.Errors}");
+            var measured = new List<MeasuredText>();
+            foreach (var json in Directory.GetFiles(Dir, "texts.*.json").Order(StringComparer.Ordinal))
+            {
+                var label = Path.GetFileNameWithoutExtension(json)["texts.".Length..];
+                Assert.True(File.Exists(Shot(label)), $"no screenshot for '{label}'");
+                measured.AddRange(TextMeasure.Measure($"{label} {Width}x{Height}{(Extra.Contains("TextSize=1") ? " large text" : "")}", json, Shot(label)));
+            }
+            return measured;
+        }
+    }
+}
