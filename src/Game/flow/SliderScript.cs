@@ -20,7 +20,7 @@ public sealed class SliderScript : Component
     public Func<bool>? loadFinished;
 
     /// <summary>Unscaled seconds the cover stays at least when it lifts for a finished load.</summary>
-    public float minimumShown = 0.3f;
+    public float minimumShown = 0.2f;
 
     public const string UsableLogPrefix = "Home usable ";
 
