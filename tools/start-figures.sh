@@ -24,8 +24,10 @@ case $mode in cold|warm) ;; *) echo "start-figures.sh: cold or warm, not '$mode'
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 
-field() { # FILE PATTERN -> the number before " ms" on the first matching line
-  grep -m1 "$2" "$1" 2>/dev/null | sed -E 's/.* ([0-9]+) ms.*/\1/' || true
+field() { # FILE PATTERN -> the number before " ms" on the first matching line, or n/a
+  local v
+  v=$(grep -m1 "$2" "$1" 2>/dev/null | sed -E 's/.* ([0-9]+) ms.*/\1/' || true)
+  echo "${v:-n/a}"
 }
 rss_mb() { awk '/VmRSS/ { printf "%d", $2 / 1024 }' "/proc/$1/status" 2>/dev/null || true; }
 wait_for() { # FILE PATTERN PID: until the line shows or the process ends (at most 20 s)

@@ -145,6 +145,7 @@ public sealed class ArtCache : IDisposable
                     if (t.IsCompletedSuccessfully) t.Result.Dispose();
                 }, TaskScheduler.Default);
         }
+        if (todo.Count > 0 && only is null) LoadingMemory.Release();
         yield return 1f;
     }
 
