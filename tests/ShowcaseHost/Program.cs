@@ -7,6 +7,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--audio-check") return AudioCheck.Run();
+        if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run(args);
         if (args.Length > 0 && args[0] == "--prepare-check") return ReleaseChecks.Prepare(args);
         if (args.Length > 0 && args[0] == "--crash-notice") return ReleaseChecks.Notice(args);
         // the game itself over another content folder (a broken file for a test)

@@ -12,7 +12,8 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// Textures for the sprites in <see cref="SpriteLibrary"/>: each SVG is rasterised with
 /// Svg.Skia at the size the window shows it, kept as a PNG in the cache folder (named by the
-/// SHA-256 of the SVG and the size), and loaded as a filtered, mipmapped Raylib texture. A
+/// SHA-256 of the SVG and the size), and loaded as a filtered Raylib texture (with mipmaps made
+/// on the worker, unless the sprite is drawn at about its size: <see cref="Sprite.Mipmaps"/>). A
 /// release ships the pictures of its usual sizes ready-made (<see cref="ShippedFolderName"/>),
 /// so a first start rasterises nothing it can avoid.
 /// Rasterising happens at start (<see cref="PrepareAll"/>); a sprite registered later is
@@ -87,54 +88,69 @@ public sealed class ArtCache : IDisposable
     public IEnumerable<float> PrepareAll(IReadOnlyList<Sprite>? only = null)
     {
         var sprites = only ?? SnapshotSprites();
-        var todo = new List<(Sprite Sprite, float Scale, Task<RasterImage> Job)>();
+        var todo = new List<(Sprite Sprite, float Scale, Task<MipChain>? Job)>();
         foreach (var s in sprites)
         {
             if (EntryOf(s.Id).Loaded) continue;
             var scale = BaseScale;
-            todo.Add((s, scale, Task.Run(() => Produce(s, scale))));
+            todo.Add((s, scale, Task.Run(() => ProduceTexture(s, scale))));
         }
         var frame = Stopwatch.StartNew();
-        for (var i = 0; i < todo.Count;)
+        var i = 0;
+        try
         {
-            var (sprite, scale, job) = todo[i];
-            if (!job.IsCompleted)
+            while (i < todo.Count)
             {
-                var left = FrameBudget - frame.Elapsed;
-                if (left > TimeSpan.Zero) WaitQuietly(job, left);
-                if (!job.IsCompleted)
+                var (sprite, scale, job) = todo[i];
+                if (!job!.IsCompleted)
+                {
+                    var left = FrameBudget - frame.Elapsed;
+                    if (left > TimeSpan.Zero) WaitQuietly(job, left);
+                    if (!job.IsCompleted)
+                    {
+                        yield return (float)i / todo.Count;
+                        frame.Restart();
+                        continue;
+                    }
+                }
+                MipChain chain;
+                try
+                {
+                    chain = job.GetAwaiter().GetResult();
+                }
+                catch (ArtException)
+                {
+                    throw;
+                }
+                catch (Exception e)
+                {
+                    throw new ArtException(NameOf(sprite), e.Message);
+                }
+                using (chain) Upload(sprite.Id, chain, scale);
+                todo[i] = default; // the pixels are the driver's now
+                i++;
+                if (i < todo.Count && frame.Elapsed >= FrameBudget)
                 {
                     yield return (float)i / todo.Count;
                     frame.Restart();
-                    continue;
                 }
             }
-            RasterImage image;
-            try
-            {
-                image = job.GetAwaiter().GetResult();
-            }
-            catch (ArtException)
-            {
-                throw;
-            }
-            catch (Exception e)
-            {
-                throw new ArtException(NameOf(sprite), e.Message);
-            }
-            Upload(sprite.Id, image, scale);
-            i++;
-            if (i < todo.Count && frame.Elapsed >= FrameBudget)
-            {
-                yield return (float)i / todo.Count;
-                frame.Restart();
-            }
         }
+        finally
+        {
+            // stopped early or broken: what the workers made (or still make) is freed
+            for (var j = i; j < todo.Count; j++)
+                todo[j].Job?.ContinueWith(static t =>
+                {
+                    if (t.IsCompletedSuccessfully) t.Result.Dispose();
+                }, TaskScheduler.Default);
+        }
+        if (todo.Count > 0 && only is null) LoadingMemory.Release();
         yield return 1f;
     }
 
     /// <summary>Main-thread time <see cref="PrepareAll"/> spends between two yields.</summary>
-    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(10);
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(25);
 
     private static void WaitQuietly(Task job, TimeSpan timeout)
     {
@@ -210,14 +226,18 @@ public sealed class ArtCache : IDisposable
             Pending--;
             ref var e = ref EntryOf(f.Id);
             e.Pending = false;
-            if (_disposed) continue;
+            if (_disposed)
+            {
+                f.Image?.Dispose();
+                continue;
+            }
             if (f.Error is not null)
             {
                 Debug.LogError($"Art: could not redo a sprite at a larger size: {f.Error.Message}");
                 e.AtSizeLimit = true; // keep the texture it has
                 continue;
             }
-            Upload(f.Id, f.Image!, f.Scale);
+            using (f.Image) Upload(f.Id, f.Image!, f.Scale);
         }
     }
 
@@ -281,6 +301,9 @@ public sealed class ArtCache : IDisposable
             throw new ArtException(s.Source, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message);
         }
     }
+
+    /// <summary>The sprite's texture pixels at a scale, with its mipmaps when it wants them (any thread).</summary>
+    internal MipChain ProduceTexture(Sprite sprite, float scale) => MipChain.Of(Produce(sprite, scale), sprite.Mipmaps);
 
     /// <summary>The sprite at a scale, from the disk cache or freshly rasterised (any thread).</summary>
     internal RasterImage Produce(Sprite sprite, float scale)
@@ -349,7 +372,8 @@ public sealed class ArtCache : IDisposable
     {
         try
         {
-            Upload(sprite.Id, Produce(sprite, scale), scale);
+            using var chain = ProduceTexture(sprite, scale);
+            Upload(sprite.Id, chain, scale);
         }
         catch (Exception ex)
         {
@@ -367,7 +391,7 @@ public sealed class ArtCache : IDisposable
         {
             try
             {
-                _finished.Enqueue(new Finished(id, scale, Produce(sprite, scale), null));
+                _finished.Enqueue(new Finished(id, scale, ProduceTexture(sprite, scale), null));
             }
             catch (Exception ex)
             {
@@ -376,22 +400,18 @@ public sealed class ArtCache : IDisposable
         });
     }
 
-    private unsafe void Upload(int id, RasterImage image, float scale)
+    private unsafe void Upload(int id, MipChain image, float scale)
     {
         ref var e = ref EntryOf(id);
-        Texture2D texture;
-        fixed (byte* p = image.Pixels)
+        var rl = new Image
         {
-            var rl = new Image
-            {
-                Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(rl);
-        }
+            Data = image.Data,
+            Width = image.Width,
+            Height = image.Height,
+            Mipmaps = image.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(rl);
         if (texture.Id == 0)
         {
             Debug.LogError($"Art: the graphics driver refused a {image.Width}x{image.Height} texture");
@@ -399,8 +419,8 @@ public sealed class ArtCache : IDisposable
             e.AtSizeLimit = true;
             return;
         }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // smaller copies came with the pixels (made on the worker); without them plain bilinear
+        Raylib.SetTextureFilter(texture, image.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         e.Texture = texture;
@@ -444,5 +464,5 @@ public sealed class ArtCache : IDisposable
         public bool AtSizeLimit;
     }
 
-    private readonly record struct Finished(int Id, float Scale, RasterImage? Image, Exception? Error);
+    private readonly record struct Finished(int Id, float Scale, MipChain? Image, Exception? Error);
 }

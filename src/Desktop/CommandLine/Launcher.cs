@@ -53,6 +53,7 @@ internal static class Launcher
             return ExitBadCommandLine;
         }
 
+        SoundBank.WarmUpAsync(); // the slow clips are made while the window opens
         var scenes = GameScenes.BuildList();
         if (o.Scene is not null && scenes.All(s => s.Name != o.Scene))
         {
@@ -247,7 +248,9 @@ internal static class Launcher
             Consent = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode),
             Browser = new SystemBrowser(),
             Vibration = new DesktopVibration(),
-            Sounds = SoundBank.Get,
+            // the music takes a while to make: it is made on a worker and starts when ready
+            Sounds = static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
+            SoundsLater = static n => Task.Run(() => (AudioClip?)SoundBank.Get(n)),
         };
         try
         {

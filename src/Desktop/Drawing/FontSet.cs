@@ -33,13 +33,24 @@ public sealed class FontSet : IDisposable
     public string? BoldPath { get; }
 
     /// <summary>Finds and loads the fonts. Needs an open window.</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Load(Prepare());
+
+    /// <summary>
+    /// Finds the font files and rasterises their glyphs on a worker (no window needed), so
+    /// the work overlaps opening the window; <see cref="Load(Task{FontGlyphs})"/> finishes it.
+    /// </summary>
+    public static Task<FontGlyphs> StartPreparing() => Task.Run(Prepare);
+
+    /// <summary>Uploads glyphs prepared by <see cref="StartPreparing"/>. Needs an open window.</summary>
+    public static FontSet Load(Task<FontGlyphs> preparing) => Load(preparing.GetAwaiter().GetResult());
+
+    private static FontSet Load(FontGlyphs glyphs)
     {
-        var regularPath = FontLocator.Find(bold: false);
-        var boldPath = FontLocator.Find(bold: true) ?? regularPath;
         var owned = new List<Font>();
-        var regular = LoadFaces(regularPath, owned);
-        var bold = boldPath == regularPath && regular is not null ? regular : LoadFaces(boldPath, owned) ?? regular;
+        var regular = Upload(glyphs.Regular, owned);
+        var bold = glyphs.Bold is null && regular is not null ? regular : Upload(glyphs.Bold, owned) ?? regular;
+        var regularPath = glyphs.RegularPath;
+        var boldPath = glyphs.BoldPath;
         if (regular is null)
         {
             Debug.LogWarning("Text: no TrueType font found (fontconfig, system font folders); using Raylib's built-in font");
@@ -53,26 +64,77 @@ public sealed class FontSet : IDisposable
         return set;
     }
 
-    /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>
-    public FontFace Pick(bool bold, float pixelSize)
+    private static FontGlyphs Prepare()
     {
-        var faces = bold ? _bold : _regular;
-        for (var i = 0; i < faces.Length; i++)
-            if (faces[i].BaseSize >= pixelSize) return faces[i];
-        return faces[^1];
+        var regularPath = FontLocator.Find(bold: false);
+        var boldPath = FontLocator.Find(bold: true) ?? regularPath;
+        var codepoints = Codepoints();
+        var regular = Rasterise(regularPath, codepoints);
+        var bold = boldPath == regularPath ? null : Rasterise(boldPath, codepoints);
+        return new FontGlyphs(regularPath, boldPath, regular, bold);
     }
 
-    private static FontFace[]? LoadFaces(string? path, List<Font> owned)
+    /// <summary>Each size's glyphs and atlas, made in parallel (Raylib's font loading without the upload).</summary>
+    private static unsafe FontGlyphs.Face[]? Rasterise(string? path, int[] codepoints)
     {
         if (path is null) return null;
-        var codepoints = Codepoints();
-        var faces = new List<FontFace>(Sizes.Length);
-        foreach (var size in Sizes)
+        byte[] data;
+        try
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Text: could not read the font {path}: {e.Message}");
+            return null;
+        }
+        var faces = new FontGlyphs.Face[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i =>
+        {
+            var size = Sizes[i];
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs is null)
+                {
+                    faces[i] = new FontGlyphs.Face(size, path, 0, 0, 0, default);
+                    return;
+                }
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                faces[i] = new FontGlyphs.Face(size, path, codepoints.Length, (nint)glyphs, (nint)recs, atlas);
+            }
+        });
+        return faces;
+    }
+
+    // Raylib's own padding around each glyph in the atlas
+    private const int GlyphPadding = 4;
+
+    private static unsafe FontFace[]? Upload(FontGlyphs.Face[]? prepared, List<Font> owned)
+    {
+        if (prepared is null) return null;
+        var faces = new List<FontFace>(prepared.Length);
+        foreach (var p in prepared)
+        {
+            var font = new Font
+            {
+                BaseSize = p.Size,
+                GlyphCount = p.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)p.GlyphData,
+                Recs = (Rectangle*)p.Recs,
+            };
+            if (p.Count > 0 && p.Atlas.Data is not null)
+            {
+                font.Texture = Raylib.LoadTextureFromImage(p.Atlas);
+                Raylib.UnloadImage(p.Atlas);
+            }
             if (font.Texture.Id == 0 || font.GlyphCount == 0)
             {
-                Debug.LogWarning($"Text: could not load the font {path} at {size}px");
+                Debug.LogWarning($"Text: could not load the font {p.Path} at {p.Size}px");
+                if (font.GlyphCount > 0) Raylib.UnloadFont(font);
                 continue;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -80,6 +142,15 @@ public sealed class FontSet : IDisposable
             faces.Add(new FontFace(font, builtIn: false));
         }
         return faces.Count == 0 ? null : [.. faces];
+    }
+
+    /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>
+    public FontFace Pick(bool bold, float pixelSize)
+    {
+        var faces = bold ? _bold : _regular;
+        for (var i = 0; i < faces.Length; i++)
+            if (faces[i].BaseSize >= pixelSize) return faces[i];
+        return faces[^1];
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>

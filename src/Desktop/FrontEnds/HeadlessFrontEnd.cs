@@ -24,6 +24,7 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
 
     public int Run(GameHost host, float? seconds, string? screenshot)
     {
+        var ranOne = false;
         while (host.IsRunning)
         {
             if (seconds is { } s && Time.unscaledTime >= s - 1e-6f)
@@ -33,6 +34,8 @@ internal sealed class HeadlessFrontEnd : IFrontEnd
             }
             WaitForExpected();
             host.Frame(GameHost.FrameLength);
+            if (!ranOne) Debug.Log($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
+            ranOne = true;
         }
         return 0;
     }

@@ -25,12 +25,12 @@ public sealed class DesktopWindow : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
 
-    private DesktopWindow(WindowOptions options, WindowSettings windowed, bool fullscreen)
+    private DesktopWindow(WindowOptions options, WindowSettings windowed, bool fullscreen, Task<FontGlyphs> fonts)
     {
         _options = options;
         _windowed = windowed;
         IsFullscreen = fullscreen;
-        Fonts = FontSet.Load();
+        Fonts = FontSet.Load(fonts);
         UpdateLetterbox();
         Art = new ArtCache(options.CacheFolder, Letterbox.Scale, options.ShippedArtFolder);
         Renderer = new RaylibRenderer(Art, Fonts);
@@ -78,6 +78,7 @@ public sealed class DesktopWindow : IDisposable
 
         RaylibLog.Install(options.VerboseRaylibLog);
         var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
+        var fonts = FontSet.StartPreparing(); // found and rasterised while the window opens
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -105,7 +106,7 @@ public sealed class DesktopWindow : IDisposable
             Y = placement.Y,
             Monitor = placement.Monitor,
         };
-        var window = new DesktopWindow(options, windowed, false);
+        var window = new DesktopWindow(options, windowed, false, fonts);
         if (options.Fullscreen ?? placement.Fullscreen) window.ToggleFullscreen();
         error = "";
         return window;
@@ -225,7 +226,10 @@ public sealed class DesktopWindow : IDisposable
             _screenSaver.Tick(dt);
             _cursor.Apply();
             if (frames == 0)
+            {
                 Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
+                Debug.Log($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
+            }
             if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)
             {
                 // how long a player waits for each screen the first time (start-up figures)

@@ -77,7 +77,7 @@ public sealed partial class GameHost
             op.steps = (op.Scene.Prepare?.Invoke() ?? []).GetEnumerator();
             return; // the load starts on the next frame, as a real loader would
         }
-        if (op.progress < 0.9f)
+        if (!op.prepared)
         {
             bool more;
             try
@@ -94,7 +94,10 @@ public sealed partial class GameHost
                 op.progress = 0.9f * Math.Clamp(op.steps.Current, 0f, 1f);
                 return;
             }
+            // the steps ran to their end, so what they held is let go before the scene is built
+            op.prepared = true;
             op.progress = 0.9f;
+            op.steps.Dispose();
         }
         if (!op.allowSceneActivation) return;
         _async = null;

@@ -9,8 +9,9 @@ namespace MeadowDash.Engine;
 public sealed class Sprite
 {
     internal Sprite(int id, string name, string source, bool sourceIsFile, int pixelWidth, int pixelHeight,
-        float pixelsPerUnit, Vector2 pivot)
+        float pixelsPerUnit, Vector2 pivot, bool mipmaps = true)
     {
+        Mipmaps = mipmaps;
         Id = id;
         this.name = name;
         Source = source;
@@ -36,6 +37,12 @@ public sealed class Sprite
 
     /// <summary>The point the sprite is placed by, as a fraction of its size from the bottom left.</summary>
     public Vector2 Pivot { get; }
+
+    /// <summary>
+    /// The sprite may be drawn well below its texture's size, so its texture carries smaller
+    /// copies (mipmaps); false for pictures drawn at about their size or larger (backgrounds).
+    /// </summary>
+    public bool Mipmaps { get; }
 
     public Vector2 WorldSize => new(PixelWidth / PixelsPerUnit, PixelHeight / PixelsPerUnit);
 

@@ -16,7 +16,7 @@ public static class SpriteLibrary
     public static IReadOnlyList<Sprite> Sprites => All;
 
     /// <summary>Registers an SVG file; returns the existing sprite when the name is known.</summary>
-    public static Sprite FromFile(string name, string path, float pixelsPerUnit, Vector2? pivot = null)
+    public static Sprite FromFile(string name, string path, float pixelsPerUnit, Vector2? pivot = null, bool mipmaps = true)
     {
         lock (All)
         {
@@ -32,18 +32,18 @@ public static class SpriteLibrary
                 throw new ArtException(path, e.Message);
             }
             var (w, h) = ReadSize(text, path);
-            return Add(name, path, true, w, h, pixelsPerUnit, pivot);
+            return Add(name, path, true, w, h, pixelsPerUnit, pivot, mipmaps);
         }
     }
 
     /// <summary>Registers SVG text made in code.</summary>
-    public static Sprite FromSvg(string name, string svg, float pixelsPerUnit, Vector2? pivot = null)
+    public static Sprite FromSvg(string name, string svg, float pixelsPerUnit, Vector2? pivot = null, bool mipmaps = true)
     {
         lock (All)
         {
             if (ByName.TryGetValue(name, out var known)) return known;
             var (w, h) = ReadSize(svg, name);
-            return Add(name, svg, false, w, h, pixelsPerUnit, pivot);
+            return Add(name, svg, false, w, h, pixelsPerUnit, pivot, mipmaps);
         }
     }
 
@@ -55,10 +55,10 @@ public static class SpriteLibrary
     public static Sprite Require(string name) =>
         Get(name) ?? throw new KeyNotFoundException($"no sprite named '{name}'");
 
-    private static Sprite Add(string name, string source, bool isFile, int w, int h, float ppu, Vector2? pivot)
+    private static Sprite Add(string name, string source, bool isFile, int w, int h, float ppu, Vector2? pivot, bool mipmaps)
     {
         if (ppu <= 0) throw new ArgumentOutOfRangeException(nameof(ppu), "pixels per unit must be positive");
-        var s = new Sprite(All.Count, name, source, isFile, w, h, ppu, pivot ?? new Vector2(0.5f, 0.5f));
+        var s = new Sprite(All.Count, name, source, isFile, w, h, ppu, pivot ?? new Vector2(0.5f, 0.5f), mipmaps);
         All.Add(s);
         ByName[name] = s;
         return s;

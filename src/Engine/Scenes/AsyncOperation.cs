@@ -12,6 +12,7 @@ public sealed class AsyncOperation
     internal SceneDefinition Scene { get; }
     internal int BuildIndex { get; }
     internal IEnumerator<float>? steps;
+    internal bool prepared;
 
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }

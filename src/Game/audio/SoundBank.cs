@@ -23,6 +23,13 @@ public static class SoundBank
         return Made.GetOrAdd(name, static n => new Lazy<AudioClip>(() => Create(n))).Value;
     }
 
+    /// <summary>The clip of that name if it has been made already; null while it is not (or is being made).</summary>
+    public static AudioClip? GetIfMade(string name) =>
+        Made.TryGetValue(name, out var lazy) && lazy.IsValueCreated ? lazy.Value : null;
+
+    /// <summary>Clips that take long enough to make that a start should not wait for them.</summary>
+    public static bool IsSlow(string name) => name is "bgMusic";
+
     public static bool IsKnown(string name)
     {
         foreach (var n in Names)

@@ -10,6 +10,12 @@ public sealed class Loadingscreen : Component
 
     private AsyncOperation? _load;
 
+    // the host (launch) whose loading screen finished its load; weak, so a finished test host is not kept
+    private static readonly WeakReference<GameHost?> FinishedIn = new(null);
+
+    /// <summary>The running launch's loading screen has finished loading the first scene (and what it prepares).</summary>
+    public static bool FinishedThisLaunch => GameHost.Current is { } host && FinishedIn.TryGetTarget(out var h) && ReferenceEquals(h, host);
+
     protected override void Start()
     {
         var r = PlayerPrefs.GetInt("Level_Number", 1);
@@ -24,6 +30,10 @@ public sealed class Loadingscreen : Component
         yield return null;
         _load = SceneManager.LoadSceneAsync(index);
         _load.allowSceneActivation = true;
+        _load.completed += static _ =>
+        {
+            if (GameHost.Current is { } host) FinishedIn.SetTarget(host);
+        };
         Show();
         while (!_load.isDone)
         {

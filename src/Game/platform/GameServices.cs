@@ -42,6 +42,13 @@ public sealed record GameServices
     public Func<string, AudioClip?> Sounds { get; init; } = static _ => null;
 
     /// <summary>
+    /// Clips still being made in the background: for a name <see cref="Sounds"/> gives no clip
+    /// yet, the task that makes it (its result may be null: none); null: every clip comes from
+    /// <see cref="Sounds"/> at once.
+    /// </summary>
+    public Func<string, Task<AudioClip?>>? SoundsLater { get; init; }
+
+    /// <summary>
     /// Turns the registered pictures into what the screen draws, a step per picture yielding
     /// progress 0..1, so the loading screen shows real progress; null: nothing to prepare (headless).
     /// </summary>

@@ -14,22 +14,24 @@ public static class GameArt
     {
         if (_registered) return;
         RegisterFolder("art/ui", "ui/", 100f);
-        RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit);
+        // sky and hills are drawn at about their size: no smaller copies to make or sample
+        RegisterFolder("art/scenery", "scenery/", SceneryPixelsPerUnit, mipmaps: false);
         HorseArt.RegisterSprites(GameContent.Root);
         RewardsArt.Register(GameContent.Root);
         RegisterFolder("art/cosmetics", "cosmetics/", 100f);
         CosmeticsTemplates.RegisterArt(GameContent.Root);
+        _ = RunScene.Art; // the track's pictures too, so they are ready before the first run
         _registered = true;
     }
 
-    public static void RegisterFolder(string folder, string prefix, float pixelsPerUnit)
+    public static void RegisterFolder(string folder, string prefix, float pixelsPerUnit, bool mipmaps = true)
     {
         var dir = GameContent.File(folder);
         if (!Directory.Exists(dir)) throw new ArtException(dir, "art folder not found");
         foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
-            SpriteLibrary.FromFile(prefix + rel[..^4], file, pixelsPerUnit);
+            SpriteLibrary.FromFile(prefix + rel[..^4], file, pixelsPerUnit, mipmaps: mipmaps);
         }
     }
 

@@ -148,6 +148,7 @@ public static class HomeScene
         var slider = canvas.gameObject.AddComponent<SliderScript>();
         slider.timeslider = bar;
         slider.gametime = 2.5f;
+        slider.loadFinished = static () => Loadingscreen.FinishedThisLaunch;
         slider.Lodingscreen = cover.gameObject;
         slider.canvasMain = main.gameObject;
 

@@ -117,6 +117,35 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void Async_load_lets_the_preparation_run_to_its_end_before_the_scene_is_built()
+    {
+        var finished = false;
+        string? activeWhenFinished = null;
+        IEnumerable<float> Prepare()
+        {
+            try
+            {
+                yield return 0.5f;
+                yield return 1f;
+            }
+            finally
+            {
+                // what the preparation holds (decoded pictures) is let go here
+                finished = true;
+                activeWhenFinished = SceneManager.GetActiveScene().name;
+            }
+        }
+
+        using var host = NewHost(Prepare);
+        host.Start("Loading");
+        var op = SceneManager.LoadSceneAsync("Gameplay");
+        for (var i = 0; i < 20 && !op.isDone; i++) host.Frame(0.016f);
+        Assert.True(op.isDone);
+        Assert.True(finished);
+        Assert.Equal("Loading", activeWhenFinished);
+    }
+
+    [Fact]
     public void Async_load_waits_at_ninety_percent_until_activation_is_allowed()
     {
         using var host = NewHost();

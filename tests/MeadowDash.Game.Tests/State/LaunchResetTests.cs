@@ -19,6 +19,7 @@ public sealed class LaunchResetTests
     private const string ReflectionCache = "what reflection found per type; the same for every host";
     private const string ContentCache = "read once per process from the content folder, never changed after";
     private const string ArtOnce = "the pictures go into the sprite library once per process";
+    private const string HostKeyed = "names the host (launch) it was set in and counts only for that host, so a new launch finds it unset";
     private const string FlowLocal = "which host (or log capture) the running code belongs to, per flow of execution; each host sets its own";
 
     /// <summary>Fields a launch leaves as they are, each with its reason.</summary>
@@ -61,6 +62,8 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.SoundBank.Made"] = "the synthesised clips by name, made once per process and never changed",
         ["MeadowDash.Game.SoundBank.<Names>k__BackingField"] = Constant,
         ["MeadowDash.Game.GameArt._registered"] = ArtOnce,
+        ["MeadowDash.Game.Loadingscreen.FinishedIn"] = HostKeyed,
+        ["MeadowDash.Game.SliderScript.LiftedIn"] = HostKeyed,
         ["MeadowDash.Game.CosmeticsTemplates._artRegistered"] = ArtOnce,
 
         // game: fixed tables, texts and waits
