@@ -343,14 +343,10 @@ internal static class Launcher
             player.Attach(host);
             (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
+            // before the first scene is built (it reads them), and again after it started, over what a first play writes
+            SetPrefs(o.Prefs);
             host.Start(o.Scene);
-            foreach (var (key, value) in o.Prefs)
-            {
-                if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-                    PlayerPrefs.SetInt(key, i);
-                else
-                    PlayerPrefs.SetString(key, value);
-            }
+            SetPrefs(o.Prefs);
             if (signals.Received) Application.Quit(); // a signal before the host could hear it
 
             var frontEndCode = frontEnd.Run(host, o.Seconds, o.Screenshot);
@@ -429,6 +425,17 @@ internal static class Launcher
     }
 
     /// <summary>Every key to its integer or string, as one JSON object ordered by key.</summary>
+    private static void SetPrefs(List<KeyValuePair<string, string>> prefs)
+    {
+        foreach (var (key, value) in prefs)
+        {
+            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                PlayerPrefs.SetInt(key, i);
+            else
+                PlayerPrefs.SetString(key, value);
+        }
+    }
+
     public static string PrefsJson(IPreferenceStore store)
     {
         using var ms = new MemoryStream();

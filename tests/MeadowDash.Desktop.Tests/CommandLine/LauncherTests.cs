@@ -56,6 +56,18 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Prefs_from_the_command_line_reach_the_first_scene_as_it_is_built()
+    {
+        // the run reads the help and speed settings while its scene is built
+        var dump = Path.Combine(_dir, "scene.txt");
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--scene", "Gameplay", "--seconds", "1", "--pref", "HelpSeen=1",
+            "--dump-scene", dump);
+        Assert.True(code == 0, err);
+        var help = File.ReadAllLines(dump).Select(l => l.Trim()).Single(l => l.StartsWith("HelpCard ", StringComparison.Ordinal));
+        Assert.DoesNotContain("[active]", help);
+    }
+
+    [Fact]
     public void Exit_codes_for_bad_input_and_missing_names()
     {
         Assert.Equal(Launcher.ExitBadCommandLine, Run("--nope").Code);

@@ -55,20 +55,27 @@ public sealed class ScreenShots : IDisposable
         15.6 quit
         """;
 
-    // an endless dash on a fixed track: two jumps clear the first gap, the first rock brings the continue offer
+    // an endless dash on a fixed track (seed 3): a hop over the opening's pit and one held jump over each
+    // of its four gaps; the first rock after them brings the continue offer
     public const string RunScreens = """
         0.8 dump hud
-        2.2 key-down Space
-        2.6 key-up Space
-        2.9 key-down Space
-        3.2 key-up Space
-        4.0 click PauseGame
-        4.3 dump pause
-        4.4 click ResumeGame
-        8.4 dump continue
-        8.5 click Nothanks
-        9.6 dump dash-over
-        9.7 quit
+        1.5 click PauseGame
+        1.7 dump pause
+        1.8 click ResumeGame
+        3.5 key-down Space
+        3.6 key-up Space
+        7.7 key-down Space
+        8.1 key-up Space
+        13.1 key-down Space
+        13.5 key-up Space
+        17.9 key-down Space
+        18.3 key-up Space
+        23.2 key-down Space
+        23.6 key-up Space
+        27.0 dump continue
+        27.1 click Nothanks
+        28.2 dump dash-over
+        28.3 quit
         """;
 
     // a fresh install's first run, as it first shows (whatever it opens with is measured)
