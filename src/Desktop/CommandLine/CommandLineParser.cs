@@ -31,6 +31,8 @@ public static class CommandLineParser
             Script = r.GetValue(Line.Script),
             Autoplay = r.GetValue(Line.Autoplay),
             Screenshot = r.GetValue(Line.Screenshot),
+            FrameLog = r.GetValue(Line.FrameLog),
+            DrawLog = r.GetValue(Line.DrawLog),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
         if (o.Screenshot is not null && o.Headless)
@@ -49,7 +51,7 @@ public static class CommandLineParser
                         5 the game stopped on an unexpected error (a crash report is in the data folder).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, FrameLog, DrawLog;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -82,6 +84,12 @@ public static class CommandLineParser
             Script = Syntax.Text("--script", "FILE", "play timed input from FILE (see README)");
             Autoplay = Syntax.Flag("--autoplay", "let a bot play the run");
             Screenshot = Syntax.Text("--screenshot", "FILE", "window mode: save a PNG of the window after --seconds, then quit");
+            FrameLog = Syntax.Text("--frame-log", "FILE",
+                "window mode: write a line per presented frame to FILE: milliseconds since start, the frame's length in ms, "
+                + "and how many game frames ran in it (after a '#' header)");
+            DrawLog = Syntax.Text("--draw-log", "FILE",
+                "window mode: write a line per presented frame to FILE: the latest game frame's number, and the main camera's x "
+                + "as drawn and as the game has it (checks the smoothing between game frames)");
         }
 
         private static DateTime? ReadNow(string v)

@@ -16,5 +16,7 @@ public sealed class LaunchOptions
     public string? DumpScene { get; set; }
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
+    public string? FrameLog { get; set; }
+    public string? DrawLog { get; set; }
     public bool Autoplay { get; set; }
 }

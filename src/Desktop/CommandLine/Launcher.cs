@@ -43,6 +43,8 @@ internal static class Launcher
             if (o.Script is not null) script = InputScript.Load(o.Script);
             CheckOutputFile("--dump-prefs", o.DumpPrefs);
             CheckOutputFile("--dump-scene", o.DumpScene);
+            CheckLogFile("--frame-log", o.FrameLog, p => FrameLog.Open(p).Dispose());
+            CheckLogFile("--draw-log", o.DrawLog, p => DrawLog.Open(p).Dispose());
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -149,6 +151,21 @@ internal static class Launcher
     {
         if (path is not null && Directory.Exists(path))
             throw new CommandLineException($"{option} names the folder '{path}'; give the name of a file to write");
+    }
+
+    /// <summary>A log written while the game runs must be writable before it starts (it is created empty but for its header).</summary>
+    private static void CheckLogFile(string option, string? path, Action<string> create)
+    {
+        if (path is null) return;
+        CheckOutputFile(option, path);
+        try
+        {
+            create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{option} cannot write '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The message as one sentence.</summary>

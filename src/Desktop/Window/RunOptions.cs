@@ -8,4 +8,10 @@ public sealed class RunOptions
 
     /// <summary>With <see cref="Seconds"/>: a PNG of the last frame is written here.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Gets a line per presented frame (--frame-log).</summary>
+    public FrameLog? FrameLog { get; init; }
+
+    /// <summary>Gets the camera's drawn and real x per presented frame (--draw-log).</summary>
+    public DrawLog? DrawLog { get; init; }
 }

@@ -27,8 +27,9 @@ public sealed partial class GameHost
         var scaled = clock.BeginFrame(unscaledDelta);
 
         // input
-        _input.ClearEdges();
-        _inputSource?.Poll(_input);
+        if (!SkipInputPoll) PollInput();
+        else if (!_inputPending) _input.ClearEdges();
+        _inputPending = false;
         InputFilter?.Invoke(_input);
         Posts.Drain(this);
 
@@ -64,6 +65,32 @@ public sealed partial class GameHost
 
         EndOfFrame();
         RunSystems(SystemPhase.OnFrameEnd);
+    }
+
+    private bool _inputPending;
+
+    /// <summary>
+    /// Frame does not poll the input device: the caller polls with <see cref="PollInput"/> (a
+    /// window that presents several times per game frame, or runs several game frames in one).
+    /// </summary>
+    public bool SkipInputPoll { get; set; }
+
+    /// <summary>
+    /// Reads the input device now. Presses and releases add up over the polls until the next
+    /// <see cref="Frame"/> reads them, so a tap between two game frames still lands.
+    /// </summary>
+    public void PollInput()
+    {
+        if (!_inputPending)
+        {
+            _input.ClearEdges();
+            _inputSource?.Poll(_input);
+            _inputPending = true;
+            return;
+        }
+        _input.KeepEdges();
+        _inputSource?.Poll(_input);
+        _input.AddKeptEdges();
     }
 
     /// <summary>Runs frames of the current frame length until <paramref name="seconds"/> of unscaled time passed.</summary>

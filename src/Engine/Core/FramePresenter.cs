@@ -1,0 +1,93 @@
+namespace MeadowDash.Engine;
+
+/// <summary>
+/// Presents a host at the display's rate while its game frames keep their own rate: each
+/// presented frame runs as many game frames of <see cref="GameHost.FrameLength"/> as real
+/// time has room for (often none, sometimes two), then draws what moved blended between the
+/// last two game frames, so motion is smooth on a display faster than the game's frames.
+/// Game frames always advance the clock by exactly one frame length, so every rule that
+/// counts frames runs as it would at that rate.
+/// </summary>
+public sealed class FramePresenter
+{
+    /// <summary>Real time taken into account for one presented frame at most: after a stall the game resumes calmly.</summary>
+    public const double MaxPresentTime = 0.1;
+
+    /// <summary>
+    /// A presented frame this close to a whole game frame counts as one (a share of the frame
+    /// length): at equal rates, timer jitter would otherwise alternate no game frame and two.
+    /// </summary>
+    public const double Slack = 0.05;
+
+    /// <summary>
+    /// Game frames one presented frame runs at most; time beyond them is let go (a slow frame
+    /// would otherwise make the next one run more game frames, and slower still).
+    /// </summary>
+    public const int MaxGameFrames = 4;
+
+    private readonly GameHost _host;
+    private double _behind;
+    private bool _started;
+
+    public FramePresenter(GameHost host)
+    {
+        _host = host;
+        host.SkipInputPoll = true;
+    }
+
+    /// <summary>Game frames run by the last <see cref="Present"/>.</summary>
+    public int LastGameFrames { get; private set; }
+
+    /// <summary>The blend the last <see cref="Present"/> drew: 0 the game frame before the latest, 1 the latest.</summary>
+    public float LastAlpha { get; private set; }
+
+    /// <summary>Real time of the game that has not been run as a game frame yet, in seconds.</summary>
+    public double Behind => _behind;
+
+    /// <summary>
+    /// One presented frame after <paramref name="realDelta"/> seconds of real time: polls the
+    /// input, runs the game frames that are due and leaves <see cref="GameHost.Draw"/> ready to
+    /// draw. Returns the number of game frames run.
+    /// </summary>
+    public int Present(double realDelta)
+    {
+        if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        _host.PollInput();
+        var frames = 0;
+        if (!_started)
+        {
+            // the first presented frame shows a first game frame
+            _started = true;
+            _behind = 0;
+            RunFrame(ref frames);
+        }
+        else
+        {
+            _behind += Math.Min(realDelta, MaxPresentTime);
+            var length = (double)GameHost.FrameLength;
+            while (_host.IsRunning && _behind >= length * (1 - Slack))
+            {
+                _behind -= length;
+                RunFrame(ref frames);
+                length = GameHost.FrameLength;
+                if (frames == MaxGameFrames)
+                {
+                    _behind = Math.Min(_behind, 0);
+                    break;
+                }
+            }
+            // a frame run a little early is owed back by the next ones, so the game keeps real time
+        }
+        LastGameFrames = frames;
+        var alpha = (float)Math.Clamp(_behind / GameHost.FrameLength, 0, 1);
+        LastAlpha = alpha;
+        if (_host.IsRunning) _host.Present(alpha);
+        return frames;
+    }
+
+    private void RunFrame(ref int frames)
+    {
+        _host.Frame(GameHost.FrameLength);
+        frames++;
+    }
+}
