@@ -26,6 +26,13 @@ internal static class RenderPass
     /// <summary>When blending: 0 draws the game frame before the latest, 1 the latest.</summary>
     public static float Alpha => t_alpha;
 
+    /// <summary>
+    /// How far before the latest game frame a blended draw shows, as a share of that frame's
+    /// <paramref name="delta"/>: 0 outside a blend. Things that move by their own velocity
+    /// (particles) are drawn that much earlier along their path.
+    /// </summary>
+    public static float TimeBack(float delta) => t_mode == Blend ? (1f - t_alpha) * delta : 0f;
+
     public static void Begin(int mode, int frame, float alpha)
     {
         t_mode = mode;
