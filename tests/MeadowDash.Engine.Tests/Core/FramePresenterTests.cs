@@ -136,6 +136,30 @@ public sealed class FramePresenterTests
         Assert.Equal(0f, (drawn % 360f + 360f) % 360f, 3);
     }
 
+    [Fact]
+    public void A_particle_between_two_game_frames_is_drawn_back_along_its_path()
+    {
+        var (host, _) = NewHost(30);
+        using var h = host;
+        var ps = new GameObject("dust").AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.startLifetime = 10f;
+        ps.main.startSpeed = 3f;
+        ps.main.gravityModifier = 0f;
+        ps.shape.shapeType = ParticleShapeType.Cone;
+        ps.shape.angle = 0f;
+        ps.shape.radius = 0f;
+        ps.shape.rotation = -90f; // straight along +x
+        ps.Emit(1);
+        var presenter = new FramePresenter(host);
+        var g = GameHost.FrameLength;
+        presenter.Present(0); // one game frame: 3 × g along
+        presenter.Present(g / 2.0);
+        var drawn = host.Draw.World.AsSpan().ToArray().Single(c => c.Kind == DrawKind.Circle);
+        Assert.Equal(3f * g / 2f, drawn.Position.X, 4);
+        Assert.Equal(0f, drawn.Position.Y, 4);
+    }
+
     /// <summary>
     /// Presses Space on one poll and lets go on the next. Like a device, each poll writes the
     /// key's held state and edges as it saw them since the last poll.
