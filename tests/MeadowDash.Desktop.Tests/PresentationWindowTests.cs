@@ -74,4 +74,22 @@ public sealed class PresentationWindowTests(ITestOutputHelper output) : IDisposa
         output.WriteLine($"{between} presented frames drew the camera strictly between two game frames' positions");
         Assert.True(between >= 10, $"only {between} presented frames drew between two game frames");
     }
+
+    [Fact]
+    public void A_frame_cap_of_30_presents_home_s_60_game_frames_two_at_a_time()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var frames = Path.Combine(_dir, "frames.txt");
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--scene", "Home", "--seconds", "3",
+            "--pref", "FrameCap=30", "--frame-log", frames]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.Contains("Presenting 30 frames a second", r.Output);
+        // past the first frames (the scene's start), each presented frame runs two game frames
+        var games = Rows(frames).Skip(10).Select(l => int.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
+        Assert.NotEmpty(games);
+        var twos = games.Count(g => g == 2);
+        Assert.True(twos * 10 >= games.Length * 7, $"{twos} of {games.Length} presented frames ran two game frames: {string.Join(' ', games)}");
+        Assert.DoesNotContain(0, games);
+    }
 }
