@@ -6,7 +6,7 @@ namespace MeadowDash.Desktop;
 /// Plays an input script on top of another input source. Each event runs in the first frame
 /// at or after its time. Names that no active object carries are logged and counted.
 /// </summary>
-public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource
+public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource, IPollAhead
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly List<GameObject> _releaseNextFrame = [];
@@ -25,11 +25,24 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
 
     public void Attach(GameHost host) => _host = host;
 
+    /// <summary>Between game frames: the device underneath only; the script's events wait for the next frame.</summary>
+    public void PollAhead(InputFrame frame)
+    {
+        if (inner is IPollAhead ahead) ahead.PollAhead(frame);
+        else inner?.Poll(frame);
+        HoldScriptKeys(frame);
+    }
+
+    private void HoldScriptKeys(InputFrame frame)
+    {
+        for (var k = 0; k < _held.Length; k++)
+            if (_held[k] && !frame.KeysHeld[k]) frame.KeysHeld[k] = true;
+    }
+
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        for (var k = 0; k < _held.Length; k++)
-            if (_held[k] && !frame.KeysHeld[k]) frame.KeysHeld[k] = true;
+        HoldScriptKeys(frame);
 
         if (_host is null) return;
         if (!_started)

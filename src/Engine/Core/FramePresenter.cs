@@ -29,11 +29,7 @@ public sealed class FramePresenter
     private double _behind;
     private bool _started;
 
-    public FramePresenter(GameHost host)
-    {
-        _host = host;
-        host.SkipInputPoll = true;
-    }
+    public FramePresenter(GameHost host) => _host = host;
 
     /// <summary>Game frames run by the last <see cref="Present"/>.</summary>
     public int LastGameFrames { get; private set; }
@@ -45,14 +41,13 @@ public sealed class FramePresenter
     public double Behind => _behind;
 
     /// <summary>
-    /// One presented frame after <paramref name="realDelta"/> seconds of real time: polls the
-    /// input, runs the game frames that are due and leaves <see cref="GameHost.Draw"/> ready to
+    /// One presented frame after <paramref name="realDelta"/> seconds of real time: runs the
+    /// game frames that are due (or reads the input for the next one) and leaves <see cref="GameHost.Draw"/> ready to
     /// draw. Returns the number of game frames run.
     /// </summary>
     public int Present(double realDelta)
     {
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
-        _host.PollInput();
         var frames = 0;
         if (!_started)
         {
@@ -78,6 +73,9 @@ public sealed class FramePresenter
             }
             // a frame run a little early is owed back by the next ones, so the game keeps real time
         }
+        // with no game frame due the device is still read, so a tap in between reaches the next one
+        if (frames == 0) _host.PollInputAhead();
+        _host.SkipInputPoll = false;
         LastGameFrames = frames;
         var alpha = (float)Math.Clamp(_behind / GameHost.FrameLength, 0, 1);
         LastAlpha = alpha;
@@ -87,6 +85,9 @@ public sealed class FramePresenter
 
     private void RunFrame(ref int frames)
     {
+        // the first game frame reads the input (as of its own time, as a script expects); the
+        // others of the same presented frame have nothing new to read
+        _host.SkipInputPoll = frames > 0;
         _host.Frame(GameHost.FrameLength);
         frames++;
     }

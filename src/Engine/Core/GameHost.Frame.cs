@@ -79,18 +79,32 @@ public sealed partial class GameHost
     /// Reads the input device now. Presses and releases add up over the polls until the next
     /// <see cref="Frame"/> reads them, so a tap between two game frames still lands.
     /// </summary>
-    public void PollInput()
+    public void PollInput() => Poll(ahead: false);
+
+    /// <summary>
+    /// <see cref="PollInput"/> between game frames: a source that knows the difference
+    /// (<see cref="IPollAhead"/>) reads only its device then.
+    /// </summary>
+    public void PollInputAhead() => Poll(ahead: true);
+
+    private void Poll(bool ahead)
     {
         if (!_inputPending)
         {
             _input.ClearEdges();
-            _inputSource?.Poll(_input);
+            PollSource(ahead);
             _inputPending = true;
             return;
         }
         _input.KeepEdges();
-        _inputSource?.Poll(_input);
+        PollSource(ahead);
         _input.AddKeptEdges();
+    }
+
+    private void PollSource(bool ahead)
+    {
+        if (ahead && _inputSource is IPollAhead a) a.PollAhead(_input);
+        else _inputSource?.Poll(_input);
     }
 
     /// <summary>Runs frames of the current frame length until <paramref name="seconds"/> of unscaled time passed.</summary>
