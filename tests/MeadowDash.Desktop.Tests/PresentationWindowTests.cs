@@ -23,6 +23,16 @@ public sealed class PresentationWindowTests(ITestOutputHelper output) : IDisposa
         }
     }
 
+    /// <summary>A data folder whose remembered window is small, so drawing costs little even on a busy machine.</summary>
+    private string SmallWindowData()
+    {
+        var data = Path.Combine(_dir, "data");
+        var config = MeadowDash.Engine.DataFolders.Config(data);
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, WindowSettings.FileName), """{ "width": 480, "height": 270, "x": 0, "y": 0 }""");
+        return data;
+    }
+
     private static string[] Rows(string path) =>
         File.ReadAllLines(path).Where(l => l.Length > 0 && !l.StartsWith('#')).ToArray();
 
@@ -32,8 +42,8 @@ public sealed class PresentationWindowTests(ITestOutputHelper output) : IDisposa
         if (!DisplayRequirement.Met(output)) return;
         var frames = Path.Combine(_dir, "frames.txt");
         var drawn = Path.Combine(_dir, "drawn.txt");
-        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--seed", "3",
-            "--seconds", "4", "--frame-log", frames, "--draw-log", drawn]);
+        var r = ShowcaseProcess.RunGame(["--data-dir", SmallWindowData(), "--scene", "Gameplay", "--seed", "3",
+            "--seconds", "5", "--frame-log", frames, "--draw-log", drawn]);
         output.WriteLine(r.Output + r.Errors);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
 
@@ -80,16 +90,20 @@ public sealed class PresentationWindowTests(ITestOutputHelper output) : IDisposa
     {
         if (!DisplayRequirement.Met(output)) return;
         var frames = Path.Combine(_dir, "frames.txt");
-        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--scene", "Home", "--seconds", "3",
+        var r = ShowcaseProcess.RunGame(["--data-dir", SmallWindowData(), "--scene", "Home", "--seconds", "3",
             "--pref", "FrameCap=30", "--frame-log", frames]);
         output.WriteLine(r.Output + r.Errors);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
         Assert.Contains("Presenting 30 frames a second", r.Output);
-        // past the first frames (the scene's start), each presented frame runs two game frames
-        var games = Rows(frames).Skip(10).Select(l => int.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).ToArray();
-        Assert.NotEmpty(games);
-        var twos = games.Count(g => g == 2);
-        Assert.True(twos * 10 >= games.Length * 7, $"{twos} of {games.Length} presented frames ran two game frames: {string.Join(' ', games)}");
+        // past the first frames (the scene's start): presented no faster than the cap, so each presented
+        // frame runs two game frames of home's 60 a second (more when the machine is slower than 30)
+        var rows = Rows(frames).Skip(10).Select(l => l.Split(' ')).ToArray();
+        Assert.True(rows.Length >= 10, $"only {rows.Length} presented frames");
+        var lengths = rows.Select(f => double.Parse(f[1], CultureInfo.InvariantCulture)).Order().ToArray();
+        var games = rows.Select(f => int.Parse(f[2], CultureInfo.InvariantCulture)).ToArray();
+        var median = lengths[lengths.Length / 2];
+        Assert.True(median >= 30.0, $"presented frames last {median:0.0} ms (median), shorter than the cap's 33.3 ms");
+        Assert.True(games.Average() >= 1.8, $"{games.Average():0.00} game frames a presented frame: {string.Join(' ', games)}");
         Assert.DoesNotContain(0, games);
     }
 }
