@@ -37,13 +37,10 @@ public sealed class FramePresenter
     /// <summary>The blend the last <see cref="Present"/> drew: 0 the game frame before the latest, 1 the latest.</summary>
     public float LastAlpha { get; private set; }
 
-    /// <summary>Real time of the game that has not been run as a game frame yet, in seconds.</summary>
-    public double Behind => _behind;
-
     /// <summary>
     /// One presented frame after <paramref name="realDelta"/> seconds of real time: runs the
-    /// game frames that are due (or reads the input for the next one) and leaves <see cref="GameHost.Draw"/> ready to
-    /// draw. Returns the number of game frames run.
+    /// game frames that are due (or reads the input for the next one) and leaves
+    /// <see cref="GameHost.Draw"/> ready to draw. Returns the number of game frames run.
     /// </summary>
     public int Present(double realDelta)
     {

@@ -70,8 +70,8 @@ public sealed partial class GameHost
     private bool _inputPending;
 
     /// <summary>
-    /// Frame does not poll the input device: the caller polls with <see cref="PollInput"/> (a
-    /// window that presents several times per game frame, or runs several game frames in one).
+    /// The next <see cref="Frame"/> does not poll the input device: it runs on what was read
+    /// already (the second game frame of one presented frame has nothing new to read).
     /// </summary>
     public bool SkipInputPoll { get; set; }
 
