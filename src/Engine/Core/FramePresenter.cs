@@ -20,8 +20,10 @@ public sealed class FramePresenter
     public const double Slack = 0.05;
 
     /// <summary>
-    /// Game frames one presented frame runs at most; time beyond them is let go (a slow frame
-    /// would otherwise make the next one run more game frames, and slower still).
+    /// Game frames of one frame length a presented frame runs at most. Further behind (a machine
+    /// too slow for the game's rate), it runs one game frame as long as the time it is behind,
+    /// as a window with one game frame per presented frame does: more frames would make the
+    /// next presented frame later still, and the game would fall behind real time.
     /// </summary>
     public const int MaxGameFrames = 4;
 
@@ -51,21 +53,25 @@ public sealed class FramePresenter
             // the first presented frame shows a first game frame
             _started = true;
             _behind = 0;
-            RunFrame(ref frames);
+            RunFrame(ref frames, GameHost.FrameLength);
         }
         else
         {
-            _behind += Math.Min(realDelta, MaxPresentTime);
+            _behind = Math.Min(_behind + Math.Min(realDelta, MaxPresentTime), MaxPresentTime);
             var length = (double)GameHost.FrameLength;
-            while (_host.IsRunning && _behind >= length * (1 - Slack))
+            if (_behind >= length * (MaxGameFrames + 1 - Slack))
             {
-                _behind -= length;
-                RunFrame(ref frames);
-                length = GameHost.FrameLength;
-                if (frames == MaxGameFrames)
+                // too far behind for frames of one length: one frame as long as the time behind
+                RunFrame(ref frames, (float)_behind);
+                _behind = 0;
+            }
+            else
+            {
+                while (frames < MaxGameFrames && _host.IsRunning && _behind >= length * (1 - Slack))
                 {
-                    _behind = Math.Min(_behind, 0);
-                    break;
+                    _behind -= length;
+                    RunFrame(ref frames, (float)length);
+                    length = GameHost.FrameLength;
                 }
             }
             // a frame run a little early is owed back by the next ones, so the game keeps real time
@@ -80,12 +86,12 @@ public sealed class FramePresenter
         return frames;
     }
 
-    private void RunFrame(ref int frames)
+    private void RunFrame(ref int frames, float length)
     {
         // the first game frame reads the input (as of its own time, as a script expects); the
         // others of the same presented frame have nothing new to read
         _host.SkipInputPoll = frames > 0;
-        _host.Frame(GameHost.FrameLength);
+        _host.Frame(length);
         frames++;
     }
 }

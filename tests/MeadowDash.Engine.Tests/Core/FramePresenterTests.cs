@@ -99,6 +99,23 @@ public sealed class FramePresenterTests
         Assert.Equal(frames, stepper.transform.position.X, 3); // the per-frame step ran once per game frame
     }
 
+    [Theory]
+    [InlineData(60, 0.050, 3, 1f / 60)] // a slow presented frame: the frames it is behind, each one frame long
+    [InlineData(60, 0.070, 4, 1f / 60)]
+    [InlineData(60, 0.095, 1, 0.095f)] // further behind than four: one frame as long as the time (a machine too slow)
+    [InlineData(60, 0.500, 1, 0.1f)] // a stall counts as a tenth of a second
+    [InlineData(30, 0.100, 3, 1f / 30)] // at the run's rate a tenth of a second is three frames
+    public void A_presented_frame_far_behind_runs_one_long_game_frame(int gameRate, double late, int frames, float length)
+    {
+        var (host, stepper) = NewHost(gameRate);
+        using var _ = host;
+        var presenter = new FramePresenter(host);
+        presenter.Present(0);
+        Assert.Equal(frames, presenter.Present(late));
+        Assert.Equal(frames + 1, stepper.Frames);
+        Assert.Equal(length, Time.unscaledDeltaTime, 4);
+    }
+
     [Fact]
     public void A_jump_is_drawn_where_it_lands_not_swept_across()
     {
