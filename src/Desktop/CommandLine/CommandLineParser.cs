@@ -33,6 +33,8 @@ public static class CommandLineParser
             Screenshot = r.GetValue(Line.Screenshot),
             AudioCapture = r.GetValue(Line.AudioCapture),
             TextReport = r.GetValue(Line.TextReport),
+            FrameLog = r.GetValue(Line.FrameLog),
+            DrawLog = r.GetValue(Line.DrawLog),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
         if (o.Screenshot is not null && o.Headless)
@@ -53,7 +55,7 @@ public static class CommandLineParser
                         5 the game stopped on an unexpected error (a crash report is in the data folder).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport, FrameLog, DrawLog;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -93,6 +95,12 @@ public static class CommandLineParser
             TextReport = Syntax.Text("--text-report", "FILE",
                 "with --screenshot: write every text drawn in the screenshot's frame (object, size and box in window pixels, colour) "
                 + "to FILE as JSON, and one per 'dump LABEL' line as FILE with .LABEL before its extension");
+            FrameLog = Syntax.Text("--frame-log", "FILE",
+                "window mode: write a line per presented frame to FILE: milliseconds since start, the frame's length in ms, "
+                + "and how many game frames ran in it (after a '#' header)");
+            DrawLog = Syntax.Text("--draw-log", "FILE",
+                "window mode: write a line per presented frame to FILE: the latest game frame's number, and the main camera's x "
+                + "as drawn and as the game has it (checks the smoothing between game frames)");
         }
 
         private static DateTime? ReadNow(string v)

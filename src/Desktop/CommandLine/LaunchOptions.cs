@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public string? Script { get; set; }
     public string? Screenshot { get; set; }
     public string? TextReport { get; set; }
+    public string? FrameLog { get; set; }
+    public string? DrawLog { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioCapture { get; set; }
 }

@@ -45,6 +45,8 @@ internal static class Launcher
             CheckOutputFile("--dump-scene", o.DumpScene);
             CheckOutputFile("--audio-capture", o.AudioCapture);
             CheckOutputFolder("--audio-capture", o.AudioCapture);
+            CheckLogFile("--frame-log", o.FrameLog, p => FrameLog.Open(p).Dispose());
+            CheckLogFile("--draw-log", o.DrawLog, p => DrawLog.Open(p).Dispose());
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -161,6 +163,21 @@ internal static class Launcher
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
             throw new CommandLineException($"{option}: the folder '{folder}' does not exist");
+    }
+
+    /// <summary>A log written while the game runs must be writable before it starts (it is created empty but for its header).</summary>
+    private static void CheckLogFile(string option, string? path, Action<string> create)
+    {
+        if (path is null) return;
+        CheckOutputFile(option, path);
+        try
+        {
+            create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{option} cannot write '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The message as one sentence.</summary>

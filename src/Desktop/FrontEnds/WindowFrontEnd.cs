@@ -7,6 +7,7 @@ namespace MeadowDash.Desktop;
 internal sealed class WindowFrontEnd : IFrontEnd
 {
     private readonly DesktopWindow _window;
+    private string? _frameLogPath, _drawLogPath;
 
     private readonly string? _textReport;
 
@@ -32,14 +33,40 @@ internal sealed class WindowFrontEnd : IFrontEnd
             CacheFolder = DataFolders.Cache(o.DataDir),
         }, out var error);
         if (window is null) return (null, error);
-        return (new WindowFrontEnd(window, RaylibAudioBackend.Open(), o.TextReport), "");
+        return (new WindowFrontEnd(window, RaylibAudioBackend.Open(), o.TextReport) { _frameLogPath = o.FrameLog, _drawLogPath = o.DrawLog }, "");
     }
 
     /// <summary>The current host learns the window's size before its first scene is built.</summary>
     public void ShareScreenSize() => _window.ShareScreenSize();
 
-    public int Run(GameHost host, float? seconds, string? screenshot) =>
-        _window.Run(host, new RunOptions { Seconds = seconds, ScreenshotPath = screenshot, TextReportPath = _textReport });
+    public int Run(GameHost host, float? seconds, string? screenshot)
+    {
+        using var frameLog = OpenLog(_frameLogPath, "--frame-log", FrameLog.Open);
+        using var drawLog = OpenLog(_drawLogPath, "--draw-log", DrawLog.Open);
+        return _window.Run(host, new RunOptions
+        {
+            Seconds = seconds,
+            ScreenshotPath = screenshot,
+            TextReportPath = _textReport,
+            FrameLog = frameLog,
+            DrawLog = drawLog,
+        });
+    }
+
+    /// <summary>The log file, or null (with an error line) when it cannot be written now; the launch checked it could.</summary>
+    private static T? OpenLog<T>(string? path, string option, Func<string, T> open) where T : class
+    {
+        if (path is null) return null;
+        try
+        {
+            return open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{option}: cannot write {path}: {e.Message}");
+            return null;
+        }
+    }
 
     public void Dispose()
     {

@@ -6,7 +6,7 @@ namespace MeadowDash.Desktop;
 /// Plays an input script on top of another input source. Each event runs in the first frame
 /// at or after its time. Names that no active object carries are logged and counted.
 /// </summary>
-public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource
+public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource? inner) : IInputSource, IPollAhead
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
@@ -38,12 +38,25 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
 
     public void Attach(GameHost host) => _host = host;
 
-    public void Poll(InputFrame frame)
+    /// <summary>Between game frames: the device underneath only; the script's events wait for the next frame.</summary>
+    public void PollAhead(InputFrame frame)
     {
-        inner?.Poll(frame);
+        if (inner is IPollAhead ahead) ahead.PollAhead(frame);
+        else inner?.Poll(frame);
+        HoldScriptKeys(frame);
+    }
+
+    private void HoldScriptKeys(InputFrame frame)
+    {
         for (var k = 0; k < _held.Length; k++)
             if (_held[k] && !frame.KeysHeld[k]) frame.KeysHeld[k] = true;
         if (_padUsed) KeepPad(frame);
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        inner?.Poll(frame);
+        HoldScriptKeys(frame);
 
         if (_host is null) return;
         if (!_started)

@@ -168,15 +168,18 @@ public sealed class DesktopWindow : IDisposable
             }
         }
         ShareScreenSize();
-        var elapsed = 0.0;
         var previous = Raylib.GetTime();
         var started = previous;
-        var first = true;
         var frames = 0;
         long warmAllocated = 0, lastAllocated = 0;
         var lastFrame = 0;
         long drawAllocated = 0;
         ulong scenesDrawn = 0;
+        var presenter = new FramePresenter(host);
+        var frameLog = options.FrameLog;
+        var drawLog = options.DrawLog;
+        var lastPresentMs = frameLog?.NowMs ?? 0.0;
+        _rateCheck = 0;
         while (true)
         {
             // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
@@ -186,16 +189,16 @@ public sealed class DesktopWindow : IDisposable
             lastFrame = frames;
             var closing = Raylib.WindowShouldClose();
             UpdateLetterbox();
-            ApplyFrameRate();
+            ApplyFrameRate(host.Store);
 
             var now = Raylib.GetTime();
-            var dt = first ? GameHost.FrameLength : (float)Math.Clamp(now - previous, 0.0, MaxFrameTime);
+            var dt = Math.Clamp(now - previous, 0.0, MaxFrameTime);
             previous = now;
-            first = false;
 
             Application.SetFocus(Raylib.IsWindowFocused());
+            var gameFrames = 0;
             if (closing) host.Quit();
-            else host.Frame(dt);
+            else gameFrames = presenter.Present(dt);
             // a script's dump line also takes a labelled screenshot of the frame it ran in
             var shotLabel = screenshot is not null ? (host.Options.Input as ScriptPlayer)?.TakeShotLabel() : null;
             if (Input.ConsumeFullscreenToggle()) ToggleFullscreen();
@@ -205,8 +208,7 @@ public sealed class DesktopWindow : IDisposable
                 if (wanted != IsFullscreen) ToggleFullscreen();
             }
 
-            elapsed += dt;
-            var timeUp = options.Seconds is { } s && elapsed >= s - 1e-6;
+            var timeUp = options.Seconds is { } s && host.Clock.UnscaledTimeExact >= s - 1e-6;
             var last = closing || timeUp || !host.IsRunning;
 
             Raylib.BeginDrawing();
@@ -223,7 +225,16 @@ public sealed class DesktopWindow : IDisposable
             Renderer.TextLog = null;
             Raylib.EndDrawing();
 
-            _screenSaver.Tick(dt);
+            if (frameLog is not null)
+            {
+                var presentedMs = frameLog.NowMs;
+                frameLog.Write(presentedMs, presentedMs - lastPresentMs, gameFrames);
+                lastPresentMs = presentedMs;
+            }
+            if (drawLog is not null && host.FindMainCamera() is { } camera)
+                drawLog.Write(host.DrawnFrames, host.Draw.CameraCenter.X, camera.transform.position.X);
+
+            _screenSaver.Tick((float)dt);
             _cursor.Apply();
             if (frames == 0)
             {
@@ -369,13 +380,56 @@ public sealed class DesktopWindow : IDisposable
         if (Art is not null && Letterbox.Scale > 0f) Art.SetBaseScale(Letterbox.Scale);
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Presented frames a second when the display does not say (Raylib gives 0).</summary>
+    public const int FallbackDisplayRate = 60;
+
+    private int _displayRate;
+    private int _rateCheck;
+    private int _appliedVSync = -1;
+
+    /// <summary>The refresh rate of the window's monitor, or <see cref="FallbackDisplayRate"/>.</summary>
+    public static int DisplayRate()
     {
-        var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : FallbackDisplayRate;
+    }
+
+    /// <summary>
+    /// Paces presented frames: at the cap the player chose ("FrameCap", 0 = the display's rate)
+    /// and on the display's vertical blank when "VSync" is on. Game frames keep their own rate
+    /// (the presenter runs them). A change in the store applies at the next frame.
+    /// </summary>
+    private void ApplyFrameRate(IPreferenceStore store)
+    {
+        // the window can move to another monitor: its rate is looked at again once a second or so
+        if (_rateCheck-- <= 0)
+        {
+            _displayRate = DisplayRate();
+            _rateCheck = 60;
+        }
+        var cap = store.GetInt(FrameCapKey, 0);
+        var rate = PresentRate(cap, _displayRate);
+        var vsync = store.GetInt(VSyncKey, 1) != 0 ? 1 : 0;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         Raylib.SetTargetFPS(rate);
+        Debug.Log($"Presenting {rate} frames a second (display {_displayRate} Hz, frame cap {(cap > 0 ? cap + " Hz" : "off")}, vsync {(vsync == 1 ? "on" : "off")})");
     }
+
+    /// <summary>The stored cap in Hz, 0 or less: the display's rate.</summary>
+    public const string FrameCapKey = "FrameCap";
+
+    /// <summary>0 off, else on.</summary>
+    public const string VSyncKey = "VSync";
+
+    /// <summary>Presented frames a second for a stored cap (0 or less: the display's rate; at most 1000).</summary>
+    public static int PresentRate(int cap, int displayRate) => cap > 0 ? Math.Min(cap, 1000) : displayRate > 0 ? displayRate : FallbackDisplayRate;
 
     private void RememberWindowed()
     {

@@ -11,4 +11,10 @@ public sealed class RunOptions
 
     /// <summary>With <see cref="ScreenshotPath"/>: the texts of the screenshot's frame are written here as JSON (<see cref="TextReport"/>).</summary>
     public string? TextReportPath { get; init; }
+
+    /// <summary>Gets a line per presented frame (--frame-log).</summary>
+    public FrameLog? FrameLog { get; init; }
+
+    /// <summary>Gets the camera's drawn and real x per presented frame (--draw-log).</summary>
+    public DrawLog? DrawLog { get; init; }
 }

@@ -4,7 +4,45 @@ public sealed partial class GameHost
 {
     // ---- drawing ----
 
+    private int _drawFrame;
+
+    /// <summary>Game frames that built a draw list so far.</summary>
+    public int DrawnFrames => _drawFrame;
+
     private void BuildDrawList()
+    {
+        _drawFrame++;
+        RenderPass.Begin(RenderPass.Record, _drawFrame, 1f);
+        try
+        {
+            FillDrawList();
+        }
+        finally
+        {
+            RenderPass.End();
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds <see cref="Draw"/> for a presented frame between game frames: what moved is drawn
+    /// <paramref name="alpha"/> of the way from its pose in the game frame before the latest (0)
+    /// to its pose in the latest (1). Nothing of the game changes; the next frame draws as usual.
+    /// </summary>
+    public void Present(float alpha)
+    {
+        if (!Options.Draw || _drawFrame == 0) return;
+        RenderPass.Begin(RenderPass.Blend, _drawFrame, Math.Clamp(float.IsFinite(alpha) ? alpha : 1f, 0f, 1f));
+        try
+        {
+            FillDrawList();
+        }
+        finally
+        {
+            RenderPass.End();
+        }
+    }
+
+    private void FillDrawList()
     {
         Draw.Clear();
         Draw.CanvasSize = new System.Numerics.Vector2(State.CanvasWidth, State.CanvasHeight);

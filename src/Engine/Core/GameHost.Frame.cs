@@ -27,8 +27,9 @@ public sealed partial class GameHost
         var scaled = clock.BeginFrame(unscaledDelta);
 
         // input
-        _input.ClearEdges();
-        _inputSource?.Poll(_input);
+        if (!SkipInputPoll) PollInput();
+        else if (!_inputPending) _input.ClearEdges();
+        _inputPending = false;
         InputFilter?.Invoke(_input);
         _input.UpdateLastDevice();
         Posts.Drain(this);
@@ -65,6 +66,46 @@ public sealed partial class GameHost
 
         EndOfFrame();
         RunSystems(SystemPhase.OnFrameEnd);
+    }
+
+    private bool _inputPending;
+
+    /// <summary>
+    /// The next <see cref="Frame"/> does not poll the input device: it runs on what was read
+    /// already (the second game frame of one presented frame has nothing new to read).
+    /// </summary>
+    public bool SkipInputPoll { get; set; }
+
+    /// <summary>
+    /// Reads the input device now. Presses and releases add up over the polls until the next
+    /// <see cref="Frame"/> reads them, so a tap between two game frames still lands.
+    /// </summary>
+    public void PollInput() => Poll(ahead: false);
+
+    /// <summary>
+    /// <see cref="PollInput"/> between game frames: a source that knows the difference
+    /// (<see cref="IPollAhead"/>) reads only its device then.
+    /// </summary>
+    public void PollInputAhead() => Poll(ahead: true);
+
+    private void Poll(bool ahead)
+    {
+        if (!_inputPending)
+        {
+            _input.ClearEdges();
+            PollSource(ahead);
+            _inputPending = true;
+            return;
+        }
+        _input.KeepEdges();
+        PollSource(ahead);
+        _input.AddKeptEdges();
+    }
+
+    private void PollSource(bool ahead)
+    {
+        if (ahead && _inputSource is IPollAhead a) a.PollAhead(_input);
+        else _inputSource?.Poll(_input);
     }
 
     /// <summary>Runs frames of the current frame length until <paramref name="seconds"/> of unscaled time passed.</summary>

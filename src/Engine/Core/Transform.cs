@@ -21,6 +21,12 @@ public sealed class Transform : Component
     internal Vector2 renderOffset;
     internal float renderRotationOffset;
 
+    // the drawn pose of the last two game-frame draws that drew this transform, for presented
+    // frames between game frames (RenderPass)
+    private Vector2 _drawnPosition, _prevDrawnPosition, _drawnScale, _prevDrawnScale;
+    private float _drawnRotation, _prevDrawnRotation;
+    private int _drawnFrame = -1, _prevDrawnFrame = -1;
+
     public Transform? parent
     {
         get => _parent;
@@ -208,6 +214,43 @@ public sealed class Transform : Component
 
     /// <summary>Pose used for drawing: the real pose plus any interpolation offsets up the chain.</summary>
     public void GetRenderPose(out Vector2 worldPosition, out float worldRotation, out Vector2 worldScale)
+    {
+        switch (RenderPass.Mode)
+        {
+            case RenderPass.Record:
+                PoseNow(out worldPosition, out worldRotation, out worldScale);
+                RecordDrawn(worldPosition, worldRotation, worldScale);
+                return;
+            case RenderPass.Blend when _drawnFrame == RenderPass.Frame && _prevDrawnFrame == RenderPass.Frame - 1
+                && Vector2.DistanceSquared(_prevDrawnPosition, _drawnPosition) <= RenderPass.SnapDistance * RenderPass.SnapDistance:
+                var a = RenderPass.Alpha;
+                worldPosition = Vector2.Lerp(_prevDrawnPosition, _drawnPosition, a);
+                worldRotation = RenderPass.LerpAngle(_prevDrawnRotation, _drawnRotation, a);
+                worldScale = Vector2.Lerp(_prevDrawnScale, _drawnScale, a);
+                return;
+            default:
+                PoseNow(out worldPosition, out worldRotation, out worldScale);
+                return;
+        }
+    }
+
+    private void RecordDrawn(Vector2 position, float rotation, Vector2 scale)
+    {
+        var frame = RenderPass.Frame;
+        if (_drawnFrame != frame)
+        {
+            _prevDrawnFrame = _drawnFrame;
+            _prevDrawnPosition = _drawnPosition;
+            _prevDrawnRotation = _drawnRotation;
+            _prevDrawnScale = _drawnScale;
+            _drawnFrame = frame;
+        }
+        _drawnPosition = position;
+        _drawnRotation = rotation;
+        _drawnScale = scale;
+    }
+
+    private void PoseNow(out Vector2 worldPosition, out float worldRotation, out Vector2 worldScale)
     {
         if (_parent is null)
         {

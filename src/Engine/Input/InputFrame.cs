@@ -96,6 +96,56 @@ public sealed class InputFrame
         return false;
     }
 
+    private bool[]? _kept;
+
+    /// <summary>Keeps a copy of the edges; after another poll, <see cref="AddKeptEdges"/> puts them back beside the new ones.</summary>
+    public void KeepEdges()
+    {
+        _kept ??= new bool[2 * KeysPressed.Length + 2 * PointerPressed.Length + 2 * PadPressed.Length];
+        var at = 0;
+        foreach (var a in Edges())
+        {
+            a.CopyTo(_kept, at);
+            at += a.Length;
+        }
+    }
+
+    /// <summary>Adds the edges kept by <see cref="KeepEdges"/> to the ones the last poll set.</summary>
+    public void AddKeptEdges()
+    {
+        if (_kept is null) return;
+        var at = 0;
+        foreach (var a in Edges())
+        {
+            for (var i = 0; i < a.Length; i++) a[i] |= _kept[at + i];
+            at += a.Length;
+        }
+    }
+
+    private EdgeArrays Edges() => new(this);
+
+    private readonly struct EdgeArrays(InputFrame f)
+    {
+        public Enumerator GetEnumerator() => new(f);
+
+        public struct Enumerator(InputFrame f)
+        {
+            private int _i = -1;
+
+            public readonly bool[] Current => _i switch
+            {
+                0 => f.KeysPressed,
+                1 => f.KeysReleased,
+                2 => f.PointerPressed,
+                3 => f.PointerReleased,
+                4 => f.PadPressed,
+                _ => f.PadReleased,
+            };
+
+            public bool MoveNext() => ++_i < 6;
+        }
+    }
+
     public void Press(Key k)
     {
         if (!KeysHeld[(int)k]) KeysPressed[(int)k] = true;

@@ -247,6 +247,8 @@ public sealed class ParticleSystem : Renderer
         var siz = sizeOverLifetime;
         var spr = sprite;
         var aspect = spr is null || spr.PixelWidth == 0 ? 1f : (float)spr.PixelHeight / spr.PixelWidth;
+        // between game frames each particle is drawn back along its path to the moment shown
+        var back = RenderPass.TimeBack(Time.deltaTime);
         for (var i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -255,9 +257,12 @@ public sealed class ParticleSystem : Renderer
             if (color.a <= 0f) continue;
             var size = siz.enabled ? p.startSize * (siz.start + (siz.end - siz.start) * f) : p.startSize;
             if (size <= 0f) continue;
-            var at = local ? frame.Apply(p.position) : p.position;
+            var b = p.age >= back ? back : 0f; // one born since is drawn where it was born
+            var moved = p.position - p.velocity * b;
+            var at = local ? frame.Apply(moved) : moved;
+            var spin = p.rotation - p.rotationSpeed * b;
             if (spr is null) list.WorldCircle(at, size * 0.5f, color);
-            else list.Sprite(spr, at, new Vector2(size, size * aspect), new Vector2(0.5f, 0.5f), p.rotation + frameRotation, color);
+            else list.Sprite(spr, at, new Vector2(size, size * aspect), new Vector2(0.5f, 0.5f), spin + frameRotation, color);
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class CommandLineParserTests
         var o = CommandLineParser.Parse([
             "--data-dir", "/tmp/d", "--headless", "--scene", "Home", "--seconds", "2.5", "--seed", "-7",
             "--now", "2026-12-24T08:30:00", "--pref", "Total Coin=50", "--pref", "Name=a=b", "--dump-prefs", "p.json",
-            "--dump-scene", "s.txt", "--script", "x.txt", "--autoplay", "--audio-capture", "out.wav",
+            "--dump-scene", "s.txt", "--script", "x.txt", "--autoplay", "--audio-capture", "out.wav", "--frame-log", "f.txt", "--draw-log", "g.txt",
         ]);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless);
@@ -24,6 +24,8 @@ public sealed class CommandLineParserTests
         Assert.Equal("x.txt", o.Script);
         Assert.True(o.Autoplay);
         Assert.Equal("out.wav", o.AudioCapture);
+        Assert.Equal("f.txt", o.FrameLog);
+        Assert.Equal("g.txt", o.DrawLog);
     }
 
     [Theory]
@@ -80,7 +82,7 @@ public sealed class CommandLineParserTests
         Assert.True(CommandLineParser.Parse([help]).Help);
         Assert.Contains("Exit codes: 0 fine, 1 cannot start, 2 bad command line or script", CommandLineParser.Usage);
         foreach (var opt in new[] { "--data-dir", "--headless", "--scene", "--seconds", "--seed", "--now", "--pref",
-                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot", "--audio-capture", "--text-report" })
+                     "--dump-prefs", "--dump-scene", "--script", "--autoplay", "--screenshot", "--audio-capture", "--text-report", "--frame-log", "--draw-log" })
             Assert.Contains(opt, CommandLineParser.Usage);
     }
 }

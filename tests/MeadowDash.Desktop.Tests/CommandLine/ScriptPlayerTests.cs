@@ -89,4 +89,28 @@ public sealed class ScriptPlayerTests
         }
         Assert.Equal(["Ann 2", "é!"], seen);
     }
+
+    [Fact]
+    public void Presented_faster_than_its_frames_a_script_acts_in_the_same_game_frames()
+    {
+        static List<string> Play(bool presented)
+        {
+            var (host, _) = Start("0 click Pad\n0.5 press Pad\n0.6 release Pad");
+            using var _h = host;
+            var pad = new GameObject("Pad").AddComponent<Pad>();
+            if (!presented)
+            {
+                host.RunFor(1f);
+                return pad.Events;
+            }
+            // a 144 Hz display over 60 game frames a second: most presented frames run no game frame
+            var presenter = new FramePresenter(host);
+            while (host.Clock.UnscaledTimeExact < 1.0 - 1e-9) presenter.Present(1.0 / 144);
+            return pad.Events;
+        }
+
+        var framed = Play(presented: false);
+        Assert.Equal(6, framed.Count);
+        Assert.Equal(framed, Play(presented: true));
+    }
 }

@@ -91,6 +91,15 @@ public sealed class StartupFailureTests : IDisposable
             case "--dump-prefs names a folder":
                 Directory.CreateDirectory(Path.Combine(_dir, "out"));
                 return ["--dump-prefs", Path.Combine(_dir, "out")];
+            case "--frame-log names a folder":
+                Directory.CreateDirectory(Path.Combine(_dir, "out"));
+                return ["--frame-log", Path.Combine(_dir, "out")];
+            case "--frame-log lies inside a file":
+                File.WriteAllText(Path.Combine(_dir, "plain"), "");
+                return ["--frame-log", Path.Combine(_dir, "plain", "frames.txt")];
+            case "--draw-log lies inside a file":
+                File.WriteAllText(Path.Combine(_dir, "plain"), "");
+                return ["--draw-log", Path.Combine(_dir, "plain", "drawn.txt")];
             default:
                 throw new ArgumentOutOfRangeException(nameof(failure));
         }
@@ -107,6 +116,9 @@ public sealed class StartupFailureTests : IDisposable
     [InlineData("a clock before the calendar can run", Launcher.ExitBadCommandLine, "--now must lie from 0001-01-02 to 9998-12-31")]
     [InlineData("a clock past the calendar's end", Launcher.ExitBadCommandLine, "--now must lie from 0001-01-02 to 9998-12-31")]
     [InlineData("--dump-prefs names a folder", Launcher.ExitBadCommandLine, "--dump-prefs names the folder")]
+    [InlineData("--frame-log names a folder", Launcher.ExitBadCommandLine, "--frame-log names the folder")]
+    [InlineData("--frame-log lies inside a file", Launcher.ExitBadCommandLine, "--frame-log cannot write '")]
+    [InlineData("--draw-log lies inside a file", Launcher.ExitBadCommandLine, "--draw-log cannot write '")]
     public void A_start_that_cannot_succeed_says_why_in_one_line(string failure, int code, string says)
     {
         var extra = Arrange(failure);

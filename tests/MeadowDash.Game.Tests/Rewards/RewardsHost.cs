@@ -18,12 +18,18 @@ public sealed class RewardsHost : IDisposable
     }
 
     public RewardsHost(InMemoryPreferenceStore? store, ManualTimeProvider? clock, int fps, GameSettings? settings,
+        params SceneDefinition[] scenes) : this(store, clock, fps, settings, false, scenes)
+    {
+    }
+
+    /// <param name="draw">The host builds a draw list each frame (as the window's does).</param>
+    public RewardsHost(InMemoryPreferenceStore? store, ManualTimeProvider? clock, int fps, GameSettings? settings, bool draw,
         params SceneDefinition[] scenes)
     {
         Store = store ?? new InMemoryPreferenceStore();
         Clock = clock ?? new ManualTimeProvider(Morning, TimeZoneInfo.Utc);
         var services = new GameServices { Clock = new GameClock(Clock), Videos = Ads, Settings = settings ?? new GameSettings() };
-        Host = TestLaunch.NewHost(Store, services, scenes, Keys, Audio);
+        Host = TestLaunch.NewHost(Store, services, scenes, Keys, Audio, draw);
         Application.targetFrameRate = fps;
         Log = Debug.Capture();
         Canvas = UiFactory.CreateCanvas("Canvas");

@@ -11,11 +11,14 @@ public sealed class WheelFixture : IDisposable
     public RewardsHost W { get; private set; } = null!;
     public Spinner S { get; private set; } = null!;
 
+    /// <summary>Launches build a draw list each frame, as in the window.</summary>
+    public bool Draw { get; init; }
+
     /// <summary>A new launch: the wheel built as the scene holds it, then <paramref name="tune"/>, then its first frame.</summary>
     public Spinner Launch(Action<Spinner>? tune = null, int fps = 60, params SceneDefinition[] scenes)
     {
         W?.Dispose();
-        W = new RewardsHost(Store, Clock, fps, scenes);
+        W = new RewardsHost(Store, Clock, fps, null, Draw, scenes);
         var open = RewardsTemplates.BuildWheelOpenButton(W.Canvas.transform, UiAnchor.BottomLeft, new Vector2(200f, -200f));
         S = RewardsTemplates.BuildWheelScreen(W.Canvas.transform, W.Home, [W.Find("HomeMain")], [open]);
         S.initTime = 60f;

@@ -20,6 +20,7 @@ public sealed class LaunchResetTests
     private const string ContentCache = "read once per process from the content folder, never changed after";
     private const string ArtOnce = "the pictures go into the sprite library once per process";
     private const string HostKeyed = "names the host (launch) it was set in and counts only for that host, so a new launch finds it unset";
+    private const string DrawPass = "what the draw being built on this thread is for: set when a draw starts, cleared when it ends, read only in between";
     private const string FlowLocal = "which host (or log capture) the running code belongs to, per flow of execution; each host sets its own";
 
     /// <summary>Fields a launch leaves as they are, each with its reason.</summary>
@@ -34,6 +35,9 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.GameHost.s_flowHost"] = FlowLocal,
         ["MeadowDash.Engine.LogCapture.s_open"] = FlowLocal,
         ["MeadowDash.Engine.HostState.Detached"] = "the inert state code sees when no host runs; it is never written",
+        ["MeadowDash.Engine.RenderPass.t_mode"] = DrawPass,
+        ["MeadowDash.Engine.RenderPass.t_frame"] = DrawPass,
+        ["MeadowDash.Engine.RenderPass.t_alpha"] = DrawPass,
         ["MeadowDash.Engine.PhysicsWorld2D.s_last"] = "a lookup cache, used only while it belongs to the running host",
         ["MeadowDash.Engine.PhysicsMaterial2D.Default"] = "the shared default material; its values never change and colliders leave its users when destroyed",
         ["MeadowDash.Engine.LifecycleMaskExtensions.Cache"] = ReflectionCache,
