@@ -32,7 +32,7 @@ public static class BenchRunner
             stdout.Write(syntax.HelpText);
             return ExitOk;
         }
-        if (error is null && parsed.GetValue(traceOption) && args.Count > 1) error = "--alloc-trace takes no other option";
+        if (error is null && parsed.GetValue(traceOption) && parsed.GetValue(scenarioOption) is not null) error = "--alloc-trace takes no --scenario";
         if (error is not null)
         {
             stderr.WriteLine($"bench: {error} (try --help)");
@@ -40,7 +40,7 @@ public static class BenchRunner
         }
         if (parsed.GetValue(traceOption))
         {
-            AllocTrace.Run();
+            AllocTrace.Run(parsed.GetValue(framesOption) ?? 12000, stdout);
             return ExitOk;
         }
         var frames = parsed.GetValue(framesOption) ?? 1200;

@@ -44,7 +44,7 @@ public sealed class BenchRunnerTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--what" }, "unknown option '--what'")]
-    [InlineData(new[] { "--alloc-trace", "--frames", "3" }, "--alloc-trace takes no other option")]
+    [InlineData(new[] { "--alloc-trace", "--scenario", "quick" }, "--alloc-trace takes no --scenario")]
     public void A_bad_command_line_exits_2_and_says_why(string[] args, string message)
     {
         var (code, stdout, stderr) = Run([Quick, Broken], args);
