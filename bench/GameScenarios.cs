@@ -67,11 +67,14 @@ public static partial class Scenarios
             bare.Step((int)Math.Round(frames * GameHost.FrameLength / Time.fixedDeltaTime));
             return frames;
         });
+        var reshow = PlainReshows(host, Math.Max(3, s.Runs), out var reshowFrame, out var reshowMs);
         var r = new BenchResult()
             .Add(new Figure("steady frame", "B/frame", Stats.Of(runs.Select(x => x.BytesPerSteadyFrame)), Stats.Once(peer.Bytes),
                 "the bare world's step (goal: 0)", "0.0"))
-            .Add(Figure.Alone("segment shown again", "B/placement", Stats.Of(runs.Select(x => x.BytesPerBarePlacement)),
-                "goal: under 1024 B; n/a when every re-show also made taken coins anew", "0"))
+            .Add(Figure.Alone("segment placed again, pickups in place", "B/placement", reshow,
+                "goal: under 1024 B (the spawner's placement call)", "0"))
+            .Add(Figure.Alone("segment placed again, pickups in place", "ms", reshowMs, "no peer (the placement call's time)", "0.000"))
+            .Add(Figure.Alone("the frame after it", "B", reshowFrame, "goal: 0 (contacts of the placed segment made)", "0"))
             .Add(Figure.Alone("any segment placement", "B/placement", Stats.Of(runs.Select(x => x.BytesPerPlacement)),
                 "goal: under 1024 B (includes first shows and taken coins made anew)", "0"))
             .Add(Figure.Alone("pickup frame", "B/frame", Stats.Of(runs.Select(x => x.BytesPerPickupFrame)), "no peer (a coin, gem, shield or magnet taken)", "0"))
@@ -83,6 +86,49 @@ public static partial class Scenarios
                 + $"({x.BarePlacements} plain re-shows, {x.FirstShows} first shows, {x.Refills} pickups made anew), worst {x.WorstPlacement} B");
         r.Notes.Add(HorseNote());
         return r;
+    }
+
+    /// <summary>
+    /// Placements of segments shown before whose pickups are all in place: each pooled segment is
+    /// shown and hidden once untimed (its taken coins made anew), then the spawner places them
+    /// one by one; each placement with the frame after it is measured, and the segment hidden again.
+    /// </summary>
+    private static Stats PlainReshows(GameHost host, int rounds, out Stats frameAfter, out Stats ms)
+    {
+        var times = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        var spawner = PlatformSpawner.instance ?? throw new InvalidOperationException("no spawner");
+        var placements = new List<double>();
+        var frames = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var seg in spawner.obstacles.ToArray())
+            {
+                seg.SetActive(true);
+                seg.SetActive(false);
+            }
+            var count = spawner.obstacles.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                spawner.SpawnObstacles(spawner.obstacles);
+                sw.Stop();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                host.Frame(GameHost.FrameLength);
+                var b2 = GC.GetAllocatedBytesForCurrentThread();
+                placements.Add(b1 - b0);
+                frames.Add(b2 - b1);
+                // back to the pool, unmeasured (the recycle step's own half)
+                var placed = spawner.LastObject!.gameObject;
+                placed.SetActive(false);
+                PlatformSpawner.ResetList(placed, spawner.usedObstacles, spawner.obstacles);
+            }
+        }
+        frameAfter = Stats.Of(frames);
+        ms = Stats.Of(times);
+        return Stats.Of(placements);
     }
 
     /// <summary>
