@@ -1,7 +1,14 @@
 namespace MeadowDash.Bench;
 
-/// <summary>One scenario's figures: our frame against a baseline, and managed allocation per frame.</summary>
-public sealed record BenchResult(double FrameMs, double BaselineMs, string BaselineName, double BytesPerFrame, int Gcs)
+/// <summary>A scenario's figures, each beside its peer, and notes on how they were measured.</summary>
+public sealed class BenchResult
 {
+    public List<Figure> Figures { get; } = [];
     public List<string> Notes { get; } = [];
+
+    public BenchResult Add(Figure f)
+    {
+        Figures.Add(f);
+        return this;
+    }
 }

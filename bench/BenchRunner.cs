@@ -4,9 +4,10 @@ using MeadowDash.Desktop;
 namespace MeadowDash.Bench;
 
 /// <summary>
-/// The bench's command line and its table: runs the chosen scenarios, prints a row each, and
-/// reports a scenario that throws on the error stream (the whole exception) with exit code 1;
-/// or, with --alloc-trace, the allocation sampler instead.
+/// The bench's command line and its table: runs the chosen scenarios and prints each figure
+/// (min / median / max over the runs) beside its peer, measured in the same run; "n/a" where a
+/// figure was not measured. A scenario that throws is reported on the error stream (the whole
+/// exception) with exit code 1; with --alloc-trace, the allocation sampler runs instead.
 /// </summary>
 public static class BenchRunner
 {
@@ -16,23 +17,26 @@ public static class BenchRunner
 
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<Scenario> scenarios, TextWriter stdout, TextWriter stderr)
     {
-        var syntax = new CommandLineSyntax("bench", "MeadowDash's performance harness: each scenario runs a scene for N frames and prints "
-            + "the game's time and managed bytes a frame beside a baseline measured in the same run.",
+        var syntax = new CommandLineSyntax("bench", "MeadowDash's performance harness: each scenario prints its figures (min / median / max "
+            + "over the runs) beside a peer measured in the same run, the game and the peer taking turns in blocks; n/a marks a figure "
+            + "not measured.",
             "Exit codes: 0 fine, 1 a scenario failed, 2 bad command line.");
-        var framesOption = syntax.Value<int?>("--frames", "N", "frames per scenario (1200)",
-            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0
-                ? f
-                : throw new CommandLineException($"--frames needs a positive whole number, not '{v}'"));
+        var framesOption = syntax.Value<int?>("--frames", "N", "frames per measured block (600)", v => Positive("--frames", v));
+        var runsOption = syntax.Value<int?>("--runs", "N", "blocks of the game and of its peer, taking turns (3)", v => Positive("--runs", v));
+        var minutesOption = syntax.Value<double?>("--minutes", "M", "length of the window autoplay run the hitch figure comes from (0.25)",
+            v => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 600
+                ? m
+                : throw new CommandLineException($"--minutes needs a positive number of minutes (at most 600), not '{v}'"));
         var scenarioOption = syntax.Value<string?>("--scenario", "NAME", "run only NAME, one of: " + Names(scenarios),
             v => scenarios.Any(s => s.Name == v) ? v : throw new CommandLineException($"no scenario named '{v}'; scenarios: {Names(scenarios)}"));
-        var traceOption = syntax.Flag("--alloc-trace", "instead of the table, sample what gameplay frames allocate, and where");
+        var traceOption = syntax.Flag("--alloc-trace", "instead of the table, measure what gameplay frames and segment placements allocate, and sample what");
         var (parsed, help, error) = syntax.Parse(args);
         if (help)
         {
             stdout.Write(syntax.HelpText);
             return ExitOk;
         }
-        if (error is null && parsed.GetValue(traceOption) && args.Count > 1) error = "--alloc-trace takes no other option";
+        if (error is null && parsed.GetValue(traceOption) && parsed.GetValue(scenarioOption) is not null) error = "--alloc-trace takes no --scenario";
         if (error is not null)
         {
             stderr.WriteLine($"bench: {error} (try --help)");
@@ -40,29 +44,33 @@ public static class BenchRunner
         }
         if (parsed.GetValue(traceOption))
         {
-            AllocTrace.Run();
+            AllocTrace.Run(parsed.GetValue(framesOption) ?? 12000, stdout);
             return ExitOk;
         }
-        var frames = parsed.GetValue(framesOption) ?? 1200;
+        var settings = new BenchSettings(parsed.GetValue(framesOption) ?? 600, parsed.GetValue(runsOption) ?? 3, parsed.GetValue(minutesOption) ?? 0.25);
         var only = parsed.GetValue(scenarioOption);
 
-        stdout.WriteLine($"MeadowDash bench, {frames} frames per scenario, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
-        stdout.WriteLine($"{"scenario",-22} {"frame ms",9} {"baseline ms",12} {"ratio",7} {"B/frame",9} {"GCs",4}  baseline");
+        stdout.WriteLine($"MeadowDash bench: {settings.Frames} frames a block, {settings.Runs} blocks each of the game and its peer taking turns, "
+            + $"{Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        stdout.WriteLine($"{"figure",-44} {"ours (min / median / max)",-30} {"peer (min / median / max)",-30} {"ratio",6}  peer");
         var failed = 0;
         foreach (var s in scenarios)
         {
             if (only is not null && s.Name != only) continue;
             try
             {
-                var r = s.Run(frames);
-                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{s.Name,-22} {r.FrameMs,9:0.000} {r.BaselineMs,12:0.000} {r.FrameMs / Math.Max(r.BaselineMs, 1e-9),7:0.00} {r.BytesPerFrame,9:0.0} {r.Gcs,4}  {r.BaselineName}"));
+                var r = s.Run(settings);
+                foreach (var f in r.Figures)
+                {
+                    var name = $"{s.Name}: {f.Name}" + (f.Unit.Length > 0 ? $" ({f.Unit})" : "");
+                    stdout.WriteLine($"{name,-44} {f.Ours.Format(f.Format),-30} {f.Peer.Format(f.Format),-30} {f.RatioText,6}  {f.PeerName}");
+                }
                 foreach (var note in r.Notes) stdout.WriteLine("    " + note);
             }
             catch (Exception e)
             {
                 failed++;
-                stdout.WriteLine($"{s.Name,-22} failed (see the error output)");
+                stdout.WriteLine($"{s.Name,-44} failed (see the error output)");
                 stderr.WriteLine($"bench: scenario '{s.Name}' failed: {e}");
             }
         }
@@ -70,6 +78,11 @@ public static class BenchRunner
         stderr.WriteLine($"bench: {failed} scenario(s) failed");
         return ExitScenarioFailed;
     }
+
+    private static int Positive(string option, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0
+            ? f
+            : throw new CommandLineException($"{option} needs a positive whole number, not '{v}'");
 
     private static string Names(IReadOnlyList<Scenario> scenarios) => string.Join(", ", scenarios.Select(s => s.Name));
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using MeadowDash.Desktop;
 using MeadowDash.Engine;
+using MeadowDash.Game;
 using MeadowDash.ShowcaseHost;
 using Raylib_cs;
 
@@ -9,64 +10,96 @@ namespace MeadowDash.Bench;
 
 /// <summary>
 /// Drawing cost of <see cref="RaylibRenderer"/> against a bare Raylib loop drawing the same
-/// sprites with the same textures, in one window (Xvfb on a machine without a screen).
-/// The showcase runs with a crowd of moving sprites; each frame the world's sprite commands
-/// are drawn once by our renderer and once by the bare loop, alternating which goes first.
+/// sprites with the same textures, in one window (Xvfb on a machine without a screen). A few
+/// draw lists are taken from the running scene (the showcase's crowd, or a dash the bot plays)
+/// and replayed, our renderer and the bare loop taking turns in blocks of frames. Time,
+/// managed bytes and collections are measured for both.
 /// </summary>
 public static class DrawBench
 {
-    /// <returns>Milliseconds a frame for ours and the bare loop, and ours divided by bare.</returns>
-    public static (double OursMs, double BareMs, double Ratio) Run(int frames = 300, int sprites = 300)
+    private const int Snapshots = 8;
+
+    public static BenchResult Showcase(BenchSettings s, int sprites) => Run(s, window =>
     {
-        if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames));
-        using var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, IgnoreRememberedPlacement = true }, out var error)
-                           ?? throw new InvalidOperationException(error);
-        using var host = new GameHost(new HostOptions { BuildList = [ShowcaseScene.Create(sprites)], Input = window.Input });
+        var host = new GameHost(new HostOptions { BuildList = [ShowcaseScene.Create(sprites)], Input = window.Input });
         ShowcaseScene.RegisterArt();
         window.Art.PrepareAllNow();
         host.Start(ShowcaseScene.Name);
-        Raylib.SetTargetFPS(0);
+        return host;
+    }, $"the showcase with {sprites} drifting sprites");
 
-        var onlySprites = new DrawList();
-        var textures = new Dictionary<int, Texture2D>();
+    public static BenchResult Gameplay(BenchSettings s) => Run(s, window =>
+    {
+        var store = new InMemoryPreferenceStore();
+        store.SetInt("Game1", 1);
+        GameArt.RegisterAll();
+        window.Art.PrepareAllNow();
+        var host = GameStatics.Launch(new HostOptions
+        {
+            Store = store,
+            BuildList = GameScenes.BuildList(),
+            Seed = 7,
+            Input = window.Input,
+            Services = new GameServices { Autoplay = true },
+        });
+        host.Start(RunScene.Endless);
+        return host;
+    }, "the Gameplay scene's own draw list (a dash the bot plays)");
+
+    private static BenchResult Run(BenchSettings s, Func<DesktopWindow, GameHost> open, string what)
+    {
+        using var window = DesktopWindow.TryOpen(new WindowOptions { VSync = false, IgnoreRememberedPlacement = true }, out var error)
+                           ?? throw new InvalidOperationException(error);
+        using var host = open(window);
+        Raylib.SetTargetFPS(0);
         var box = window.Letterbox;
-        double ours = 0, bare = 0;
-        var sw = new Stopwatch();
-        const int warmUp = 30;
-        for (var i = 0; i < warmUp + frames; i++)
+        var textures = new Dictionary<int, Texture2D>();
+        var lists = new DrawList[Snapshots];
+        for (var i = 0; i < Snapshots; i++) lists[i] = new DrawList();
+
+        // run the scene a while, drawing it, so its art is all rasterised and on the card
+        for (var i = 0; i < 90; i++)
         {
             host.Frame(GameHost.FrameLength);
-            CopySprites(host.Draw, onlySprites);
-            if (i == warmUp - 1) window.Art.WaitForPending(TimeSpan.FromSeconds(10));
-            if (i == warmUp) textures.Clear(); // textures redone at their drawn size during the warm-up
-            if (i < warmUp)
-            {
-                Frame(window.Renderer, onlySprites, box);
-                Bare(onlySprites, box, textures, window.Art);
-                continue;
-            }
-            if (i % 2 == 0)
-            {
-                ours += Time(sw, () => Frame(window.Renderer, onlySprites, box));
-                bare += Time(sw, () => Bare(onlySprites, box, textures, window.Art));
-            }
-            else
-            {
-                bare += Time(sw, () => Bare(onlySprites, box, textures, window.Art));
-                ours += Time(sw, () => Frame(window.Renderer, onlySprites, box));
-            }
+            Frame(window.Renderer, host.Draw, box);
         }
-        host.Quit();
-        var oursMs = ours / frames;
-        var bareMs = bare / frames;
-        return (oursMs, bareMs, bareMs > 0 ? oursMs / bareMs : double.NaN);
-    }
+        window.Art.PrepareAllNow();
+        window.Art.WaitForPending(TimeSpan.FromSeconds(20));
+        for (var i = 0; i < Snapshots; i++)
+        {
+            for (var k = 0; k < 15; k++) host.Frame(GameHost.FrameLength);
+            CopySprites(host.Draw, lists[i]);
+        }
+        var sprites = lists.Sum(l => l.World.Count) / Snapshots;
+        var distinct = lists.SelectMany(l => l.World.AsSpan().ToArray()).Select(c => c.Sprite!.Id).Distinct().Count();
 
-    private static double Time(Stopwatch sw, Action draw)
-    {
-        sw.Restart();
-        draw();
-        return sw.Elapsed.TotalMilliseconds;
+        var n = 0;
+        var warm = Warmup.Run(() =>
+        {
+            var list = lists[n++ % Snapshots];
+            Frame(window.Renderer, list, box);
+            Bare(list, box, textures, window.Art);
+        });
+        textures.Clear(); // textures redone at their drawn size during the warm-up
+        Bare(lists[0], box, textures, window.Art);
+
+        var frames = Math.Min(s.Frames, 600);
+        var (ours, peer) = Turns.Run(s.Runs, () =>
+        {
+            for (var i = 0; i < frames; i++) Frame(window.Renderer, lists[i % Snapshots], box);
+            return frames;
+        }, () =>
+        {
+            for (var i = 0; i < frames; i++) Bare(lists[i % Snapshots], box, textures, window.Art);
+            return frames;
+        });
+        host.Quit();
+        var r = new BenchResult()
+            .Add(new Figure("frame", "ms", Turns.Ms(ours), Turns.Ms(peer), "bare Raylib loop, same sprites and textures"))
+            .Add(new Figure("allocation", "B/frame", Turns.Bytes(ours), Turns.Bytes(peer), "the bare loop", "0.0"))
+            .Add(new Figure("gen-0 collections", "per block", Turns.Collections(ours), Turns.Collections(peer), "the bare loop", "0"));
+        r.Notes.Add($"{what}: {sprites} sprites a frame, {distinct} textures, {Snapshots} draw lists replayed; {warm}");
+        return r;
     }
 
     private static void Frame(RaylibRenderer renderer, DrawList list, Letterbox box)

@@ -1,5 +1,6 @@
 using MeadowDash.Engine;
 using MeadowDash.Game;
+using MeadowDash.ShowcaseHost;
 
 namespace MeadowDash.Bench;
 
@@ -9,13 +10,11 @@ public static partial class Scenarios
     static Scenarios()
     {
         All.Add(new Scenario("gameplay-autoplay", GameplayAutoplay));
+        All.Add(new Scenario("gameplay-allocation", GameplayAllocation));
         All.Add(new Scenario("home", HomeScreen));
         All.Add(new Scenario("dash-restart", DashRestart));
-        All.Add(new Scenario("start-to-home", _ =>
-        {
-            var (home, showcase) = StartupBench.Run();
-            return new BenchResult(home, showcase, "start to the showcase's first frame", 0, 0);
-        }));
+        All.Add(new Scenario("launch", LaunchBench.Run));
+        All.Add(new Scenario("hitch", HitchBench.Run));
     }
 
     /// <summary>A launch over a fresh store; <paramref name="autoplay"/>: the bot plays the runs.</summary>
@@ -33,48 +32,161 @@ public static partial class Scenarios
         });
     }
 
-    /// <summary>A dash played by the bot: the horse, the track recycling, the HUD and the draw list.</summary>
-    private static BenchResult GameplayAutoplay(int frames)
+    private static string HorseNote()
+    {
+        var horse = GameObject.Find("Horse");
+        return $"horse at x = {horse?.transform.position.X:0} ({(horse is null ? "dash over" : "running")})";
+    }
+
+    /// <summary>A dash played by the bot (the horse, the track recycling, the HUD, the draw list) against the bare physics of it.</summary>
+    private static BenchResult GameplayAutoplay(BenchSettings s)
     {
         using var host = NewGameHost(out _, autoplay: true);
         host.Start(RunScene.Endless);
-        var (ms, bytes, gcs) = Measure(host, frames, warmup: 300);
-        var bare = BareStepMs(host, frames);
-        var r = new BenchResult(ms, bare, "bare Aether step, same bodies", bytes, gcs);
-        // which frames allocate: steady frames should not; placements and pickups may
-        var allocating = 0;
-        long worst = 0;
-        for (var i = 0; i < 600; i++)
-        {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            host.Frame(GameHost.FrameLength);
-            var d = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (d > 0) allocating++;
-            worst = Math.Max(worst, d);
-        }
-        var horse = GameObject.Find("Horse");
-        r.Notes.Add($"{allocating} of 600 frames allocated anything (worst {worst} B)");
-        r.Notes.Add($"{host.GetSystem<PhysicsWorld2D>()!.BodyCount} bodies, {host.Objects.Count} objects, horse at x = {horse?.transform.position.X:0} "
-            + $"({(horse is null ? "dash over" : "running")})");
+        var r = AgainstBareWorld(host, s, rb => rb.gameObject.name == "Horse", "the horse kept at its speed");
+        r.Notes.Add($"{host.Objects.Count} objects, " + HorseNote());
         return r;
     }
 
-    private static BenchResult HomeScreen(int frames)
+    /// <summary>What a dash allocates: per steady frame and per segment placement (a re-shown segment, a first show, a taken coin made anew).</summary>
+    private static BenchResult GameplayAllocation(BenchSettings s)
     {
-        using var host = NewGameHost(out _);
-        host.Start(HomeScene.Name);
-        var (ms, bytes, gcs) = Measure(host, frames);
-        return new BenchResult(ms, EmptyFrameMs(frames), "empty host frame", bytes, gcs);
+        using var host = NewGameHost(out _, autoplay: true);
+        host.Start(RunScene.Endless);
+        var shown = new HashSet<NodeData>();
+        // the warm-up watches the placements too, so a segment's first show is known as such later
+        var warm = Warmup.Run(() => AllocTrace.Measure(host, 1, shown));
+        var runs = new List<AllocTrace.Split>();
+        // blocks long enough to hold placements: one comes every few seconds of play
+        var frames = Math.Max(s.Frames, 3000);
+        for (var i = 0; i < s.Runs; i++) runs.Add(AllocTrace.Measure(host, frames, shown));
+        var bare = BareWorld.CloneOf(host, rb => rb.gameObject.name == "Horse");
+        bare.Step(2);
+        var peer = Turns.Time(() =>
+        {
+            bare.Step((int)Math.Round(frames * GameHost.FrameLength / Time.fixedDeltaTime));
+            return frames;
+        });
+        var reshow = PlainReshows(host, Math.Max(3, s.Runs), out var reshowFrame, out var reshowMs);
+        var r = new BenchResult()
+            .Add(new Figure("steady frame", "B/frame", Stats.Of(runs.Select(x => x.BytesPerSteadyFrame)), Stats.Once(peer.Bytes),
+                "the bare world's step (goal: 0)", "0.0"))
+            .Add(Figure.Alone("segment placed again, pickups in place", "B/placement", reshow,
+                "goal: under 1024 B (the spawner's placement call)", "0"))
+            .Add(Figure.Alone("segment placed again, pickups in place", "ms", reshowMs, "no peer (the placement call's time)", "0.000"))
+            .Add(Figure.Alone("the frame after it", "B", reshowFrame, "goal: 0 (contacts of the placed segment made)", "0"))
+            .Add(Figure.Alone("any segment placement", "B/placement", Stats.Of(runs.Select(x => x.BytesPerPlacement)),
+                "goal: under 1024 B (includes first shows and taken coins made anew)", "0"))
+            .Add(Figure.Alone("pickup frame", "B/frame", Stats.Of(runs.Select(x => x.BytesPerPickupFrame)), "no peer (a coin, gem, shield or magnet taken)", "0"))
+            .Add(Figure.Alone("taken coin or magnet made anew", "B each",
+                Stats.Of(runs.Select(x => x.Refills > 0 ? x.RefillBytes / (double)x.Refills : double.NaN)), "no peer", "0"));
+        r.Notes.Add(warm.ToString());
+        foreach (var x in runs)
+            r.Notes.Add($"{x.Frames} frames: {x.SteadyAllocating} of {x.SteadyFrames} steady frames allocated anything, {x.PickupFrames} pickup frames; {x.Placements} placements "
+                + $"({x.BarePlacements} plain re-shows, {x.FirstShows} first shows, {x.Refills} pickups made anew), worst {x.WorstPlacement} B");
+        r.Notes.Add(HorseNote());
+        return r;
+    }
+
+    /// <summary>
+    /// Placements of segments shown before whose pickups are all in place: each pooled segment is
+    /// shown and hidden once untimed (its taken coins made anew), then the spawner places them
+    /// one by one; each placement with the frame after it is measured, and the segment hidden again.
+    /// </summary>
+    private static Stats PlainReshows(GameHost host, int rounds, out Stats frameAfter, out Stats ms)
+    {
+        var times = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        var spawner = PlatformSpawner.instance ?? throw new InvalidOperationException("no spawner");
+        var placements = new List<double>();
+        var frames = new List<double>();
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var seg in spawner.obstacles.ToArray())
+            {
+                seg.SetActive(true);
+                seg.SetActive(false);
+            }
+            var count = spawner.obstacles.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                spawner.SpawnObstacles(spawner.obstacles);
+                sw.Stop();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                host.Frame(GameHost.FrameLength);
+                var b2 = GC.GetAllocatedBytesForCurrentThread();
+                placements.Add(b1 - b0);
+                frames.Add(b2 - b1);
+                // back to the pool, unmeasured (the recycle step's own half)
+                var placed = spawner.LastObject!.gameObject;
+                placed.SetActive(false);
+                PlatformSpawner.ResetList(placed, spawner.usedObstacles, spawner.obstacles);
+            }
+        }
+        frameAfter = Stats.Of(frames);
+        ms = Stats.Of(times);
+        return Stats.Of(placements);
+    }
+
+    /// <summary>
+    /// The home screen's frame against the showcase scene's (a canvas of text, fills and buttons),
+    /// both headless. One host runs at a time, so each block gets a host of its own (after one
+    /// warm-up of both for the JIT) and 120 frames to settle before it is timed.
+    /// </summary>
+    private static BenchResult HomeScreen(BenchSettings s)
+    {
+        GameHost Home()
+        {
+            var h = NewGameHost(out _);
+            h.Start(HomeScene.Name);
+            return h;
+        }
+        GameHost Showcase()
+        {
+            var h = new GameHost(new HostOptions { BuildList = [ShowcaseScene.Create(0)] });
+            ShowcaseScene.RegisterArt();
+            h.Start(ShowcaseScene.Name);
+            return h;
+        }
+        Turns.Block Timed(Func<GameHost> open)
+        {
+            using var h = open();
+            h.RunFrames(120);
+            return Turns.Time(() =>
+            {
+                for (var i = 0; i < s.Frames; i++) h.Frame(GameHost.FrameLength);
+                return s.Frames;
+            });
+        }
+        Warmup.Report warm;
+        using (var h = Home()) warm = Warmup.Run(() => h.Frame(GameHost.FrameLength));
+        Warmup.Report warmPeer;
+        using (var h = Showcase()) warmPeer = Warmup.Run(() => h.Frame(GameHost.FrameLength));
+        var ours = new List<Turns.Block>();
+        var peer = new List<Turns.Block>();
+        for (var i = 0; i < s.Runs; i++)
+        {
+            ours.Add(Timed(Home));
+            peer.Add(Timed(Showcase));
+        }
+        var r = new BenchResult()
+            .Add(new Figure("frame", "ms", Turns.Ms(ours), Turns.Ms(peer), "the showcase scene's frame (canvas, text, fills), headless", "0.0000"))
+            .Add(new Figure("allocation", "B/frame", Turns.Bytes(ours), Turns.Bytes(peer), "the showcase scene's frame", "0.0"));
+        r.Notes.Add("game " + warm + "; showcase " + warmPeer);
+        return r;
     }
 
     /// <summary>Scene reload of a dash (what "Next dash" does) and the first frame after it.</summary>
-    private static BenchResult DashRestart(int frames)
+    private static BenchResult DashRestart(BenchSettings s)
     {
         using var host = NewGameHost(out _, autoplay: true);
         host.Start(RunScene.Endless);
         host.RunFrames(30);
         var times = new List<double>();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < Math.Max(10, s.Runs); i++)
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
             SceneManager.LoadScene(RunScene.Endless);
@@ -83,45 +195,8 @@ public static partial class Scenarios
             times.Add(sw.Elapsed.TotalMilliseconds);
             host.RunFrames(10);
         }
-        times.Sort();
-        var r = new BenchResult(times[times.Count / 2], 1000.0 / 60.0, "one 60 Hz frame (16.7 ms)", 0, 0);
-        r.Notes.Add($"restart to first frame: median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms over 10 reloads");
+        var r = new BenchResult().Add(Figure.Alone("restart to first frame", "ms", Stats.Of(times), "budget: one 60 Hz frame, 16.7 ms", "0.0"));
+        r.Notes.Add($"{times.Count} reloads; the first includes the JIT");
         return r;
-    }
-
-    private static double EmptyFrameMs(int frames)
-    {
-        using var host = new GameHost(new HostOptions { BuildList = [new SceneDefinition("empty", static () => { })] });
-        host.Start();
-        return Measure(host, frames).FrameMs;
-    }
-}
-
-/// <summary>Process start to the first drawn frame, in a real window (needs a display).</summary>
-public static class StartupBench
-{
-    public static (double HomeMs, double ShowcaseMs) Run()
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll");
-        var showcaseHost = Path.Combine(AppContext.BaseDirectory, "MeadowDash.ShowcaseHost.dll");
-        var dir = Path.Combine(Path.GetTempPath(), "meadowdash-bench-" + Environment.ProcessId);
-        double Once(params string[] args)
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(args[0] == "--showcase" ? showcaseHost : game);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            var m = System.Text.RegularExpressions.Regex.Match(output, @"First frame drawn (\d+) ms");
-            if (!m.Success) throw new InvalidOperationException("no first-frame line: " + output.Trim().Split('\n')[^1]);
-            return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        }
-        // one warm-up of each (disk caches, art cache), then the median of three
-        Once("--scene", "Home", "--seconds", "0.3", "--data-dir", dir);
-        Once("--showcase", "--seconds", "0.3");
-        var home = new[] { 0, 1, 2 }.Select(_ => Once("--scene", "Home", "--seconds", "0.3", "--data-dir", dir)).Order().ToArray()[1];
-        var showcase = new[] { 0, 1, 2 }.Select(_ => Once("--showcase", "--seconds", "0.3")).Order().ToArray()[1];
-        return (home, showcase);
     }
 }

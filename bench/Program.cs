@@ -1,5 +1,6 @@
 using MeadowDash.Bench;
 
-// Headless performance harness. Each scenario runs a scene for N frames and prints the game's
-// per-frame time and managed bytes per frame beside a baseline measured in the same run.
+// Performance harness. Each scenario prints its figures beside a peer measured in the same run;
+// "--bare-window" is the launch scenario's peer, a bare Raylib window program.
+if (args.Length > 0 && args[0] == BareWindow.Switch) return BareWindow.Run(args);
 return BenchRunner.Run(args, Scenarios.All, Console.Out, Console.Error);

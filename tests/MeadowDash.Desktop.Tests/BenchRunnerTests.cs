@@ -4,7 +4,9 @@ namespace MeadowDash.Desktop.Tests;
 
 public sealed class BenchRunnerTests
 {
-    private static readonly Scenario Quick = new("quick", _ => new BenchResult(0.5, 0.25, "nothing", 0, 0));
+    private static readonly Scenario Quick = new("quick", _ => new BenchResult()
+        .Add(new Figure("frame", "ms", Stats.Of([0.4, 0.5, 0.9]), Stats.Of([0.25, 0.2, 0.3]), "nothing"))
+        .Add(Figure.Alone("usable", "ms", Stats.NotMeasured, "no line")));
 
     private static readonly Scenario Broken = new("broken", _ => throw new InvalidOperationException("the scene has no physics"));
 
@@ -35,8 +37,53 @@ public sealed class BenchRunnerTests
         var (code, stdout, stderr) = Run([Quick, Broken], "--scenario", "quick");
         Assert.Equal(BenchRunner.ExitOk, code);
         Assert.Equal("", stderr);
-        Assert.Contains("0.500", stdout);
         Assert.DoesNotContain("broken", stdout);
+        // min / median / max of each side, and the ratio of the medians
+        var row = stdout.Split('\n').Single(l => l.StartsWith("quick: frame (ms)", StringComparison.Ordinal));
+        Assert.Contains("0.400 / 0.500 / 0.900", row);
+        Assert.Contains("0.200 / 0.250 / 0.300", row);
+        Assert.Contains(" 2.00  nothing", row);
+        // a figure not measured says so, and so does its ratio
+        var usable = stdout.Split('\n').Single(l => l.StartsWith("quick: usable (ms)", StringComparison.Ordinal));
+        Assert.Equal(["n/a", "n/a", "n/a"], usable.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3..6]);
+    }
+
+    [Fact]
+    public void A_frame_log_gives_the_worst_frame_over_the_median_and_presented_against_game_frames()
+    {
+        var log = new[]
+        {
+            "# TIME_MS FRAME_MS GAME_FRAMES",
+            "1000.0 16.70 1", "1016.7 16.70 0", "1033.4 16.70 1", "1050.1 16.70 0", "1066.8 50.10 3", "1116.9 16.70 1",
+            "not a frame line",
+        };
+        var frames = HitchBench.Read(log);
+        Assert.Equal(6, frames.Count);
+        var r = HitchBench.Figures(frames);
+        Assert.Equal(50.1 / 16.7, r.Figures[0].Ours.Median, 6);
+        Assert.Equal(16.7, r.Figures[1].Ours.Median, 6);
+        var rate = r.Figures[2];
+        Assert.Equal(5 / 0.1169, rate.Ours.Median, 3);
+        Assert.Equal(6 / 0.1169, rate.Peer.Median, 3);
+    }
+
+    [Fact]
+    public void Without_a_frame_log_every_pacing_figure_is_not_measured()
+    {
+        var r = HitchBench.Figures(HitchBench.Read(["# TIME_MS FRAME_MS GAME_FRAMES"]));
+        Assert.All(r.Figures, f => Assert.False(f.Ours.Measured));
+        Assert.All(r.Figures, f => Assert.Equal("n/a", f.RatioText));
+    }
+
+    [Theory]
+    [InlineData(new[] { 3.0 }, 3.0, 3.0, 3.0)]
+    [InlineData(new[] { 5.0, 1.0, 3.0 }, 1.0, 3.0, 5.0)]
+    [InlineData(new[] { 4.0, 1.0, 2.0, 8.0 }, 1.0, 3.0, 8.0)]
+    [InlineData(new[] { double.NaN, 2.0 }, 2.0, 2.0, 2.0)]
+    public void Stats_take_min_median_and_max_and_leave_unmeasured_runs_out(double[] values, double min, double median, double max)
+    {
+        var s = Stats.Of(values);
+        Assert.Equal((min, median, max), (s.Min, s.Median, s.Max));
     }
 
     [Theory]
@@ -44,7 +91,9 @@ public sealed class BenchRunnerTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number, not '0'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--what" }, "unknown option '--what'")]
-    [InlineData(new[] { "--alloc-trace", "--frames", "3" }, "--alloc-trace takes no other option")]
+    [InlineData(new[] { "--minutes", "0" }, "--minutes needs a positive number of minutes (at most 600), not '0'")]
+    [InlineData(new[] { "--runs", "-1" }, "--runs needs a positive whole number, not '-1'")]
+    [InlineData(new[] { "--alloc-trace", "--scenario", "quick" }, "--alloc-trace takes no --scenario")]
     public void A_bad_command_line_exits_2_and_says_why(string[] args, string message)
     {
         var (code, stdout, stderr) = Run([Quick, Broken], args);
@@ -59,7 +108,7 @@ public sealed class BenchRunnerTests
         var (code, stdout, stderr) = Run([Quick, Broken], "--help");
         Assert.Equal(BenchRunner.ExitOk, code);
         Assert.Equal("", stderr);
-        foreach (var text in new[] { "--frames <N>", "--scenario <NAME>", "--alloc-trace", "quick, broken", "Exit codes:" })
+        foreach (var text in new[] { "--frames <N>", "--runs <N>", "--minutes <M>", "--scenario <NAME>", "--alloc-trace", "quick, broken", "Exit codes:" })
             Assert.Contains(text, stdout);
     }
 }

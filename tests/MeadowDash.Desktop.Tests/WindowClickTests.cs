@@ -62,7 +62,10 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
         var box = new Letterbox(int.Parse(geometry.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(geometry.Groups[2].Value, CultureInfo.InvariantCulture));
         var at = box.CanvasToWindow(centre);
         Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(5000);
+        // the click must come once the cover has lifted: the game says so in its log (a game that
+        // does not is given the cover's longest time, 5 s)
+        var lifted = Wait(() => Read(log).Contains("Home usable", StringComparison.Ordinal), 5);
+        if (lifted) Thread.Sleep(200); // the pop-up's opening tween
         Xdotool.Run("windowraise", window); // over any other test's window
         Thread.Sleep(300);
 

@@ -22,7 +22,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private RasterImage Shoot(params string[] extra)
     {
         var png = Path.Combine(_dir, "shot.png");
-        var r = ShowcaseProcess.Run(["--showcase", "--seconds", "1", "--screenshot", png, "--cache", Path.Combine(_dir, "cache"), .. extra]);
+        var r = ShowcaseProcess.Run(["--showcase", "--frames", "5", "--screenshot", png, "--cache", Path.Combine(_dir, "cache"), .. extra]);
         output.WriteLine(r.Output + r.Errors);
         _lastOutput = r.Output;
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
@@ -94,12 +94,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void Drawing_allocates_nothing_once_warmed_up()
     {
         if (!DisplayRequirement.Met(output)) return;
-        var r = ShowcaseProcess.Run(["--showcase", "--seconds", "4", "--crowd", "200", "--stats", "--size", "640x360"]);
+        var frames = RunStats.WarmUpFrames + 30;
+        var r = ShowcaseProcess.Run(["--showcase", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--crowd", "200", "--stats", "--size", "640x360"]);
         output.WriteLine(r.Output + r.Errors);
         Assert.Equal(0, r.ExitCode);
         var m = Regex.Match(r.Output, @"\(([0-9.]+) drawing\) over (\d+) frames");
         Assert.True(m.Success, "no stats line");
-        Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, "the run was too short to measure");
+        Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 25, "the run was too short to measure");
         Assert.Equal("0", m.Groups[1].Value);
     }
 
@@ -109,19 +110,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         if (!DisplayRequirement.Met(output)) return;
         var config = Path.Combine(_dir, "config");
         var png = Path.Combine(_dir, "remembered.png");
-        var first = ShowcaseProcess.Run(["--showcase", "--seconds", "0.3", "--config", config]);
+        var first = ShowcaseProcess.Run(["--showcase", "--frames", "2", "--config", config]);
         Assert.Equal(0, first.ExitCode);
         var saved = WindowSettings.Load(config);
         Assert.NotNull(saved);
         Assert.Equal((1280, 720, false), (saved.Width, saved.Height, saved.Fullscreen));
 
         new WindowSettings { Width = 900, Height = 600, X = 40, Y = 30, Monitor = 0 }.Save(config);
-        Assert.Equal(0, ShowcaseProcess.Run(["--showcase", "--seconds", "0.3", "--config", config, "--screenshot", png]).ExitCode);
+        Assert.Equal(0, ShowcaseProcess.Run(["--showcase", "--frames", "2", "--config", config, "--screenshot", png]).ExitCode);
         var shot = RasterImage.DecodePng(File.ReadAllBytes(png))!;
         Assert.Equal((900, 600), (shot.Width, shot.Height));
 
         new WindowSettings { Width = 900, Height = 600, X = 40, Y = 30, Monitor = 7 }.Save(config); // that monitor is gone
-        Assert.Equal(0, ShowcaseProcess.Run(["--showcase", "--seconds", "0.3", "--config", config, "--screenshot", png]).ExitCode);
+        Assert.Equal(0, ShowcaseProcess.Run(["--showcase", "--frames", "2", "--config", config, "--screenshot", png]).ExitCode);
         shot = RasterImage.DecodePng(File.ReadAllBytes(png))!;
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
     }

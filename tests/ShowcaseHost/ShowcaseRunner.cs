@@ -7,7 +7,7 @@ using MeadowDash.Game;
 namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
-/// Opens the window on the showcase scene: <c>--showcase [--seconds S] [--screenshot FILE]
+/// Opens the window on the showcase scene: <c>--showcase [--seconds S | --frames N] [--screenshot FILE]
 /// [--size WxH] [--crowd N] [--cache DIR] [--config DIR] [--fullscreen] [--stats]</c>.
 /// Exit codes: 0 fine, 1 no window, 2 bad arguments, 3 broken art.
 /// </summary>
@@ -69,6 +69,7 @@ public static class ShowcaseRunner
                 var prepared = clock.Elapsed.TotalMilliseconds;
                 var music = SoundBank.WarmUpAsync();
                 host.Start(ShowcaseScene.Name);
+                if (o.Frames is { } frames) new GameObject("Frame count").AddComponent<QuitAfterFrames>().frames = frames;
                 var player = new GameObject("Music").AddComponent<AudioSource>();
                 player.loop = true;
                 player.volume = 0.5f;
@@ -104,6 +105,7 @@ public static class ShowcaseRunner
     private sealed class Options
     {
         public float? Seconds;
+        public int? Frames;
         public string? Screenshot;
         public int? Width, Height;
         public int Crowd;
@@ -122,7 +124,7 @@ public static class ShowcaseRunner
         private readonly Option<float?> _seconds;
         private readonly Option<string?> _screenshot, _cache, _config;
         private readonly Option<(int W, int H)?> _size;
-        private readonly Option<int?> _crowd;
+        private readonly Option<int?> _crowd, _frames;
         private readonly Option<bool> _fullscreen, _stats;
 
         public Declaration()
@@ -132,6 +134,10 @@ public static class ShowcaseRunner
                 v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && float.IsFinite(s)
                     ? s
                     : throw new CommandLineException("--seconds needs a positive number"));
+            _frames = Syntax.Value<int?>("--frames", "N", "close after N frames (the screenshot shows the last)",
+                v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                    ? n
+                    : throw new CommandLineException("--frames needs a positive whole number"));
             _screenshot = Syntax.Value<string?>("--screenshot", "FILE", "save a PNG of the window before closing",
                 v => v.Length > 0 ? v : throw new CommandLineException("--screenshot needs a file name"));
             _size = Syntax.Value<(int W, int H)?>("--size", "WxH", "open the window at this size", ReadSize);
@@ -152,6 +158,7 @@ public static class ShowcaseRunner
             var o = new Options
             {
                 Seconds = r.GetValue(_seconds),
+                Frames = r.GetValue(_frames),
                 Screenshot = r.GetValue(_screenshot),
                 Crowd = r.GetValue(_crowd) ?? 0,
                 Cache = r.GetValue(_cache),
@@ -191,7 +198,12 @@ public static class ShowcaseRunner
             return false;
         }
         o = Line.Read(r);
-        if (o.Screenshot is not null && o.Seconds is null) o.Seconds = 1f;
+        if (o.Seconds is not null && o.Frames is not null)
+        {
+            problem = "--seconds and --frames cannot go together";
+            return false;
+        }
+        if (o.Screenshot is not null && o.Seconds is null && o.Frames is null) o.Seconds = 1f;
         return true;
     }
 }

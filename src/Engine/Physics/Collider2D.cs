@@ -88,9 +88,9 @@ public abstract class Collider2D : Component
     {
         get
         {
-            if (fixtures.Count == 0 || fixtureBody is null) return new Bounds(transform.position, Vector2.Zero);
+            if (!InWorld) return new Bounds(transform.position, Vector2.Zero);
             world?.FlushPoses();
-            var xf = fixtureBody.GetTransform();
+            var xf = fixtureBody!.GetTransform();
             var first = true;
             Vector2 lo = default, hi = default;
             foreach (var f in fixtures)
@@ -111,10 +111,13 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>The shapes are in the world (a hidden collider keeps them on a body that is out of it).</summary>
+    internal bool InWorld => fixtures.Count > 0 && fixtureBody is { Enabled: true };
+
     /// <summary>True when <paramref name="point"/> (world units) lies inside one of the shapes.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        if (fixtures.Count == 0) return false;
+        if (!InWorld) return false;
         world?.FlushPoses();
         var p = point.ToAether();
         foreach (var f in fixtures)

@@ -211,9 +211,16 @@ public sealed partial class PhysicsWorld2D
 
     private void SyncCollider(Collider2D c)
     {
-        var want = !c.removed && !c.destroyed && c.awoken && c.isActiveAndEnabled && !IsDoomed(c);
+        var gone = c.removed || c.destroyed || IsDoomed(c);
+        var want = !gone && c.awoken && c.isActiveAndEnabled;
         if (!want)
         {
+            if (!gone && c.ownBody is { } own && c.fixtureBody == own)
+            {
+                // hidden, not gone: its body leaves the world (ending its contacts) but keeps its shapes
+                own.Enabled = false;
+                return;
+            }
             RemoveFixtures(c);
             RemoveOwnBody(c);
             return;
@@ -236,6 +243,14 @@ public sealed partial class PhysicsWorld2D
         else if (c.filterDirty) ApplyFilter(c);
         c.shapeDirty = false;
         c.filterDirty = false;
+        if (!target.Enabled && target == c.ownBody)
+        {
+            // back from hidden: it comes back where its transform is now
+            var t = c.transform;
+            var p = t.position.ToAether();
+            target.SetTransformIgnoreContacts(ref p, t.rotation * PhysicsMath.Deg2Rad);
+            target.Enabled = true;
+        }
     }
 
     private Body CreateOwnBody(Collider2D c)

@@ -93,7 +93,18 @@ public sealed partial class PhysicsWorld2D : IEngineSystem, IPointerTarget
     internal World AetherWorld => _world;
 
     /// <summary>Bodies in the world: one per rigidbody, one per collider without a rigidbody.</summary>
-    public int BodyCount => _world.BodyList.Count;
+    public int BodyCount
+    {
+        get
+        {
+            // hidden colliders keep their body out of the world, switched off
+            var bodies = _world.BodyList;
+            var n = 0;
+            for (var i = 0; i < bodies.Count; i++)
+                if (bodies[i].Enabled) n++;
+            return n;
+        }
+    }
 
     /// <summary>Touching collider pairs as of the last step.</summary>
     public int TouchingPairCount => _pairs.Count;

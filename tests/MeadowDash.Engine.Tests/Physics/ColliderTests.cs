@@ -122,6 +122,74 @@ public class ColliderTests
         Assert.InRange(probe.position.Y, 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hidden_collider_moved_meets_nothing_and_once_shown_again_collides_and_triggers_where_it_stands(bool trigger)
+    {
+        using var s = new PhysicsScene();
+        var segment = new GameObject("Segment");
+        var box = PhysicsScene.StaticBox("Box", new Vector2(0f, 0f), new Vector2(2f, 1f));
+        box.isTrigger = trigger;
+        box.transform.SetParent(segment.transform);
+        var probe = PhysicsScene.DynamicBox("Probe", new Vector2(0f, 1.2f), Vector2.One);
+        var rec = probe.gameObject.AddComponent<ContactRecorder>();
+        s.Host.RunFor(0.3f);
+        Assert.Equal(1, trigger ? rec.TriggerEnters : rec.CollisionEnters);
+
+        // hidden and moved under a second probe: no contact, no query finds it
+        segment.SetActive(false);
+        segment.transform.position = new Vector2(20f, 0f);
+        var other = PhysicsScene.DynamicBox("Other", new Vector2(20f, 0f), Vector2.One);
+        other.bodyType = RigidbodyType2D.Kinematic;
+        var otherRec = other.gameObject.AddComponent<ContactRecorder>();
+        s.Host.RunFor(0.3f);
+        Assert.Equal(1, trigger ? rec.TriggerExits : rec.CollisionExits);
+        Assert.Equal(0, otherRec.TriggerEnters + otherRec.CollisionEnters);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(20.9f, 0f)));
+        Assert.False(box.OverlapPoint(new Vector2(20.9f, 0f)));
+        Assert.Equal(Vector2.Zero, box.bounds.size);
+
+        // shown again where it now stands: the overlap is found there, not where it was hidden
+        other.gameObject.SetActive(false);
+        probe.transform.position = new Vector2(20f, 1.2f);
+        probe.velocity = Vector2.Zero;
+        segment.SetActive(true);
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(20.9f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.9f, 0f)));
+        s.Host.RunFor(0.5f);
+        Assert.Equal(2, trigger ? rec.TriggerEnters : rec.CollisionEnters);
+        if (trigger) Assert.True(probe.position.Y < 0f, "a trigger holds nothing up");
+        else Assert.InRange(probe.position.Y, 0.95f, 1.05f);
+        Assert.Equal(0, s.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_a_collider_again_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        var segment = new GameObject("Segment");
+        for (var i = 0; i < 8; i++)
+        {
+            var box = PhysicsScene.StaticBox("Box" + i, new Vector2(i * 3f, 0f), new Vector2(2f, 1f));
+            box.transform.SetParent(segment.transform);
+        }
+        PhysicsScene.Edge("Ground", new Vector2(-5f, -1f), new Vector2(30f, -1f)).transform.SetParent(segment.transform);
+        var probe = PhysicsScene.DynamicBox("Probe", new Vector2(0f, 1.2f), Vector2.One);
+        for (var round = 0; round < 3; round++) Cycle(); // warm up: pools and lists reach their size
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 10; round++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Cycle()
+        {
+            segment.SetActive(false);
+            segment.transform.position = new Vector2(segment.transform.position.X + 1f, 0f);
+            segment.SetActive(true);
+            s.Host.RunFrames(2);
+        }
+    }
+
     [Fact]
     public void Destroying_an_object_removes_its_body_and_ends_its_contacts()
     {
