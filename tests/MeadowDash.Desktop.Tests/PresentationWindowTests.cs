@@ -43,7 +43,7 @@ public sealed class PresentationWindowTests(ITestOutputHelper output) : IDisposa
         var frames = Path.Combine(_dir, "frames.txt");
         var drawn = Path.Combine(_dir, "drawn.txt");
         var r = ShowcaseProcess.RunGame(["--data-dir", SmallWindowData(), "--scene", "Gameplay", "--seed", "3",
-            "--seconds", "5", "--frame-log", frames, "--draw-log", drawn]);
+            "--seconds", "5", "--pref", "HelpSeen=1", "--frame-log", frames, "--draw-log", drawn]);
         output.WriteLine(r.Output + r.Errors);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
 
