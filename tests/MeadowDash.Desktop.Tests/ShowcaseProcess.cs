@@ -18,12 +18,12 @@ internal static class ShowcaseProcess
     /// <summary>
     /// Runs the process; when the virtual screen refused its connection (the window library dies with
     /// signal 11 after "Failed to open display", now and then under Xvfb even with the display up)
-    /// it runs once more, so a refused connection is not read as the game's fault.
+    /// it runs again (twice at most), so a refused connection is not read as the game's fault.
     /// </summary>
     private static Result RunAssembly(string assembly, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, int timeoutSeconds)
     {
         var r = RunOnce(assembly, args, environment, timeoutSeconds);
-        if (r.ExitCode == 139 && (r.Output + r.Errors).Contains("Failed to open display", StringComparison.Ordinal))
+        for (var again = 0; again < 2 && r.ExitCode == 139 && (r.Output + r.Errors).Contains("Failed to open display", StringComparison.Ordinal); again++)
             r = RunOnce(assembly, args, environment, timeoutSeconds);
         return r;
     }
