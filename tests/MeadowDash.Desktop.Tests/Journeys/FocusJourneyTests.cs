@@ -16,11 +16,12 @@ public sealed class FocusJourneyTests : IDisposable
 
     /// <summary>
     /// Writes a script from steps, a quarter second apart: "press", "back", "pause", "up",
-    /// "down", "left", "right", "jump-down", "jump-up", "wait S", "dump LABEL". The keyboard presses
+    /// "down", "left", "right", "jump-down", "jump-up", "tap KEY BUTTON" (that key, or that pad button),
+    /// "wait S", "dump LABEL". The keyboard presses
     /// with Enter, goes back with Escape, moves with the arrows; the pad with A, B and the D-pad
     /// (and the stick for "stick-down" / "stick-up").
     /// </summary>
-    private static string Script(bool pad, double start, params string[] steps)
+    internal static string Script(bool pad, double start, params string[] steps)
     {
         var sb = new StringBuilder();
         var t = start;
@@ -54,6 +55,10 @@ public sealed class FocusJourneyTests : IDisposable
                         Tap(parts[0] == "stick-down" ? "Down" : "Up", "");
                     }
                     break;
+                case "tap":
+                    var kb = parts[1].Split(' ');
+                    Tap(kb[0], kb[1]);
+                    break;
                 case "jump-down": Line(t, pad ? "pad-down A" : "key-down Space"); break;
                 case "jump-up": Line(t, pad ? "pad-up A" : "key-up Space"); break;
                 case "wait": t += double.Parse(parts[1], CultureInfo.InvariantCulture); continue;
@@ -68,7 +73,7 @@ public sealed class FocusJourneyTests : IDisposable
         return script;
     }
 
-    private static string? Focused(Play play) =>
+    internal static string? Focused(Play play) =>
         play.Scene.Select(l => l.Trim()).FirstOrDefault(l => l.Contains("(focused)", StringComparison.Ordinal)) is { } l
             ? l[..l.IndexOf(' ', StringComparison.Ordinal)]
             : null;
