@@ -134,7 +134,7 @@ public sealed class FocusJourneyTests : IDisposable
             "press", "wait 0.8",
             "up", "dump spinner", "press", "wait 0.3", "dump wheel", "press", "wait 6", "dump won", "press", "wait 0.4",
             "back", "wait 0.4", "dump closed", "down", "press", "wait 0.4", "dump shop",
-            "down", "down", "left", "dump coat", "press", "wait 0.3", "dump bought", "back", "wait 0.3"),
+            "press", "wait 0.3", "dump bought", "back", "wait 0.3", "dump left", "press", "wait 0.4", "dump again", "back", "wait 0.3"),
             "--seed", "1", "--now", "2026-05-04T10:00:00");
         Assert.Equal("TurnOnSpinner", Focused(play.At("spinner")));
         Assert.Equal("FreeSpin", Focused(play.At("wheel")));
@@ -144,12 +144,15 @@ public sealed class FocusJourneyTests : IDisposable
         Assert.Equal("TurnOnSpinner", Focused(closed)); // back where the wheel was opened from
         Assert.Equal("210", closed.Text("txt_totlecoin")); // the day's 10 and this seed's 200
         Assert.True(play.At("shop").Shown("SkinShop"));
-        Assert.Equal("Buy_Skin1", Focused(play.At("coat")));
+        Assert.Equal("Buy_Skin1", Focused(play.At("shop"))); // the first coat on sale: the worn one has no button
         var bought = play.At("bought");
         Assert.True(bought.Shown("Selected1"));
         Assert.Equal(1, play.Int("BuySkin1"));
         Assert.Equal(1, play.Int("SelSkin"));
         Assert.Equal(110, play.Int("Total Coin"));
+        Assert.False(play.At("left").Shown("SkinShop"));
+        Assert.Equal("OpenObjectSkinShop", Focused(play.At("left")));
+        Assert.Equal("Select_Skin0", Focused(play.At("again"))); // the first coat is owned, no longer worn
         Assert.False(play.Shown("SkinShop"));
         Assert.Equal("OpenObjectSkinShop", Focused(play));
     }
