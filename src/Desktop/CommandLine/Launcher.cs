@@ -343,14 +343,20 @@ internal static class Launcher
             player.Attach(host);
             (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
-            host.Start(o.Scene);
-            foreach (var (key, value) in o.Prefs)
+            void SetPrefs()
             {
-                if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-                    PlayerPrefs.SetInt(key, i);
-                else
-                    PlayerPrefs.SetString(key, value);
+                foreach (var (key, value) in o.Prefs)
+                {
+                    if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                        PlayerPrefs.SetInt(key, i);
+                    else
+                        PlayerPrefs.SetString(key, value);
+                }
             }
+            // read by the first scene as it is built, and set again over what a first play sets up
+            SetPrefs();
+            host.Start(o.Scene);
+            SetPrefs();
             if (signals.Received) Application.Quit(); // a signal before the host could hear it
 
             var frontEndCode = frontEnd.Run(host, o.Seconds, o.Screenshot);

@@ -56,6 +56,21 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Prefs_from_the_command_line_are_read_by_the_first_scene_as_it_is_built()
+    {
+        var script = Path.Combine(_dir, "s.txt");
+        var scene = Path.Combine(_dir, "scene.txt");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(script, "0.5 dump start\n0.6 quit\n");
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--scene", "Gameplay", "--pref", "HelpSeen=1",
+            "--script", script, "--dump-scene", scene);
+        Assert.True(code == 0, err);
+        // the run was built with the help seen: it opens live, without the card
+        var card = File.ReadAllLines(scene + ".start").Single(l => l.TrimStart().StartsWith("HelpCard [", StringComparison.Ordinal));
+        Assert.Contains("[inactive]", card, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Exit_codes_for_bad_input_and_missing_names()
     {
         Assert.Equal(Launcher.ExitBadCommandLine, Run("--nope").Code);
