@@ -14,6 +14,9 @@ public sealed class HelpCard : Component
     /// <summary>The lines of the card, in the order of <see cref="Lines"/>.</summary>
     public Text?[] lines = new Text?[Lines.Length];
 
+    /// <summary>The line naming the keys that start or skip the run (in a run), or null.</summary>
+    public Text? keys;
+
     /// <summary>The button that closes the card.</summary>
     public Button? gotIt;
 
@@ -23,6 +26,12 @@ public sealed class HelpCard : Component
     private bool _armed;
     private bool _closing;
     private bool _holding;
+    private bool _pad;
+    private int _version;
+
+    /// <summary>The keys line for a keyboard (and the mouse) and for a pad.</summary>
+    public const string KeyboardKeys = "Enter or Space to start  ·  Escape to skip";
+    public const string PadKeys = "A to start  ·  B to skip";
 
     /// <summary>What each line teaches: the action whose binding it shows, and the words around it.</summary>
     public static readonly (string Action, string Before, string After)[] Lines =
@@ -43,15 +52,24 @@ public sealed class HelpCard : Component
     /// <summary>Shows the card with the current bindings; in a run, the run waits from now.</summary>
     public void Show()
     {
-        var label = GameServices.Current.ControlLabel;
-        for (var i = 0; i < Lines.Length && i < lines.Length; i++)
-            if (lines[i] is { } t) t.text = Lines[i].Before + label(Lines[i].Action) + Lines[i].After;
+        Write();
         _armed = false;
         _closing = false;
         gameObject.SetActive(true);
         if (!holdsRun) return;
         _holding = true;
         Hold();
+    }
+
+    // the lines name the bindings of the device used last
+    private void Write()
+    {
+        _pad = Input.lastDevice == InputDevice.Gamepad;
+        var label = GameServices.Current.ControlLabel;
+        for (var i = 0; i < Lines.Length && i < lines.Length; i++)
+            if (lines[i] is { } t) t.text = Lines[i].Before + label(Lines[i].Action) + Lines[i].After;
+        if (keys is not null) keys.text = _pad ? PadKeys : KeyboardKeys;
+        _version = ControlBindings.Version;
     }
 
     private static void Hold()
@@ -72,6 +90,8 @@ public sealed class HelpCard : Component
 
     protected override void Update()
     {
+        // the player took up the other device (or rebound a control) while the card shows
+        if ((Input.lastDevice == InputDevice.Gamepad) != _pad || ControlBindings.Version != _version) Write();
         // a key counts only when it went down while the card was up (not the Enter that started the run)
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)
             || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.East))

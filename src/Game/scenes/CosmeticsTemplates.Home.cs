@@ -99,6 +99,14 @@ public static partial class CosmeticsTemplates
     }
 
     /// <summary>What a row of item cards is made of, in item order.</summary>
+    /// <summary>A main-action mark that <see cref="ShopFocus"/> turns on for the first shown button.</summary>
+    private static DefaultFocus Unmarked(GameObject button)
+    {
+        var mark = button.AddComponent<DefaultFocus>();
+        mark.enabled = false;
+        return mark;
+    }
+
     private sealed class CardRow(int count)
     {
         public readonly Text?[] Labels = new Text?[count];
@@ -120,6 +128,8 @@ public static partial class CosmeticsTemplates
     {
         var n = titles.Length;
         var row = new CardRow(n);
+        var focus = area.gameObject.AddComponent<ShopFocus>();
+        focus.marks = new DefaultFocus?[2 * n];
         for (var i = 0; i < n; i++)
         {
             var item = i;
@@ -142,12 +152,14 @@ public static partial class CosmeticsTemplates
                 .rectTransform!.pivot = new Vector2(0f, 0.5f);
             row.Labels[i] = UiKit.Title(price, "Price", "", UiAnchor.Stretch, new Vector2(24f, 0f), new Vector2(-70f, 0f), Theme.Ink, 40f);
             row.Price[i] = price.gameObject;
+            focus.marks[2 * i] = Unmarked(price.gameObject);
 
             var sel = UiKit.Button(card, select + IntText.Of(i), "Select", UiAnchor.Bottom, buttonPos, buttonSize, Theme.Secondary,
                 () => onSelect(item), fontSize: 38f);
             sel.Rt().pivot = new Vector2(0.5f, 1f);
             sel.gameObject.SetActive(false);
             row.Select[i] = sel.gameObject;
+            focus.marks[2 * i + 1] = Unmarked(sel.gameObject);
 
             var selected = card.CreateImage("Selected" + IntText.Of(i), UiAnchor.Bottom, buttonPos, buttonSize, Theme.Success,
                 cornerRadius: 35f);

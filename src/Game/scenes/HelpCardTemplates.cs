@@ -6,8 +6,6 @@ namespace MeadowDash.Game;
 /// <summary>The help card "HelpCard": a pop-up with one line per control and a "GotIt" button.</summary>
 public static class HelpCardTemplates
 {
-    public const string RunHint = "Enter, Space or A to start  ·  Escape to skip";
-
     /// <summary>Builds the card (hidden) on <paramref name="canvas"/>; <paramref name="holdsRun"/> in a run scene.</summary>
     public static HelpCard Build(Canvas canvas, bool holdsRun)
     {
@@ -22,7 +20,7 @@ public static class HelpCardTemplates
                 Theme.Ink, Theme.BodySize, TextAlign.MiddleLeft, bold: i == 0);
         }
         if (holdsRun)
-            UiKit.Body(panel, "HelpKeys", RunHint, UiAnchor.Bottom, new Vector2(0f, -180f), new Vector2(1080f, 50f), Theme.InkSoft,
+            card.keys = UiKit.Body(panel, "HelpKeys", HelpCard.KeyboardKeys, UiAnchor.Bottom, new Vector2(0f, -180f), new Vector2(1080f, 50f), Theme.InkSoft,
                 Theme.SmallSize);
         card.gotIt = UiKit.Button(panel, "GotIt", "Got it", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(420f, 110f), Theme.Success, card.GotIt);
         root.SetActive(false);

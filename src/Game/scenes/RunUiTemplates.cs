@@ -95,6 +95,12 @@ public static class RunUiTemplates
         jumpHandler.SpeedBoostingButton = boost.gameObject;
         player.speedBoostingButton = boost.gameObject;
 
+        // the key or pad button of each action, on a chip across the button's lower rim (or under the pause button)
+        var glyphs = hud.gameObject.AddComponent<ControlGlyphs>();
+        glyphs.jump = Chip(jump, "JumpKey", UiAnchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 60f), 40f);
+        glyphs.boost = Chip(boost, "BoostKey", UiAnchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 60f), 40f);
+        glyphs.pause = Chip(pause, "PauseKey", UiAnchor.Bottom.WithPivot(0.5f, 0f), new Vector2(0f, 10f), new Vector2(170f, 54f), 36f);
+
         // over the HUD, under the panels: the flash when the horse is lost
         var flash = hud.CreateImage("HitFlash", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0f));
         flash.raycastTarget = false;
@@ -267,6 +273,16 @@ public static class RunUiTemplates
         nextButton.gameObject.AddComponent<DefaultFocus>();
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A paper chip naming a binding, on <paramref name="button"/>; it takes no pointer hits.</summary>
+    private static Text Chip(Component button, string name, UiAnchor anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var chip = button.CreateImage(name + "Chip", anchor, position, size, Theme.Paper, cornerRadius: size.Y * 0.5f);
+        chip.raycastTarget = false;
+        var text = UiKit.Body(chip, name, "", UiAnchor.Stretch, Vector2.Zero, new Vector2(-20f, 0f), Theme.Ink, fontSize, bold: true);
+        text.raycastTarget = false;
+        return text;
     }
 
     /// <summary>"Game speed 85 %" on a results panel when the run went below full speed.</summary>

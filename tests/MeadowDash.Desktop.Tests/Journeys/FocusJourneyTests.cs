@@ -16,11 +16,12 @@ public sealed class FocusJourneyTests : IDisposable
 
     /// <summary>
     /// Writes a script from steps, a quarter second apart: "press", "back", "pause", "up",
-    /// "down", "left", "right", "jump-down", "jump-up", "wait S", "dump LABEL". The keyboard presses
+    /// "down", "left", "right", "jump-down", "jump-up", "tap KEY BUTTON" (that key, or that pad button),
+    /// "wait S", "dump LABEL". The keyboard presses
     /// with Enter, goes back with Escape, moves with the arrows; the pad with A, B and the D-pad
     /// (and the stick for "stick-down" / "stick-up").
     /// </summary>
-    private static string Script(bool pad, double start, params string[] steps)
+    internal static string Script(bool pad, double start, params string[] steps)
     {
         var sb = new StringBuilder();
         var t = start;
@@ -54,6 +55,10 @@ public sealed class FocusJourneyTests : IDisposable
                         Tap(parts[0] == "stick-down" ? "Down" : "Up", "");
                     }
                     break;
+                case "tap":
+                    var kb = parts[1].Split(' ');
+                    Tap(kb[0], kb[1]);
+                    break;
                 case "jump-down": Line(t, pad ? "pad-down A" : "key-down Space"); break;
                 case "jump-up": Line(t, pad ? "pad-up A" : "key-up Space"); break;
                 case "wait": t += double.Parse(parts[1], CultureInfo.InvariantCulture); continue;
@@ -68,7 +73,7 @@ public sealed class FocusJourneyTests : IDisposable
         return script;
     }
 
-    private static string? Focused(Play play) =>
+    internal static string? Focused(Play play) =>
         play.Scene.Select(l => l.Trim()).FirstOrDefault(l => l.Contains("(focused)", StringComparison.Ordinal)) is { } l
             ? l[..l.IndexOf(' ', StringComparison.Ordinal)]
             : null;
@@ -129,7 +134,7 @@ public sealed class FocusJourneyTests : IDisposable
             "press", "wait 0.8",
             "up", "dump spinner", "press", "wait 0.3", "dump wheel", "press", "wait 6", "dump won", "press", "wait 0.4",
             "back", "wait 0.4", "dump closed", "down", "press", "wait 0.4", "dump shop",
-            "down", "down", "left", "dump coat", "press", "wait 0.3", "dump bought", "back", "wait 0.3"),
+            "press", "wait 0.3", "dump bought", "back", "wait 0.3", "dump left", "press", "wait 0.4", "dump again", "back", "wait 0.3"),
             "--seed", "1", "--now", "2026-05-04T10:00:00");
         Assert.Equal("TurnOnSpinner", Focused(play.At("spinner")));
         Assert.Equal("FreeSpin", Focused(play.At("wheel")));
@@ -139,12 +144,15 @@ public sealed class FocusJourneyTests : IDisposable
         Assert.Equal("TurnOnSpinner", Focused(closed)); // back where the wheel was opened from
         Assert.Equal("210", closed.Text("txt_totlecoin")); // the day's 10 and this seed's 200
         Assert.True(play.At("shop").Shown("SkinShop"));
-        Assert.Equal("Buy_Skin1", Focused(play.At("coat")));
+        Assert.Equal("Buy_Skin1", Focused(play.At("shop"))); // the first coat on sale: the worn one has no button
         var bought = play.At("bought");
         Assert.True(bought.Shown("Selected1"));
         Assert.Equal(1, play.Int("BuySkin1"));
         Assert.Equal(1, play.Int("SelSkin"));
         Assert.Equal(110, play.Int("Total Coin"));
+        Assert.False(play.At("left").Shown("SkinShop"));
+        Assert.Equal("OpenObjectSkinShop", Focused(play.At("left")));
+        Assert.Equal("Select_Skin0", Focused(play.At("again"))); // the first coat is owned, no longer worn
         Assert.False(play.Shown("SkinShop"));
         Assert.Equal("OpenObjectSkinShop", Focused(play));
     }

@@ -14,7 +14,7 @@ public sealed class SettingsJourneyTests : IDisposable
     public void Dispose() => _j.Dispose();
 
     /// <summary>The label of a button (its "Text" child) as the dump shows it.</summary>
-    private static string? Label(Play play, string button)
+    internal static string? Label(Play play, string button)
     {
         var lines = play.Scene;
         for (var i = 0; i < lines.Length; i++)
