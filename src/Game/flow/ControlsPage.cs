@@ -21,6 +21,10 @@ public sealed class ControlsPage : Component
 
     private int _listening = -1;
     private int _listenFrom;
+    private float _listenSince;
+
+    /// <summary>A wait with no answer ends by itself after this many seconds (a pad alone has no cancel button).</summary>
+    public const float WaitSeconds = 6f;
     private int _endedFrame = -1;
 
     // the key or button that ended a wait, swallowed until it is let go
@@ -64,6 +68,7 @@ public sealed class ControlsPage : Component
         }
         _listening = i;
         _listenFrom = Time.frameCount;
+        _listenSince = Time.unscaledTime;
         ControlBindings.Capturing = true;
         if (message is not null) message.text = Hint;
         ShowSlots();
@@ -86,6 +91,11 @@ public sealed class ControlsPage : Component
             return;
         }
         if (Time.frameCount <= _listenFrom) return; // the press that chose the slot is not the answer
+        if (Time.unscaledTime - _listenSince >= WaitSeconds)
+        {
+            Cancel();
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape))
         {
             _heldKey = Key.Escape;

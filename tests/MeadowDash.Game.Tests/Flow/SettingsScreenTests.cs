@@ -172,6 +172,22 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_nobody_answers_ends_by_itself_and_changes_nothing()
+    {
+        // a pad player's only way out: B would be taken as the new button
+        OpenSettings(controls: true);
+        Click("RebindJumpPad1");
+        _host.RunFor(ControlsPage.WaitSeconds - 0.5f);
+        Assert.Equal("JumpPad1", Page.listeningSlot);
+        _host.RunFor(1f);
+        Assert.Equal("", Page.listeningSlot);
+        Assert.Equal("Cancelled: nothing changed.", Page.message!.text);
+        Assert.Equal("A", Label("RebindJumpPad1"));
+        Assert.False(_store.HasKey("BindJumpPad1"));
+        Assert.False(ControlBindings.Capturing);
+    }
+
+    [Fact]
     public void A_pad_slot_takes_a_pad_button_even_b_and_b_does_not_close_the_page()
     {
         OpenSettings(controls: true);
