@@ -108,7 +108,7 @@ public sealed class PlayerHit : Component
             if (SoundController.instance.IsAlive()) SoundController.instance.count?.Play();
             GlobaleValue.AddToTotalCoin(1);
             TempCoin += 1;
-            Destroy(o);
+            if (!SegmentPickups.PutAside(o)) Destroy(o);
         }
     }
 
