@@ -107,7 +107,6 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.IntText.Cache"] = "the texts of small numbers, each made once and never changed",
         ["MeadowDash.Game.RewardedVideoOverlay.StatusTexts"] = "the countdown's texts, each made once and never changed",
         ["MeadowDash.Game.DailyBonusManager.FlyDelay"] = Wait,
-        ["MeadowDash.Game.InputHandlerJump.FlagDelay"] = Wait,
         ["MeadowDash.Game.InputHandlerJump.ZoomStep"] = Wait,
         ["MeadowDash.Game.PlayerController.BoostLength"] = Wait,
         ["MeadowDash.Game.PlayerController.BoostRecovery"] = Wait,
