@@ -147,4 +147,19 @@ public sealed class PickupReuseTests : IDisposable
         Assert.Equal(45 * 4, GlobaleValue.TotalCoin); // every coin was there to take each time
         Assert.InRange(bytes / Placements, 0, 1023);
     }
+
+    [Fact]
+    public void A_placement_writes_its_line_from_a_kept_buffer_and_allocates_nothing_with_its_pickups_in_place()
+    {
+        using (var log = Debug.Capture())
+        {
+            PlaceAgain();
+            var x = _seg.transform.position.X;
+            Assert.Equal("Lasobstrcale Name-->" + x.ToString(System.Globalization.CultureInfo.CurrentCulture), log.Lines.Single());
+        }
+        for (var i = 0; i < 5; i++) PlaceAgain();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) PlaceAgain();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
