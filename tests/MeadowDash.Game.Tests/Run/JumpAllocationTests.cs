@@ -6,9 +6,11 @@ namespace MeadowDash.Game.Tests.Run;
 
 public sealed class JumpAllocationTests
 {
-    /// <summary>Jump, double jump and landing, over and over on a long flat meadow, with the sounds.</summary>
-    [Fact]
-    public void Jumping_in_steady_play_allocates_nothing()
+    /// <summary>Jump, double jump and landing (and with <paramref name="boost"/> a boost in each jump), over and over on a long flat meadow, with the sounds.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Jumping_and_boosting_in_steady_play_allocate_nothing(bool boost)
     {
         using var host = TrackFixture.Launch();
         var ground = new GameObject("Ground") { tag = "PlateForm", layer = TrackTemplates.GroundLayer };
@@ -27,6 +29,15 @@ public sealed class JumpAllocationTests
                 host.RunFor(0.1f);
                 rig.PressJump(); // the double jump
                 rig.ReleaseJump();
+                if (boost)
+                {
+                    var speed = rig.Controller.movementSpeed;
+                    rig.PressBoost();
+                    Assert.True(TheGlobals.boostingEffect);
+                    host.RunFor(0.7f);
+                    Assert.False(TheGlobals.boostingEffect); // over after 0.6 s
+                    Assert.True(MathF.Abs(speed - rig.Controller.movementSpeed) < 1e-3f); // the 13 taken off again
+                }
                 if (rig.Controller.tapCount == 2) jumps++;
                 host.RunFor(2f);
             }

@@ -108,8 +108,6 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.RewardedVideoOverlay.StatusTexts"] = "the countdown's texts, each made once and never changed",
         ["MeadowDash.Game.DailyBonusManager.FlyDelay"] = Wait,
         ["MeadowDash.Game.InputHandlerJump.ZoomStep"] = Wait,
-        ["MeadowDash.Game.PlayerController.BoostLength"] = Wait,
-        ["MeadowDash.Game.PlayerController.BoostRecovery"] = Wait,
         ["MeadowDash.Game.PlayerController.OneSecond"] = Wait,
         ["MeadowDash.Game.UIController.CountStep"] = Wait,
         ["MeadowDash.Game.VFX_Coins.LaunchGap"] = Wait,
