@@ -18,4 +18,14 @@ public sealed class ConsoleLogSink : ILogSink
                 break;
         }
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level != LogLevel.Info)
+        {
+            Write(level, message.ToString());
+            return;
+        }
+        Console.Out.WriteLine(message);
+    }
 }

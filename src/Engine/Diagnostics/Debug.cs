@@ -11,6 +11,9 @@ public enum LogLevel
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line given as characters; a sink that can write them without a string overrides this.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }
 
 /// <summary>The game's log. Lines are plain text; errors are marked as errors by the sinks.</summary>
@@ -26,6 +29,24 @@ public static class Debug
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    /// <summary>An info line formatted into a caller's buffer: no string is made unless a sink needs one.</summary>
+    public static void LogChars(ReadOnlySpan<char> message)
+    {
+        ILogSink[] sinks;
+        lock (Gate) sinks = _sinks;
+        foreach (var s in sinks)
+        {
+            try
+            {
+                s.Write(LogLevel.Info, message);
+            }
+            catch (IOException)
+            {
+                // a full disk must not stop the game
+            }
+        }
+    }
 
     public static void Write(LogLevel level, string message)
     {
@@ -93,6 +114,13 @@ public sealed class LogCapture : ILogSink, IDisposable
     {
         if (s_open.Value is not { } open || Array.IndexOf(open, this) < 0) return;
         lock (_lines) _lines.Add((level, message));
+    }
+
+    // a line of someone else's code makes no string here
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (s_open.Value is not { } open || Array.IndexOf(open, this) < 0) return;
+        Write(level, message.ToString());
     }
 
     public void Clear()

@@ -23,12 +23,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Func<DateTimeOffset> _clock;
     private FileStream? _file;
     private long _length;
-    private string? _last;
+    private char[] _last = new char[128];
+    private int _lastLength = -1; // no line yet
     private LogLevel _lastLevel;
     private int _repeats;
     private DateTimeOffset _retryAt;
     private bool _disposed;
     private byte[] _bytes = new byte[512];
+    private char[] _chars = new char[256];
 
     /// <summary>Opens (or creates) the file for appending.</summary>
     /// <exception cref="IOException">The file cannot be opened.</exception>
@@ -55,19 +57,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Why the first refused line was refused, or null when every line was written.</summary>
     public string? WriteError { get; private set; }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    /// <summary>A line as characters: with the file open, it is written without making a string.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        var line = message.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+        var line = message.ContainsAny('\r', '\n')
+            ? message.ToString().Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal).AsSpan()
+            : message;
         lock (_gate)
         {
             if (_disposed) return;
-            if (line == _last && level == _lastLevel)
+            if (level == _lastLevel && _lastLength == line.Length && line.SequenceEqual(_last.AsSpan(0, _lastLength)))
             {
                 if (++_repeats < RepeatsWritten) Append(level, line);
                 return;
             }
             WriteRepeats();
-            _last = line;
+            if (_last.Length < line.Length) _last = new char[Math.Max(line.Length, _last.Length * 2)];
+            line.CopyTo(_last);
+            _lastLength = line.Length;
             _lastLevel = level;
             _repeats = 0;
             Append(level, line);
@@ -93,11 +102,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _repeats = 0;
     }
 
-    private void Append(LogLevel level, string line)
+    private void Append(LogLevel level, ReadOnlySpan<char> line)
     {
         var tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " };
         var now = _clock();
-        var text = now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + tag + " " + line + "\n";
+        // "yyyy-MM-dd HH:mm:ss.fff TAG line\n", put together in a kept buffer
+        var need = 24 + tag.Length + 1 + line.Length + 1;
+        if (_chars.Length < need) _chars = new char[Math.Max(need, _chars.Length * 2)];
+        var chars = _chars.AsSpan();
+        now.TryFormat(chars, out var n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        chars[n++] = ' ';
+        tag.CopyTo(chars[n..]);
+        n += tag.Length;
+        chars[n++] = ' ';
+        line.CopyTo(chars[n..]);
+        n += line.Length;
+        chars[n++] = '\n';
+        var text = chars[..n];
         var max = Encoding.UTF8.GetMaxByteCount(text.Length);
         if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
         var bytes = _bytes.AsSpan(0, Encoding.UTF8.GetBytes(text, _bytes));

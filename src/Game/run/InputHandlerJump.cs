@@ -9,7 +9,7 @@ namespace MeadowDash.Game;
 /// </summary>
 public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerUpHandler
 {
-    private static readonly WaitForSeconds FlagDelay = new(0.2f);
+    private const float FlagDelay = 0.2f;
     private static readonly WaitForSeconds ZoomStep = new(0.02f);
 
     public PlayerController? _playerController;
@@ -58,7 +58,8 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
             return;
         }
         c.tapCount++;
-        StartCoroutine(FlagJump());
+        // a delayed call rather than a sequence: the same 0.2 s of game time, nothing built per press
+        Invoke(nameof(FlagJump), FlagDelay);
         if (c.tapCount <= 1)
         {
             downTime = Time.time;
@@ -85,9 +86,9 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
 
     protected override void OnDisable() => _held = false;
 
-    private IEnumerator FlagJump()
+    /// <summary>Called 0.2 s after a press: from now on the controller may take the horse for landed.</summary>
+    private void FlagJump()
     {
-        yield return FlagDelay;
         if (_playerController.IsAlive()) _playerController.jumpStarted = true;
     }
 

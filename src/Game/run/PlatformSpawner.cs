@@ -20,6 +20,9 @@ public sealed class PlatformSpawner : Component
     public Vector3 _positions;
     public static PlatformSpawner? instance;
 
+    private const string PlacedLine = "Lasobstrcale Name-->";
+    private readonly char[] _line = new char[PlacedLine.Length + 32];
+
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
@@ -52,9 +55,21 @@ public sealed class PlatformSpawner : Component
         var p = GetPositions(s.transform);
         s.transform.position = new Vector2(p.X, p.Y);
         LastObject = s.GetComponent<NodeData>();
-        Debug.Log("Lasobstrcale Name-->" + s.transform.position.X.ToString(CultureInfo.CurrentCulture));
+        LogPlaced(s.transform.position.X);
         if (LastObject?.shield is { } shield) shield.SetActive(!TheGlobals.shieldActivated);
         ResetList(s, obstacleList, usedObstacles);
+    }
+
+    /// <summary>The placement's log line, written from a buffer kept for it (nothing made per placement).</summary>
+    private void LogPlaced(float x)
+    {
+        PlacedLine.CopyTo(_line);
+        if (!x.TryFormat(_line.AsSpan(PlacedLine.Length), out var n, default, CultureInfo.CurrentCulture))
+        {
+            Debug.Log(PlacedLine + x.ToString(CultureInfo.CurrentCulture));
+            return;
+        }
+        Debug.LogChars(_line.AsSpan(0, PlacedLine.Length + n));
     }
 
     public Vector3 GetPositions(Transform obj)

@@ -12,8 +12,8 @@ public sealed class PlayerController : Component
 {
     // the waits of the timed sequences: made once, a jump or boost then allocates only its sequence
     private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly WaitForSeconds BoostLength = new(0.6f);
-    private static readonly WaitForSeconds BoostRecovery = new(0.2f);
+    private const float BoostLength = 0.6f;
+    private const float BoostRecovery = 0.2f;
 
     public static PlayerController? instance;
 
@@ -237,12 +237,12 @@ public sealed class PlayerController : Component
         movementSpeed += 13f;
         playerAnimator.Play("HorseBoosting");
         Horse_Animation_Script.Live?.Dash();
-        StartCoroutine(StopBoosting());
+        // delayed calls rather than sequences: the same game time, nothing built per boost
+        Invoke(nameof(StopBoosting), BoostLength);
     }
 
-    private IEnumerator StopBoosting()
+    private void StopBoosting()
     {
-        yield return BoostLength;
         TheGlobals.boostingEffect = false;
         movementSpeed -= 13f;
         var vy = rb.IsAlive() ? rb.velocity.Y : 0f;
@@ -258,12 +258,11 @@ public sealed class PlayerController : Component
             playerAnimator?.Play("HorseDown");
             Horse_Animation_Script.Live?.Horse_Down();
         }
-        StartCoroutine(WaitToActivateBoostingEffect());
+        Invoke(nameof(WaitToActivateBoostingEffect), BoostRecovery);
     }
 
-    private IEnumerator WaitToActivateBoostingEffect()
+    private void WaitToActivateBoostingEffect()
     {
-        yield return BoostRecovery;
         speedBoostingButton?.SetActive(true);
     }
 }

@@ -33,9 +33,17 @@ public sealed class PlayerHit : Component
         if (!instance.IsAlive()) instance = this;
     }
 
+    /// <summary>Copies of <see cref="pickupParticle"/> made while the scene loads and played again in turn.</summary>
+    private const int PickupEffects = 3;
+
+    private GameObject[] _pickupEffects = [];
+    private ParticleSystem[][] _pickupSystems = [];
+    private int _nextPickupEffect;
+
     protected override void Start()
     {
         Application.targetFrameRate = 30;
+        KeepPickupEffects();
         if (SoundController.instance.IsAlive() && SoundController.instance.run is { } run) run.volume = 1f;
         TheGlobals.shieldActivated = false;
     }
@@ -108,7 +116,7 @@ public sealed class PlayerHit : Component
             if (SoundController.instance.IsAlive()) SoundController.instance.count?.Play();
             GlobaleValue.AddToTotalCoin(1);
             TempCoin += 1;
-            Destroy(o);
+            if (!SegmentPickups.PutAside(o)) Destroy(o);
         }
     }
 
@@ -151,10 +159,44 @@ public sealed class PlayerHit : Component
     {
         // a live dash calls this for a pickup; once it has ended, for the crash
         var ended = collidedOnce || collidedOnceWithObs || !TheGlobals.playingMode;
+        if (!ended && PlayPickupEffect()) return;
         var template = ended || pickupParticle is null ? blastParticle : pickupParticle;
         if (template is null) return;
         var blast = Instantiate(template, transform.position, 0f);
         Destroy(blast, 2f);
+    }
+
+    private void KeepPickupEffects()
+    {
+        if (pickupParticle is null) return;
+        _pickupEffects = new GameObject[PickupEffects];
+        _pickupSystems = new ParticleSystem[PickupEffects][];
+        for (var i = 0; i < PickupEffects; i++)
+        {
+            var copy = Instantiate(pickupParticle, transform.position, 0f);
+            copy.SetActive(false); // nothing shows until a pickup plays it
+            _pickupEffects[i] = copy;
+            _pickupSystems[i] = [.. copy.GetComponentsInChildren<ParticleSystem>(true)];
+        }
+    }
+
+    /// <summary>A gem or shield taken: the next kept sparkle bursts at the horse; false when none is kept.</summary>
+    private bool PlayPickupEffect()
+    {
+        if (_pickupEffects.Length == 0) KeepPickupEffects(); // a template given after the start
+        if (_pickupEffects.Length == 0) return false;
+        var i = _nextPickupEffect;
+        _nextPickupEffect = (i + 1) % _pickupEffects.Length;
+        var copy = _pickupEffects[i];
+        if (!copy.IsAlive()) return false;
+        copy.transform.position = transform.position;
+        if (!copy.activeSelf) copy.SetActive(true);
+        foreach (var ps in _pickupSystems[i])
+        {
+            ps.Stop(clear: true);
+            ps.Play();
+        }
+        return true;
     }
 
     public void DisplayTime(float timeToDisplay)

@@ -13,7 +13,7 @@ public sealed class PlayerMegnet : Component
     {
         if (!other.CompareTag("Megnet")) return;
         isMegnet = true;
-        Destroy(other.gameObject);
+        if (!SegmentPickups.PutAside(other.gameObject)) Destroy(other.gameObject);
         Invoke(nameof(StopMegnet), 6f);
     }
 

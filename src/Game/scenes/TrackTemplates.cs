@@ -79,11 +79,13 @@ public static class TrackTemplates
         var segments = new List<GameObject>();
         var dataOf = new Dictionary<GameObject, SegmentData>();
         var copies = new Dictionary<string, int>();
+        var pooled = new List<GameObject>();
         GameObject Make(SegmentData d, bool shown)
         {
             copies[d.Name] = copies.GetValueOrDefault(d.Name) + 1;
             var n = copies[d.Name];
             var go = BuildSegment(d, track.transform, art, coin, magnet, n == 1 ? null : $"Segment {d.Name} ({n})", shown);
+            if (!shown) pooled.Add(go);
             segments.Add(go);
             dataOf[go] = d;
             return go;
@@ -99,6 +101,12 @@ public static class TrackTemplates
             if (d.Pools.HasFlag(SegmentPools.Initial)) initial.Add(Make(d, shown: false));
         foreach (var d in pool)
             if (d.Pools.HasFlag(SegmentPools.Run)) run.Add(Make(d, shown: false));
+
+        // every pooled segment woken once while the scene loads, all at the same time: its
+        // components wake and the physics world makes room for all of their shapes now, so a
+        // first placement mid-run only shows it (no step runs in between: nothing meets anything)
+        foreach (var go in pooled) go.SetActive(true);
+        foreach (var go in pooled) go.SetActive(false);
 
         var (spawner, follower) = BuildSpawner(track.transform, start.GetComponent<NodeData>()!, initial, run, horse, beginAmount);
         return new TrackBuild

@@ -41,6 +41,38 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Lines_given_as_characters_are_written_as_their_text_would_be_and_make_no_strings()
+    {
+        ILogSink log = new FileLogSink(LogPath, () => Noon);
+        log.Write(LogLevel.Info, "Lasobstrcale Name-->125.5");
+        log.Write(LogLevel.Info, "Lasobstrcale Name-->125.5".AsSpan()); // a repeat, whichever way it came
+        log.Write(LogLevel.Warning, "two\r\nlines".AsSpan());
+        var line = "Lasobstrcale Name-->000".ToCharArray();
+        void Lines(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                line[^3] = (char)('0' + i / 100 % 10);
+                line[^2] = (char)('0' + i / 10 % 10);
+                line[^1] = (char)('0' + i % 10);
+                log.Write(LogLevel.Info, line.AsSpan());
+            }
+        }
+        Lines(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Lines(100);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ((IDisposable)log).Dispose();
+        Assert.Equal(0, bytes);
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal("2026-12-23 12:00:00.000 INFO  Lasobstrcale Name-->125.5", lines[0]);
+        Assert.Equal(lines[0], lines[1]);
+        Assert.Equal("2026-12-23 12:00:00.000 WARN  two\\nlines", lines[2]);
+        Assert.Equal(113, lines.Length);
+        Assert.EndsWith("Lasobstrcale Name-->099", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_line_repeated_in_a_row_is_written_three_times_then_counted()
     {
         using (var log = new FileLogSink(LogPath, () => Noon))

@@ -191,4 +191,50 @@ public sealed class HitTests : IDisposable
         Assert.Equal(text, _hit.timeText.text);
         Assert.Equal(fill, _hit.fillimgtimer.fillAmount, 4);
     }
+
+    /// <summary>A burst of stars, like the game's pickup sparkle.</summary>
+    private static Prefab Sparkle() => new("Pickup", () =>
+    {
+        var go = new GameObject("Pickup");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.loop = false;
+        ps.main.duration = 0.2f;
+        ps.main.playOnAwake = true;
+        ps.main.maxParticles = 16;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.AddBurst(0f, 16);
+        return go;
+    });
+
+    [Fact]
+    public void Gems_taken_one_after_another_each_burst_a_sparkle_at_the_horse_and_the_sparkles_allocate_nothing()
+    {
+        _hit.pickupParticle = Sparkle();
+        var gem = Thing("gem", 11, "Untagged", true, 3f);
+        var x = 3f;
+        void TakeGem()
+        {
+            x += 5f;
+            gem.transform.position = new Vector2(x, 0f);
+            gem.SetActive(true);
+            _horse.transform.position = new Vector2(x, 0f);
+            _host.RunFrames(2);
+        }
+        for (var i = 0; i < 5; i++) TakeGem(); // one-off costs: the first bursts
+        TakeGem();
+        Assert.False(gem.activeSelf);
+        var bursting = EngineObject.FindObjectsOfType<ParticleSystem>().Where(p => p.particleCount > 0).ToList();
+        Assert.Contains(bursting, p => MathF.Abs(p.transform.position.X - x) < 0.01f); // where the horse took it
+        for (var i = 0; i < 30; i++) TakeGem();
+        Assert.Equal(10 * 36, GamePreferences.Gems);
+        // the sparkle of a pickup on its own (the preference store's write is not this test's business)
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            _hit.BlastParticle();
+            _host.RunFrames(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, EngineObject.FindObjectsOfType<ParticleSystem>().Count); // the kept ones, none made anew
+    }
 }

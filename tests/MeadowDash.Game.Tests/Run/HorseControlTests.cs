@@ -222,4 +222,17 @@ public sealed class HorseControlTests : IDisposable
         public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch) { }
         public void Update(float unscaledDeltaTime) { }
     }
+
+    [Fact]
+    public void A_press_is_taken_for_a_landing_only_from_two_tenths_after_it()
+    {
+        _rig.PressJump();
+        _rig.ReleaseJump();
+        Assert.False(Pc.jumpStarted);
+        _host.RunFrames(5); // 1/6 s at the run's 30 frames a second
+        Assert.False(Pc.jumpStarted);
+        Assert.Equal(1, Pc.tapCount); // still in the air, not landed
+        _host.RunFrames(2); // 0.23 s
+        Assert.True(Pc.jumpStarted || Pc.tapCount == 0); // flagged, or already landed on it
+    }
 }

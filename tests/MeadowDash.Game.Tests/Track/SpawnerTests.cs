@@ -118,6 +118,31 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void The_first_placement_of_each_pooled_segment_allocates_under_a_kilobyte()
+    {
+        using var host = TrackFixture.Launch();
+        var track = BuildIdle(BareRun.Pool);
+        host.RunFrames(20);
+        var spawner = track.Spawner;
+        var firsts = new List<long>();
+        while (spawner.obstacles.Count > 0) // each placement draws a segment not shown before
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            spawner.Respawn();
+            host.RunFrames(1);
+            firsts.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            // as many shown at once as in a run: the oldest hidden, and kept out of the draw
+            if (spawner.usedObstacles.Count > 4)
+            {
+                spawner.usedObstacles[0].SetActive(false);
+                spawner.usedObstacles.RemoveAt(0);
+            }
+        }
+        Assert.True(firsts.Count >= 10, string.Join(" ", firsts));
+        Assert.All(firsts, b => Assert.InRange(b, 0, 1023));
+    }
+
+    [Fact]
     public void Coins_taken_and_obstacles_smashed_are_back_when_the_segment_is_shown_again()
     {
         using var host = TrackFixture.Launch();

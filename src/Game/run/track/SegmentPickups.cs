@@ -5,9 +5,11 @@ namespace MeadowDash.Game;
 
 /// <summary>
 /// On a segment's root: puts the segment's pickups back each time the spawner shows it again.
-/// Coins and magnets are destroyed when taken, so the missing ones are made anew from their
-/// templates; coins a magnet pulled away go back to their places; smashed obstacles and taken
-/// gems are shown again. (The shield pickup is the spawner's business.)
+/// A coin or magnet taken from the segment is only put aside (hidden, see <see cref="PutAside"/>)
+/// and shown again in its place here, so placing a segment builds nothing; one destroyed by
+/// other means is made anew from its template. Coins a magnet pulled away go back to their
+/// places; smashed obstacles and taken gems are shown again. (The shield pickup is the
+/// spawner's business.)
 /// </summary>
 public sealed class SegmentPickups : Component
 {
@@ -19,7 +21,7 @@ public sealed class SegmentPickups : Component
 
     public Vector2[] magnetPlaces = [];
 
-    /// <summary>The coin now standing in each place (empty once taken).</summary>
+    /// <summary>The coin of each place: shown while it waits to be taken, hidden once taken.</summary>
     public GameObject?[] coins = [];
 
     public GameObject?[] magnets = [];
@@ -27,10 +29,32 @@ public sealed class SegmentPickups : Component
     /// <summary>Obstacles and gems, hidden when smashed or taken.</summary>
     public GameObject[] reshow = [];
 
-    /// <summary>How many coins and magnets were made anew since the segment was built.</summary>
+    /// <summary>How many coins and magnets were made anew (destroyed ones) since the segment was built.</summary>
     public int refills;
 
     protected override void OnEnable() => Restore();
+
+    /// <summary>
+    /// A coin or magnet the horse took: when it is one of a segment's own, it is hidden at once
+    /// (no contact, not drawn) and kept for the segment's next show; returns false for any
+    /// other object, which the caller destroys.
+    /// </summary>
+    public static bool PutAside(GameObject taken)
+    {
+        if (taken.transform.parent?.gameObject.GetComponent<SegmentPickups>() is not { } owner) return false;
+        if (!owner.Holds(taken)) return false;
+        taken.SetActive(false);
+        return true;
+    }
+
+    private bool Holds(GameObject go)
+    {
+        foreach (var c in coins)
+            if (ReferenceEquals(c, go)) return true;
+        foreach (var m in magnets)
+            if (ReferenceEquals(m, go)) return true;
+        return false;
+    }
 
     /// <summary>Every pickup back in its place.</summary>
     public void Restore()
@@ -49,6 +73,7 @@ public sealed class SegmentPickups : Component
             if (go.IsAlive())
             {
                 if (go.transform.localPosition != places[i]) go.transform.localPosition = places[i];
+                if (!go.activeSelf) go.SetActive(true);
                 continue;
             }
             if (prefab is null) continue;
