@@ -18,9 +18,8 @@ internal static unsafe class CoverageAtlas
     private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static delegate* unmanaged<int, int, int*, void> _getTexParameteriv;
-    private static bool _looked;
+    // glTexParameteri and glGetTexParameteriv from the system's OpenGL library (0: not found)
+    private static readonly (nint Set, nint Get) Gl = Find();
 
     /// <summary>The coverage (alpha) bytes of a gray-and-alpha atlas as a grayscale image; frees the atlas given.</summary>
     public static Image FromGrayAlpha(Image grayAlpha)
@@ -69,18 +68,20 @@ internal static unsafe class CoverageAtlas
     /// <summary>Tells the driver to read the one channel as (1, 1, 1, coverage); false when it cannot or did not take.</summary>
     private static bool ReadAsCoverage(uint id)
     {
-        if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || !Look()) return false;
+        if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || Gl.Set == 0 || Gl.Get == 0) return false;
+        var set = (delegate* unmanaged<int, int, int, void>)Gl.Set;
+        var get = (delegate* unmanaged<int, int, int*, void>)Gl.Get;
         Rlgl.EnableTexture(id);
         try
         {
-            _texParameteri(GlTexture2D, GlSwizzleR, GlOne);
-            _texParameteri(GlTexture2D, GlSwizzleR + 1, GlOne);
-            _texParameteri(GlTexture2D, GlSwizzleR + 2, GlOne);
-            _texParameteri(GlTexture2D, GlSwizzleA, GlRed);
+            set(GlTexture2D, GlSwizzleR, GlOne);
+            set(GlTexture2D, GlSwizzleR + 1, GlOne);
+            set(GlTexture2D, GlSwizzleR + 2, GlOne);
+            set(GlTexture2D, GlSwizzleA, GlRed);
             var red = 0;
             var alpha = 0;
-            _getTexParameteriv(GlTexture2D, GlSwizzleR, &red);
-            _getTexParameteriv(GlTexture2D, GlSwizzleA, &alpha);
+            get(GlTexture2D, GlSwizzleR, &red);
+            get(GlTexture2D, GlSwizzleA, &alpha);
             return red == GlOne && alpha == GlRed;
         }
         finally
@@ -89,21 +90,15 @@ internal static unsafe class CoverageAtlas
         }
     }
 
-    private static bool Look()
+    private static (nint Set, nint Get) Find()
     {
-        if (_looked) return _texParameteri != null && _getTexParameteriv != null;
-        _looked = true;
         foreach (var name in LibraryNames())
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var set) && NativeLibrary.TryGetExport(lib, "glGetTexParameteriv", out var get))
-            {
-                _texParameteri = (delegate* unmanaged<int, int, int, void>)set;
-                _getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)get;
-                return true;
-            }
+                return (set, get);
         }
-        return false;
+        return (0, 0);
     }
 
     private static string[] LibraryNames() =>
