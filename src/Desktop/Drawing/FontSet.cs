@@ -69,8 +69,10 @@ public sealed class FontSet : IDisposable
         var regularPath = FontLocator.Find(bold: false);
         var boldPath = FontLocator.Find(bold: true) ?? regularPath;
         var codepoints = Codepoints();
+        // the two faces side by side (each rasterises its sizes in parallel too)
+        var boldJob = boldPath == regularPath ? null : Task.Run(() => Rasterise(boldPath, codepoints));
         var regular = Rasterise(regularPath, codepoints);
-        var bold = boldPath == regularPath ? null : Rasterise(boldPath, codepoints);
+        var bold = boldJob?.GetAwaiter().GetResult();
         return new FontGlyphs(regularPath, boldPath, regular, bold);
     }
 
