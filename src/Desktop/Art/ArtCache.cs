@@ -422,12 +422,26 @@ public sealed class ArtCache : IDisposable
         // smaller copies came with the pixels (made on the worker); without them plain bilinear
         Raylib.SetTextureFilter(texture, image.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        if (image.Levels > 1) SettleStorage(texture);
         if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         e.Texture = texture;
         e.Loaded = true;
         e.Scale = scale;
         var (w, h) = (image.Width, image.Height);
         e.AtSizeLimit = w >= MaxTextureSize || h >= MaxTextureSize;
+    }
+
+    /// <summary>
+    /// Draws a texture once, invisibly (one transparent pixel), right after its upload. A driver
+    /// that keeps its pixels in process memory (Mesa's software renderer) holds a mipmapped
+    /// texture in a provisional, larger layout until its first draw; art prepared for later
+    /// screens would keep that until shown (about 18 MB at home).
+    /// </summary>
+    internal static void SettleStorage(Texture2D texture)
+    {
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 1, 1),
+            System.Numerics.Vector2.Zero, 0f, new Color(255, 255, 255, 0));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private ref Entry EntryOf(int id)

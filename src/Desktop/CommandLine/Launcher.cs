@@ -99,35 +99,42 @@ internal static class Launcher
             Debug.Log($"{VersionLine} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
             try
             {
-                var (services, problem) = PrepareGame(dataDir, o.Seed ?? Environment.TickCount, clock);
-                if (problem is not null) return CannotStart(o, dataDir, stderr, file, problem);
-
-                var progress = Path.Combine(dataDir, DataFolders.ProgressFileName);
-                if (DanglingLink(progress) is { } target)
-                    return CannotStart(o, dataDir, stderr, file, $"The saved progress {progress} is a link to {target}, which does not exist.");
-                SqlitePreferenceStore store;
+                // the window opens on this thread while a worker registers the art, checks the
+                // content and opens the saved progress; any problem is still told as before
+                var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock));
+                IFrontEnd? window = null;
+                var windowError = "";
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo? windowFailed = null;
                 try
                 {
-                    store = SqlitePreferenceStore.Open(progress, () => clock.NowOffset);
+                    if (!o.Headless) (window, windowError, windowFailed) = OpenWindow(o, dataDir);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+                catch
                 {
-                    return CannotStart(o, dataDir, stderr, file, e is DataFolderInUseException || e.Message.Contains("saved progress", StringComparison.Ordinal)
-                        ? Sentence(e.Message)
-                        : Sentence($"The saved progress {progress} cannot be opened: {e.Message}"));
+                    _ = ready.ContinueWith(static t =>
+                    {
+                        if (t.IsCompletedSuccessfully) t.Result.Close();
+                    }, TaskScheduler.Default);
+                    throw;
                 }
-                using (store)
+                try
                 {
-                    SqliteLeaderboard board;
-                    try
+                    var game = ready.GetAwaiter().GetResult();
+                    var shown = window;
+                    window = null; // from here on the called method owns it
+                    if (game.Problem is not null) return CannotStart(o, dataDir, stderr, file, game.Problem, shown, windowTried: true);
+                    if (windowFailed is not null)
                     {
-                        board = new SqliteLeaderboard(store, services.Settings.PlayerName, () => clock.Now);
+                        game.Close();
+                        windowFailed.Throw();
                     }
-                    catch (LeaderboardException e)
-                    {
-                        return CannotStart(o, dataDir, stderr, file, e.Message);
-                    }
-                    using (board) return RunGame(o, script, scenes, dataDir, store, services with { Leaderboard = board }, signals, stderr);
+                    using (game.Store)
+                    using (game.Board)
+                        return RunGame(o, script, scenes, dataDir, game.Store!, game.Services with { Leaderboard = game.Board! }, signals, stderr, shown, windowError);
+                }
+                finally
+                {
+                    window?.Dispose();
                 }
             }
             // under the crash reporter an unexpected error goes on to it, for a report and exit 5
@@ -207,26 +214,32 @@ internal static class Launcher
     /// The game cannot start: one sentence on stderr and, when a window can be had, the same words
     /// in the window until the player closes it. Exit code 1.
     /// </summary>
-    private static int CannotStart(LaunchOptions o, string dataDir, TextWriter stderr, FileLogSink? log, string problem)
+    /// <remarks><paramref name="open"/>: the window opened already (shown in, then closed); <paramref name="windowTried"/>: none could be had.</remarks>
+    private static int CannotStart(LaunchOptions o, string dataDir, TextWriter stderr, FileLogSink? log, string problem,
+        IFrontEnd? open = null, bool windowTried = false)
     {
         log?.Write(LogLevel.Error, problem);
         stderr.WriteLine("MeadowDash: " + problem);
-        if (!o.Headless) ShowInWindow(o, dataDir, problem);
+        if (!o.Headless && (open is not null || !windowTried)) ShowInWindow(o, dataDir, problem, open);
+        else open?.Dispose();
         return ExitCannotStart;
     }
 
     /// <summary>Shows <paramref name="problem"/> on the start-up error screen (no display: nothing).</summary>
-    private static void ShowInWindow(LaunchOptions o, string dataDir, string problem)
+    private static void ShowInWindow(LaunchOptions o, string dataDir, string problem, IFrontEnd? open)
     {
-        if (WindowFactory is null) return;
-        IFrontEnd? window;
-        try
+        var window = open;
+        if (window is null)
         {
-            (window, _) = WindowFactory(o, dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            return;
+            if (WindowFactory is null) return;
+            try
+            {
+                (window, _) = WindowFactory(o, dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                return;
+            }
         }
         if (window is null) return;
         using (window)
@@ -242,6 +255,73 @@ internal static class Launcher
             window.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
             if (o.DumpScene is not null) WriteDump(o.DumpScene, host.DumpScenes(), TextWriter.Null);
+        }
+    }
+
+    /// <summary>What the game needs before its first scene, or the one sentence saying why it cannot start.</summary>
+    private sealed record Prepared(GameServices Services, SqlitePreferenceStore? Store, SqliteLeaderboard? Board, string? Problem)
+    {
+        public void Close()
+        {
+            Board?.Dispose();
+            Store?.Dispose();
+        }
+    }
+
+    /// <summary>Settings, services, art, content, the saved progress and the leaderboard (any thread).</summary>
+    private static Prepared PrepareAndOpenStore(string dataDir, int seed, GameClock clock)
+    {
+        var (services, problem) = PrepareGame(dataDir, seed, clock);
+        if (problem is not null) return new Prepared(services, null, null, problem);
+
+        var progress = Path.Combine(dataDir, DataFolders.ProgressFileName);
+        if (DanglingLink(progress) is { } target)
+            return new Prepared(services, null, null, $"The saved progress {progress} is a link to {target}, which does not exist.");
+        SqlitePreferenceStore store;
+        try
+        {
+            store = SqlitePreferenceStore.Open(progress, () => clock.NowOffset);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+        {
+            return new Prepared(services, null, null, e is DataFolderInUseException || e.Message.Contains("saved progress", StringComparison.Ordinal)
+                ? Sentence(e.Message)
+                : Sentence($"The saved progress {progress} cannot be opened: {e.Message}"));
+        }
+        try
+        {
+            return new Prepared(services, store, new SqliteLeaderboard(store, services.Settings.PlayerName, () => clock.Now), null);
+        }
+        catch (LeaderboardException e)
+        {
+            store.Dispose();
+            return new Prepared(services, null, null, e.Message);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The game's window, or null and the reason there is none; a file error is kept to be thrown
+    /// once it is known the game could start (a start-up problem is told instead).
+    /// </summary>
+    private static (IFrontEnd? Window, string Error, System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failed) OpenWindow(LaunchOptions o, string dataDir)
+    {
+        try
+        {
+            var (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
+            return (window, error, null);
+        }
+        catch (InvalidOperationException e) // no folder for the window's settings
+        {
+            return (null, e.Message, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e));
         }
     }
 
@@ -289,7 +369,8 @@ internal static class Launcher
     }
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
-        string dataDir, SqlitePreferenceStore store, GameServices services, QuitSignals signals, TextWriter stderr)
+        string dataDir, SqlitePreferenceStore store, GameServices services, QuitSignals signals, TextWriter stderr,
+        IFrontEnd? window, string error)
     {
         IFrontEnd frontEnd;
         if (o.Headless)
@@ -298,16 +379,6 @@ internal static class Launcher
         }
         else
         {
-            IFrontEnd? window;
-            string error;
-            try
-            {
-                (window, error) = WindowFactory?.Invoke(o, dataDir) ?? (null, "this build has no window");
-            }
-            catch (InvalidOperationException e) // no folder for the window's settings
-            {
-                (window, error) = (null, e.Message);
-            }
             if (window is null)
             {
                 stderr.WriteLine("MeadowDash: " + error);

@@ -69,8 +69,10 @@ public sealed class FontSet : IDisposable
         var regularPath = FontLocator.Find(bold: false);
         var boldPath = FontLocator.Find(bold: true) ?? regularPath;
         var codepoints = Codepoints();
+        // the two faces side by side (each rasterises its sizes in parallel too)
+        var boldJob = boldPath == regularPath ? null : Task.Run(() => Rasterise(boldPath, codepoints));
         var regular = Rasterise(regularPath, codepoints);
-        var bold = boldPath == regularPath ? null : Rasterise(boldPath, codepoints);
+        var bold = boldJob?.GetAwaiter().GetResult();
         return new FontGlyphs(regularPath, boldPath, regular, bold);
     }
 
@@ -103,10 +105,26 @@ public sealed class FontSet : IDisposable
                 }
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                DropGlyphImages(glyphs, codepoints.Length);
+                atlas = CoverageAtlas.FromGrayAlpha(atlas);
                 faces[i] = new FontGlyphs.Face(size, path, codepoints.Length, (nint)glyphs, (nint)recs, atlas);
             }
         });
         return faces;
+    }
+
+    /// <summary>
+    /// Frees each glyph's own bitmap once the atlas holds a copy: text is drawn from the atlas and
+    /// measured from the glyph metrics, so the bitmaps would only take memory (a few MB a face).
+    /// </summary>
+    internal static unsafe void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            if (glyphs[k].Image.Data is null) continue;
+            Raylib.UnloadImage(glyphs[k].Image);
+            glyphs[k].Image = default;
+        }
     }
 
     // Raylib's own padding around each glyph in the atlas
@@ -128,7 +146,7 @@ public sealed class FontSet : IDisposable
             };
             if (p.Count > 0 && p.Atlas.Data is not null)
             {
-                font.Texture = Raylib.LoadTextureFromImage(p.Atlas);
+                font.Texture = CoverageAtlas.Upload(p.Atlas);
                 Raylib.UnloadImage(p.Atlas);
             }
             if (font.Texture.Id == 0 || font.GlyphCount == 0)
