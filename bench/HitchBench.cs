@@ -4,9 +4,11 @@ namespace MeadowDash.Bench;
 
 /// <summary>
 /// Pacing of a window autoplay run (needs a display): the game started on a fresh data folder
-/// (cold art cache) straight into a dash the bot plays, writing its --frame-log; the figures
-/// are the worst presented frame over the median one, and presented against game frames.
-/// Every figure is n/a when the game writes no frame log.
+/// (cold art cache) at the loading screen, the daily pop-up closed with Escape and "Endless run"
+/// pressed, then the bot plays, writing its --frame-log; the figures are the worst presented
+/// frame over the median one (the whole run, start-up included, and in play alone: from half a
+/// second after the run was first drawn), and presented against game frames. Every figure is
+/// n/a when the game writes no frame log.
 /// </summary>
 public static class HitchBench
 {
@@ -23,17 +25,20 @@ public static class HitchBench
             Directory.CreateDirectory(root);
             string output;
             int code;
-            using (var game = ChildProcess.Start("MeadowDash.dll", ["--data-dir", Path.Combine(root, "data"), "--scene", "Gameplay", "--autoplay",
-                       "--seconds", seconds.ToString("0.###", CultureInfo.InvariantCulture), "--frame-log", log]))
+            var script = Path.Combine(root, "player.txt");
+            File.WriteAllText(script, "1.2 key-down Escape\n1.3 key-up Escape\n1.8 click PlayGame\n");
+            using (var game = ChildProcess.Start("MeadowDash.dll", ["--data-dir", Path.Combine(root, "data"), "--autoplay",
+                       "--now", "2026-05-04T10:00:00", "--script", script,
+                       "--seconds", (seconds + 2).ToString("0.###", CultureInfo.InvariantCulture), "--frame-log", log]))
             {
                 if (!game.WaitForExit(seconds + 120)) throw new InvalidOperationException("the autoplay run did not end:\n" + game.Output);
                 output = game.Output;
                 code = game.ExitCode;
             }
             var frames = File.Exists(log) ? Read(File.ReadLines(log)) : [];
-            var r = Figures(frames);
+            var r = Figures(frames, PlayStartMs(output));
             r.Notes.Add(frames.Count > 0
-                ? $"{frames.Count} presented frames over {seconds:0} s of a dash from a cold art cache (--scene Gameplay --autoplay)"
+                ? $"{frames.Count} presented frames over {seconds:0} s: loading screen, home, then a dash the bot plays, from a cold art cache"
                 : $"no frame log written (the game exited {code}: {output.Trim().Split('\n')[^1].Trim()})");
             return r;
         }
@@ -66,17 +71,32 @@ public static class HitchBench
         return list;
     }
 
-    public static BenchResult Figures(IReadOnlyList<Presented> frames)
+    /// <summary>Half a second after the log says the run was first drawn, or NaN when it does not.</summary>
+    public static double PlayStartMs(string output)
+    {
+        const string Mark = "Scene 'Gameplay' first drawn ";
+        var at = output.IndexOf(Mark, StringComparison.Ordinal);
+        if (at < 0) return double.NaN;
+        var digits = output[(at + Mark.Length)..].TakeWhile(char.IsAsciiDigit).ToArray();
+        return double.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ms) ? ms + 500 : double.NaN;
+    }
+
+    public static BenchResult Figures(IReadOnlyList<Presented> frames, double playStartMs = double.NaN)
     {
         var measured = frames.Count >= 2;
         var times = frames.Select(f => f.FrameMs).ToArray();
         var median = measured ? Stats.Of(times).Median : double.NaN;
         var worst = measured ? times.Max() : double.NaN;
+        var inPlay = double.IsNaN(playStartMs) ? [] : frames.Where(f => f.TimeMs >= playStartMs).Select(f => f.FrameMs).ToArray();
+        var playMeasured = inPlay.Length >= 2;
+        var playRatio = playMeasured ? inPlay.Max() / Stats.Of(inPlay).Median : double.NaN;
         var span = measured ? (frames[^1].TimeMs - frames[0].TimeMs) / 1000.0 : double.NaN;
         var gameFrames = frames.Sum(f => f.GameFrames);
         var r = new BenchResult()
             .Add(Figure.Alone("worst presented frame / median", "×", measured ? Stats.Once(worst / median) : Stats.NotMeasured,
-                "goal: ≤ 2 (n/a: no --frame-log)", "0.00"))
+                measured ? "goal: ≤ 2 (the whole run, start-up and scene switches included)" : "goal: ≤ 2 (n/a: no --frame-log)", "0.00"))
+            .Add(Figure.Alone("in play: worst presented frame / median", "×", playMeasured ? Stats.Once(playRatio) : Stats.NotMeasured,
+                playMeasured ? "goal: ≤ 2 (from 0.5 s after the run was first drawn)" : "goal: ≤ 2 (n/a: no frame log or no run drawn)", "0.00"))
             .Add(Figure.Alone("median presented frame", "ms", measured ? Stats.Once(median) : Stats.NotMeasured, "no peer", "0.00"))
             .Add(new Figure("presented frames a second", "Hz", measured && span > 0 ? Stats.Once((frames.Count - 1) / span) : Stats.NotMeasured,
                 measured && span > 0 ? Stats.Once(gameFrames / span) : Stats.NotMeasured, "game frames a second in the same run", "0.0"));

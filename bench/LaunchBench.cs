@@ -18,6 +18,9 @@ public static class LaunchBench
 
     private readonly record struct Launch(double First, double Drawn, double Usable, double ResidentMb, bool OldFirstLine);
 
+    private static Figure Usable(string name, Stats usable, string goal) =>
+        Figure.Alone(name, "ms", usable, usable.Measured ? goal : goal + " (n/a: no \"Home usable\" line)", "0");
+
     public static BenchResult Run(BenchSettings s)
     {
         var root = Path.Combine(Path.GetTempPath(), "meadowdash-bench-launch-" + Environment.ProcessId);
@@ -44,8 +47,8 @@ public static class LaunchBench
                 .Add(new Figure("first frame, cold", "ms", Stats.Of(cold.Select(l => l.First)), bareFirst, "bare Raylib window's first frame", "0"))
                 .Add(Figure.Alone("home drawn, warm", "ms", Stats.Of(warm.Select(l => l.Drawn)), "no peer: the bare window has no home", "0"))
                 .Add(Figure.Alone("home drawn, cold", "ms", Stats.Of(cold.Select(l => l.Drawn)), "no peer: the bare window has no home", "0"))
-                .Add(Figure.Alone("home usable, warm", "ms", Stats.Of(warm.Select(l => l.Usable)), "goal: ≤ 1000 ms (n/a: no \"Home usable\" line)", "0"))
-                .Add(Figure.Alone("home usable, cold", "ms", Stats.Of(cold.Select(l => l.Usable)), "goal: ≤ 1500 ms (n/a: no \"Home usable\" line)", "0"))
+                .Add(Usable("home usable, warm", Stats.Of(warm.Select(l => l.Usable)), "goal: ≤ 1000 ms"))
+                .Add(Usable("home usable, cold", Stats.Of(cold.Select(l => l.Usable)), "goal: ≤ 1500 ms"))
                 .Add(new Figure("resident size at home, warm", "MB", Stats.Of(warm.Select(l => l.ResidentMb)), Stats.Of(showcase),
                     "the showcase in a bare Raylib window (goal: ratio ≤ 1.3)", "0"))
                 .Add(new Figure("resident size, bare window", "MB", Stats.Of(bare.Select(b => b.Mb)), Stats.Of(showcase),

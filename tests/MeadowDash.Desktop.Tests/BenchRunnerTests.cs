@@ -61,10 +61,26 @@ public sealed class BenchRunnerTests
         Assert.Equal(6, frames.Count);
         var r = HitchBench.Figures(frames);
         Assert.Equal(50.1 / 16.7, r.Figures[0].Ours.Median, 6);
-        Assert.Equal(16.7, r.Figures[1].Ours.Median, 6);
-        var rate = r.Figures[2];
+        Assert.False(r.Figures[1].Ours.Measured); // no run was drawn: nothing counts as play
+        Assert.Equal(16.7, r.Figures[2].Ours.Median, 6);
+        var rate = r.Figures[3];
         Assert.Equal(5 / 0.1169, rate.Ours.Median, 3);
         Assert.Equal(6 / 0.1169, rate.Peer.Median, 3);
+    }
+
+    [Theory]
+    [InlineData("Scene 'Gameplay' first drawn 1100 ms after the process started", 1600.0)]
+    [InlineData("Scene 'Home' first drawn 900 ms after the process started", double.NaN)]
+    public void Play_starts_half_a_second_after_the_run_was_first_drawn(string line, double start) =>
+        Assert.Equal(start, HitchBench.PlayStartMs("Home usable 950 ms after start\n" + line + "\n"));
+
+    [Fact]
+    public void In_play_the_worst_frame_is_read_from_the_frames_after_the_start_of_play()
+    {
+        var frames = HitchBench.Read(["1000.0 120.00 4", "1016.7 16.70 0", "1033.4 16.70 1", "1050.1 16.70 0", "1066.8 50.10 3", "1116.9 16.70 1"]);
+        var r = HitchBench.Figures(frames, playStartMs: 1016.7);
+        Assert.Equal(120.0 / 16.7, r.Figures[0].Ours.Median, 6); // the start-up frame counts for the whole run
+        Assert.Equal(50.1 / 16.7, r.Figures[1].Ours.Median, 6);  // not in play
     }
 
     [Fact]
