@@ -43,10 +43,18 @@ public sealed class JumpAllocationTests
             }
         }
         Jumps(10); // one-off costs: the first jumps, the lists' room
+        // and past the runtime's tier-up of the code (it waits for a pause of real time), as a player's minutes are
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        var warmJumps = 10;
+        while (warm.Elapsed.TotalSeconds < 1.5 && warmJumps < 400)
+        {
+            Jumps(5);
+            warmJumps += 5;
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         Jumps(40);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(50, jumps);
+        Assert.Equal(warmJumps + 40, jumps);
         Assert.Equal(0, rig.Controller.tapCount); // landed after the last one
         Assert.Equal(0, bytes);
     }
