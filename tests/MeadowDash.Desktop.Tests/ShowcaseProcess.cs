@@ -48,6 +48,12 @@ internal static class ShowcaseProcess
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        return Collect(psi, assembly, timeoutSeconds);
+    }
+
+    /// <summary>Starts the process, keeps what it writes and waits for it; a process over its time is killed and fails the test.</summary>
+    internal static Result Collect(ProcessStartInfo psi, string what, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
@@ -64,7 +70,7 @@ internal static class ShowcaseProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"{assembly} did not finish within {timeoutSeconds} s");
+            Assert.Fail($"{what} did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());

@@ -51,25 +51,6 @@ internal static class OwnScreens
         psi.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data);
-        };
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data);
-        };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new ShowcaseProcess.Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return ShowcaseProcess.Collect(psi, "the game", timeoutSeconds);
     }
 }
