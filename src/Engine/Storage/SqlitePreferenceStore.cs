@@ -478,7 +478,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
         private SQLitePCL.sqlite3_stmt Prepare(string sql)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var rc = SQLitePCL.raw.sqlite3_prepare_v2(_handle, sql, out var stmt);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            int rc;
+            SQLitePCL.sqlite3_stmt? stmt;
+            while ((rc = SQLitePCL.raw.sqlite3_prepare_v2(_handle, sql, out stmt)) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED
+                   && !TimedOut(start))
+            {
+                if (stmt is not null) SQLitePCL.raw.sqlite3_finalize(stmt);
+                Pause();
+            }
             if (rc == SQLitePCL.raw.SQLITE_OK && stmt is not null) return stmt;
             if (stmt is not null) SQLitePCL.raw.sqlite3_finalize(stmt);
             SqliteException.ThrowExceptionForRC(rc, _handle);
@@ -515,13 +523,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
                 while ((rc = SQLitePCL.raw.sqlite3_step(stmt)) != SQLitePCL.raw.SQLITE_DONE)
                 {
                     if (rc == SQLitePCL.raw.SQLITE_ROW) continue;
-                    if ((rc & 0xff) is not (SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
-                        || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= _busyMs)
+                    if ((rc & 0xff) is not (SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED) || TimedOut(start))
                         SqliteException.ThrowExceptionForRC(rc, _handle);
                     SQLitePCL.raw.sqlite3_reset(stmt);
-#pragma warning disable RS0030 // a write waits for another program's lock, as the connection's commands do
-                    Thread.Sleep(BusyPauseMs);
-#pragma warning restore RS0030
+                    Pause();
                 }
             }
             finally
@@ -529,6 +534,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
                 SQLitePCL.raw.sqlite3_reset(stmt);
                 SQLitePCL.raw.sqlite3_clear_bindings(stmt);
             }
+        }
+
+        private bool TimedOut(long start) => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= _busyMs;
+
+        private static void Pause()
+        {
+#pragma warning disable RS0030 // a write waits for another program's lock, as the connection's commands do
+            Thread.Sleep(BusyPauseMs);
+#pragma warning restore RS0030
         }
 
         /// <summary>Finalizes the statements; the connection can close only after this.</summary>
