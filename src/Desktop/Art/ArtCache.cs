@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
@@ -435,7 +434,7 @@ public sealed class ArtCache : IDisposable
     public static string CacheKey(string svg, int width, int height)
     {
         var bytes = Encoding.UTF8.GetBytes($"{KeyVersion}\n{width}x{height}\n{svg}");
-        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+        return Convert.ToHexStringLower(Sha256.Hash(bytes));
     }
 
     // ---- work ----
