@@ -27,6 +27,9 @@ internal static partial class LoadingMemory
     /// decoded picture) gets a mapping of its own, returned to the system the moment it is
     /// freed. By default the allocator raises that bar as large blocks are freed, so later
     /// pictures land in the heap and leave it pitted with holes it keeps (about 35 MB at home).
+    /// The free space kept at the heap's top before it is handed back is raised to the same size
+    /// (the allocator's default, 128 KB, once the bar is set by hand, has the heap shrink and
+    /// grow again a few times every frame).
     /// </summary>
     public static void KeepLargeBlocksApart()
     {
@@ -34,6 +37,7 @@ internal static partial class LoadingMemory
         try
         {
             _ = mallopt(MmapThreshold, OwnMappingBytes);
+            _ = mallopt(TrimThreshold, OwnMappingBytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -42,6 +46,7 @@ internal static partial class LoadingMemory
     }
 
     private const int MmapThreshold = -3; // glibc's M_MMAP_THRESHOLD
+    private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int option, int value);
