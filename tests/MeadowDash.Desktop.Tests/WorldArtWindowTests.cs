@@ -43,6 +43,20 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
     }
 
     [Fact]
+    public void A_picture_not_wanted_is_made_when_wanted_and_freed_only_once_no_frame_draws_it()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var r = ShowcaseProcess.Run(["--wants-check", Path.Combine(_dir, "cache")]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains("prepared: shown=1 later=0", r.Output, StringComparison.Ordinal);
+        Assert.Contains("wanted: shown=1 later=1", r.Output, StringComparison.Ordinal);
+        Assert.Contains("drawn: shown=1 later=1", r.Output, StringComparison.Ordinal);
+        Assert.Contains("remade 0 times while drawn", r.Output, StringComparison.Ordinal);
+        Assert.Contains("hidden: shown=0 later=1", r.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Only_the_worlds_on_screen_keep_their_pictures_and_a_chosen_world_shows_in_the_next_run()
     {
         if (!DisplayRequirement.Met(output)) return;
