@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LoadingMemory.KeepLargeBlocksApart();
         if (args.Length > 0 && args[0] == ArtBaker.Option) return ArtBaker.Run(args, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == IconMaker.Option) return IconMaker.Run(args, Console.Out, Console.Error);
         Launcher.WindowFactory = WindowFrontEnd.Open;

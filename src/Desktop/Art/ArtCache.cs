@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
@@ -18,7 +17,10 @@ namespace MeadowDash.Desktop;
 /// so a first start rasterises nothing it can avoid.
 /// Rasterising happens at start (<see cref="PrepareAll"/>); a sprite registered later is
 /// rasterised when first drawn; a sprite drawn much larger than its texture is redone in the
-/// background and swapped in when ready. Textures are made and freed on the main thread.
+/// background and swapped in when ready. A sprite that is not <see cref="Sprite.Wanted"/> is
+/// left out at start and its texture freed once it is no longer drawn; when it is wanted again
+/// it is made on a worker and uploaded a few at a time in <see cref="Update"/>. Textures are
+/// made and freed on the main thread.
 /// </summary>
 public sealed class ArtCache : IDisposable
 {
@@ -36,6 +38,10 @@ public sealed class ArtCache : IDisposable
     private readonly string? _folder;
     private readonly string? _shipped;
     private readonly ConcurrentQueue<Finished> _finished = new();
+    private readonly Dictionary<int, MadeLater> _making = [];
+    private int _wantsSeen = int.MinValue;
+    private int _frame;
+    private bool _sweep;
     private Entry[] _entries = new Entry[64];
     private bool _disposed;
     private int _rasterised;
@@ -89,9 +95,17 @@ public sealed class ArtCache : IDisposable
     {
         var sprites = only ?? SnapshotSprites();
         var todo = new List<(Sprite Sprite, float Scale, Task<MipChain>? Job)>();
+        var deferred = 0;
         foreach (var s in sprites)
         {
-            if (EntryOf(s.Id).Loaded) continue;
+            ref var e = ref EntryOf(s.Id);
+            if (e.Loaded || _making.ContainsKey(s.Id)) continue;
+            if (only is null && !s.Wanted)
+            {
+                e.Deferred = true; // made when it is wanted
+                deferred++;
+                continue;
+            }
             var scale = BaseScale;
             todo.Add((s, scale, Task.Run(() => ProduceTexture(s, scale))));
         }
@@ -146,6 +160,7 @@ public sealed class ArtCache : IDisposable
                 }, TaskScheduler.Default);
         }
         if (todo.Count > 0 && only is null) LoadingMemory.Release();
+        if (only is null) Debug.Log($"Art: {IntText(todo.Count)} picture(s) prepared, {IntText(deferred)} left until wanted");
         yield return 1f;
     }
 
@@ -202,7 +217,15 @@ public sealed class ArtCache : IDisposable
                 texture = default;
                 return false;
             }
-            LoadNow(sprite, ref e, Quantize(Math.Max(BaseScale, drawnScale)));
+            if (_making.Remove(sprite.Id, out var making))
+            {
+                TakeMade(sprite, making, wait: true);
+            }
+            else
+            {
+                if (e.Deferred) Debug.LogWarning($"Art: '{sprite.name}' drawn while not wanted: made now");
+                LoadNow(sprite, ref e, Quantize(Math.Max(BaseScale, drawnScale)));
+            }
             if (!e.Loaded)
             {
                 texture = default;
@@ -211,6 +234,7 @@ public sealed class ArtCache : IDisposable
         }
         if (drawnScale > e.Scale * RedoFactor && !e.Pending && e.Scale < MaxScale && !e.Failed && !e.AtSizeLimit)
             Schedule(sprite, ref e, Quantize(drawnScale));
+        e.LastDrawn = _frame;
         texture = e.Texture;
         return true;
     }
@@ -218,9 +242,24 @@ public sealed class ArtCache : IDisposable
     /// <summary>The texture's scale (window pixels per sprite pixel), 0 when not loaded.</summary>
     public float TextureScale(Sprite sprite) => sprite.Id < _entries.Length && _entries[sprite.Id].Loaded ? _entries[sprite.Id].Scale : 0f;
 
-    /// <summary>Swaps in textures finished in the background. Main thread, once a frame.</summary>
+    /// <summary>
+    /// Swaps in textures finished in the background, starts making the sprites wanted again and
+    /// frees those no longer wanted once they are not drawn. Main thread, once a frame.
+    /// </summary>
     public void Update()
     {
+        _frame++;
+        if (!_disposed)
+        {
+            var wants = SpriteLibrary.WantsVersion;
+            if (wants != _wantsSeen)
+            {
+                _wantsSeen = wants;
+                Reconsider();
+            }
+            if (_making.Count > 0) UploadMade();
+            if (_sweep) Sweep();
+        }
         while (_finished.TryDequeue(out var f))
         {
             Pending--;
@@ -241,14 +280,127 @@ public sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>Main-thread time <see cref="Update"/> may spend uploading wanted sprites made in the background (one at least).</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>Wanted sprites being made in the background.</summary>
+    public int Making => _making.Count;
+
+    /// <summary>The sprite has a texture now.</summary>
+    public bool IsResident(Sprite sprite) => sprite.Id < _entries.Length && _entries[sprite.Id].Loaded;
+
+    /// <summary>Sprites with a texture now.</summary>
+    public int ResidentCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _entries.Length; i++)
+                if (_entries[i].Loaded) n++;
+            return n;
+        }
+    }
+
+    private void Reconsider()
+    {
+        var all = SnapshotSprites(); // only when a sprite's wish changed: rare
+        var started = 0;
+        foreach (var s in all)
+        {
+            ref var e = ref EntryOf(s.Id);
+            if (!s.Wanted)
+            {
+                e.Deferred = true;
+                if (e.Loaded) _sweep = true;
+                continue;
+            }
+            if (!e.Deferred) continue; // prepared at start or when first drawn, as ever
+            e.Deferred = false;
+            if (e.Loaded || e.Failed || _making.ContainsKey(s.Id)) continue;
+            var scale = BaseScale;
+            var sprite = s;
+            _making[s.Id] = new MadeLater(Task.Run(() => ProduceTexture(sprite, scale)), scale);
+            started++;
+        }
+        if (started > 0) Debug.Log($"Art: making {IntText(started)} wanted picture(s) ready in the background");
+    }
+
+    private void UploadMade()
+    {
+        var clock = Stopwatch.StartNew();
+        var uploaded = 0;
+        foreach (var (id, making) in _making)
+        {
+            if (!making.Job.IsCompleted) continue;
+            if (uploaded > 0 && clock.Elapsed >= UploadBudget) break;
+            _making.Remove(id);
+            TakeMade(SpriteLibrary.Sprites[id], making, wait: false);
+            uploaded++;
+        }
+    }
+
+    /// <summary>Uploads what a worker made for the sprite (waiting for it when asked); a sprite no longer wanted is dropped.</summary>
+    private void TakeMade(Sprite sprite, MadeLater making, bool wait)
+    {
+        ref var e = ref EntryOf(sprite.Id);
+        MipChain chain;
+        try
+        {
+            chain = wait ? making.Job.GetAwaiter().GetResult() : making.Job.Result;
+        }
+        catch (Exception ex)
+        {
+            e.Failed = true;
+            Debug.LogError($"Art: {(ex is AggregateException { InnerException: { } inner } ? inner.Message : ex.Message)}");
+            return;
+        }
+        using (chain)
+        {
+            if (!sprite.Wanted && !wait)
+            {
+                e.Deferred = true;
+                return;
+            }
+            Upload(sprite.Id, chain, making.Scale);
+        }
+        Debug.Log($"Art: '{sprite.name}' ready");
+    }
+
+    /// <summary>Frees the textures of sprites not wanted that were not drawn in the last frame; again next frame for those that were.</summary>
+    private void Sweep()
+    {
+        _sweep = false;
+        var sprites = SpriteLibrary.Sprites;
+        var n = Math.Min(sprites.Count, _entries.Length);
+        for (var i = 0; i < n; i++)
+        {
+            ref var e = ref _entries[i];
+            if (!e.Loaded || sprites[i].Wanted) continue;
+            if (e.LastDrawn >= _frame - 1)
+            {
+                _sweep = true; // still on screen
+                continue;
+            }
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = default;
+            e.Loaded = false;
+            e.Scale = 0f;
+            e.AtSizeLimit = false;
+            e.Deferred = true;
+            Debug.Log($"Art: '{sprites[i].name}' released");
+        }
+    }
+
+    private static string IntText(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Waits (a bounded time) until background work is swapped in; for tests and tools.</summary>
     public bool WaitForPending(TimeSpan timeout)
     {
         var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Pending > 0)
+        while (Pending > 0 || _making.Count > 0 || _sweep)
         {
             Update();
-            if (Pending == 0) break;
+            if (Pending == 0 && _making.Count == 0 && !_sweep) break;
             if (Environment.TickCount64 > until) return false;
             System.Threading.Thread.Yield();
         }
@@ -282,7 +434,7 @@ public sealed class ArtCache : IDisposable
     public static string CacheKey(string svg, int width, int height)
     {
         var bytes = Encoding.UTF8.GetBytes($"{KeyVersion}\n{width}x{height}\n{svg}");
-        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+        return Convert.ToHexStringLower(Sha256.Hash(bytes));
     }
 
     // ---- work ----
@@ -424,6 +576,7 @@ public sealed class ArtCache : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         if (image.Levels > 1) SettleStorage(texture);
         if (e.Loaded) Raylib.UnloadTexture(e.Texture);
+        if (id < SpriteLibrary.Sprites.Count && !SpriteLibrary.Sprites[id].Wanted) _sweep = true; // freed once not drawn
         e.Texture = texture;
         e.Loaded = true;
         e.Scale = scale;
@@ -460,6 +613,12 @@ public sealed class ArtCache : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var making in _making.Values)
+            making.Job.ContinueWith(static t =>
+            {
+                if (t.IsCompletedSuccessfully) t.Result.Dispose();
+            }, TaskScheduler.Default);
+        _making.Clear();
         for (var i = 0; i < _entries.Length; i++)
         {
             if (!_entries[i].Loaded) continue;
@@ -476,7 +635,15 @@ public sealed class ArtCache : IDisposable
         public bool Pending;
         public bool Failed;
         public bool AtSizeLimit;
+
+        /// <summary>Left unmade (or freed) while not wanted: made in the background once wanted.</summary>
+        public bool Deferred;
+
+        /// <summary>The last frame (<see cref="_frame"/>) it was drawn in.</summary>
+        public int LastDrawn;
     }
+
+    private readonly record struct MadeLater(Task<MipChain> Job, float Scale);
 
     private readonly record struct Finished(int Id, float Scale, MipChain? Image, Exception? Error);
 }

@@ -18,6 +18,39 @@ internal static partial class LoadingMemory
         if (OperatingSystem.IsLinux()) TrimCHeap();
     }
 
+    /// <summary>A block at least this large gets a mapping of its own from the C allocator.</summary>
+    public const int OwnMappingBytes = 1 << 20;
+
+    /// <summary>
+    /// Called once at start, before the window opens: on Linux every C block of at least
+    /// <see cref="OwnMappingBytes"/> (a texture's pixels in a software driver, an upload copy, a
+    /// decoded picture) gets a mapping of its own, returned to the system the moment it is
+    /// freed. By default the allocator raises that bar as large blocks are freed, so later
+    /// pictures land in the heap and leave it pitted with holes it keeps (about 35 MB at home).
+    /// The free space kept at the heap's top before it is handed back is raised to the same size
+    /// (the allocator's default, 128 KB, once the bar is set by hand, has the heap shrink and
+    /// grow again a few times every frame).
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = mallopt(MmapThreshold, OwnMappingBytes);
+            _ = mallopt(TrimThreshold, OwnMappingBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not glibc (musl): its own policy
+        }
+    }
+
+    private const int MmapThreshold = -3; // glibc's M_MMAP_THRESHOLD
+    private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int option, int value);
+
     private static void TrimCHeap()
     {
         try

@@ -44,6 +44,24 @@ public sealed class Sprite
     /// </summary>
     public bool Mipmaps { get; }
 
+    /// <summary>
+    /// The screens may show this picture soon, so the backend keeps its texture ready (true as
+    /// registered). False lets the backend leave it unmade at start and free it once it is no
+    /// longer drawn; setting it back to true has it made again in the background.
+    /// </summary>
+    public bool Wanted
+    {
+        get => Volatile.Read(ref _wanted);
+        set
+        {
+            if (Volatile.Read(ref _wanted) == value) return;
+            Volatile.Write(ref _wanted, value);
+            SpriteLibrary.WantsChanged();
+        }
+    }
+
+    private bool _wanted = true;
+
     public Vector2 WorldSize => new(PixelWidth / PixelsPerUnit, PixelHeight / PixelsPerUnit);
 
     public override string ToString() => $"Sprite {name} {PixelWidth}x{PixelHeight}";

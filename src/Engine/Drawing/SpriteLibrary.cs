@@ -15,6 +15,13 @@ public static class SpriteLibrary
 
     public static IReadOnlyList<Sprite> Sprites => All;
 
+    private static int _wantsVersion;
+
+    /// <summary>Goes up whenever a sprite's <see cref="Sprite.Wanted"/> changes (a backend compares it once a frame).</summary>
+    public static int WantsVersion => Volatile.Read(ref _wantsVersion);
+
+    internal static void WantsChanged() => Interlocked.Increment(ref _wantsVersion);
+
     /// <summary>Registers an SVG file; returns the existing sprite when the name is known.</summary>
     public static Sprite FromFile(string name, string path, float pixelsPerUnit, Vector2? pivot = null, bool mipmaps = true)
     {

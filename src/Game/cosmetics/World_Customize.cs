@@ -62,6 +62,7 @@ public sealed class World_Customize : Component
         currunt_Bg = world;
         GlobaleValue.Sel_Bg = world;
         PlayerPrefs.SetInt(WornKey, world);
+        WorldArt.Wear(world);
         Preview(world);
         Row.Select(world, null);
     }

@@ -20,6 +20,7 @@ public static class WornLooks
         GlobaleValue.Sel_horn = Restored(Cutomize_Horn_shopmenu.WornKey, Cutomize_Horn_shopmenu.Prefix, GlobaleValue.Sel_horn, 0);
         GlobaleValue.Sel_part = Restored(Cutomize_Particale_shopmenu.WornKey, Cutomize_Particale_shopmenu.Prefix, GlobaleValue.Sel_part, NoTrail);
         GlobaleValue.Sel_Bg = Restored(World_Customize.WornKey, World_Customize.Prefix, GlobaleValue.Sel_Bg, 0);
+        WorldArt.Wear(GlobaleValue.Sel_Bg);
     }
 
     /// <summary>The trail selection that wears none.</summary>

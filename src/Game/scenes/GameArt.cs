@@ -21,6 +21,7 @@ public static class GameArt
         RegisterFolder("art/cosmetics", "cosmetics/", 100f);
         CosmeticsTemplates.RegisterArt(GameContent.Root);
         _ = RunScene.Art; // the track's pictures too, so they are ready before the first run
+        WorldArt.Wear(GlobaleValue.Sel_Bg); // of the scenery, only the worlds shown
         _registered = true;
     }
 

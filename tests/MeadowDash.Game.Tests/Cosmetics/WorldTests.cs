@@ -33,6 +33,33 @@ public sealed class WorldTests
         Assert.Same(f.Shop<World_Customize>().BG[2], f.Shop<World_Customize>().bg!.GetComponent<Image>()!.sprite);
     }
 
+    /// <summary>For each world, whether its sky and hills are wanted (all three alike, or -1).</summary>
+    private static int[] Wanted() => [.. CosmeticsTemplates.Worlds.Select(w =>
+    {
+        var flags = new[] { w.Sky, w.HillsFar, w.HillsNear }.Select(n => SpriteLibrary.Require(n).Wanted).Distinct().ToArray();
+        return flags.Length == 1 ? (flags[0] ? 1 : 0) : -1;
+    })];
+
+    [Fact]
+    public void Only_the_home_world_and_the_world_chosen_in_the_shop_want_their_sky_and_hills()
+    {
+        using var f = new CosmeticsFixture(coins: 5000);
+        Assert.Equal([1, 0, 0, 0], Wanted());
+        f.Open("WorldShop");
+        f.Click("Buy_bg2");
+        Assert.Equal([1, 0, 1, 0], Wanted());
+        f.Click("Buy_bg3");
+        Assert.Equal([1, 0, 0, 1], Wanted());
+        f.Click("Select_Skin0");
+        Assert.Equal([1, 0, 0, 0], Wanted());
+        f.Click("Select_Skin3");
+
+        // the next launch restores the worn world's wish with the selection
+        WorldArt.Wear(0);
+        WornLooks.Restore();
+        Assert.Equal([1, 0, 0, 1], Wanted());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

@@ -46,6 +46,7 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.Resources.Items"] = "resources registered by name once per process (the animator controllers)",
         ["MeadowDash.Engine.SpriteLibrary.All"] = "the sprite registry: pictures registered once per process",
         ["MeadowDash.Engine.SpriteLibrary.ByName"] = "the sprite registry: pictures registered once per process",
+        ["MeadowDash.Engine.SpriteLibrary._wantsVersion"] = "a change counter over the process's sprites, which a window compares once a frame; it only goes up",
         ["MeadowDash.Engine.SqlitePreferenceStore.Companions"] = Constant,
         ["MeadowDash.Engine.SqlitePreferenceStore.Magic"] = Constant,
 

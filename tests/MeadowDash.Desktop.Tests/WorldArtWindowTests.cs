@@ -1,0 +1,95 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace MeadowDash.Desktop.Tests;
+
+/// <summary>
+/// In a real window only the worlds on screen keep their sky and hills: the home screen's and
+/// the one the runs take place in. Another world chosen in the shop is made then, shown in the
+/// next run, and the one it replaced is let go.
+/// </summary>
+public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-worldart-" + Guid.NewGuid().ToString("N"));
+
+    private static readonly string[] Layers = ["sky", "hills-far", "hills-near"];
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [GeneratedRegex(@"^Art: \d+ picture\(s\) prepared, (\d+) left until wanted$", RegexOptions.Multiline)]
+    private static partial Regex Prepared();
+
+    private static int Count(string log, string line) => Regex.Matches(log, "^" + Regex.Escape(line) + "$", RegexOptions.Multiline).Count;
+
+    private static int LeftUntilWanted(string log)
+    {
+        var m = Prepared().Matches(log);
+        Assert.True(m.Count == 1, "expected one line saying what the loading screen prepared:\n" + log);
+        return int.Parse(m[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private ShowcaseProcess.Result Play(string name, string script, params string[] extra)
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, name + ".txt");
+        File.WriteAllText(file, script);
+        var r = ShowcaseProcess.RunGame([.. extra, "--data-dir", Path.Combine(_dir, "data"), "--script", file]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}\n{r.Output}");
+        return r;
+    }
+
+    [Fact]
+    public void A_picture_not_wanted_is_made_when_wanted_and_freed_only_once_no_frame_draws_it()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var r = ShowcaseProcess.Run(["--wants-check", Path.Combine(_dir, "cache")]);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains("prepared: shown=1 later=0", r.Output, StringComparison.Ordinal);
+        Assert.Contains("wanted: shown=1 later=1", r.Output, StringComparison.Ordinal);
+        Assert.Contains("drawn: shown=1 later=1", r.Output, StringComparison.Ordinal);
+        Assert.Contains("remade 0 times while drawn", r.Output, StringComparison.Ordinal);
+        Assert.Contains("hidden: shown=0 later=1", r.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Only_the_worlds_on_screen_keep_their_pictures_and_a_chosen_world_shows_in_the_next_run()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var dump = Path.Combine(_dir, "run.txt");
+        var first = Play("choose", """
+            2.7 click CLoseBg_Daily_Popup
+            3.0 click OpenObjectWorldShop
+            3.3 click Buy_bg2
+            4.5 click Buy_bg1
+            5.5 click CloseObjectWorldShop
+            5.8 click PlayGame
+            7.5 quit
+            """, "--pref", "Total Coin=5000", "--dump-scene", dump);
+        var log = first.Output;
+        // a fresh start: the home meadow's three pictures, the other three worlds' nine left
+        Assert.Equal(9, LeftUntilWanted(log));
+        foreach (var layer in Layers)
+        {
+            // the snow world was made when chosen, or dropped while being made; let go either way
+            Assert.Equal(Count(log, $"Art: 'scenery/snow-{layer}' ready"), Count(log, $"Art: 'scenery/snow-{layer}' released"));
+            Assert.Equal(1, Count(log, $"Art: 'scenery/desert-{layer}' ready"));
+            Assert.Equal(0, Count(log, $"Art: 'scenery/desert-{layer}' released"));
+            Assert.Equal(0, Count(log, $"Art: 'scenery/meadow-{layer}' released")); // the home screen shows it
+            Assert.Equal(0, Count(log, $"Art: 'scenery/night-{layer}' ready"));
+        }
+        Assert.DoesNotContain("drawn while not wanted", log, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(dump).Select(l => l.Trim()).ToArray();
+        Assert.StartsWith("scene Gameplay", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("Backdrop desert [active]", StringComparison.Ordinal));
+
+        // the next launch prepares the chosen world with the home screen's, and nothing else
+        var next = Play("again", "3 quit\n");
+        Assert.Equal(6, LeftUntilWanted(next.Output));
+        Assert.DoesNotContain("Art: 'scenery/", next.Output, StringComparison.Ordinal);
+    }
+}
