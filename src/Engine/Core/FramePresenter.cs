@@ -47,7 +47,18 @@ public sealed class FramePresenter
     public int Present(double realDelta)
     {
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        _host.BeginPresentedFrame();
         var frames = 0;
+        if (_host.IsSwitchingScene)
+        {
+            // one stage of the switch, no game frame: the last picture stays on screen
+            _host.PollInputAhead();
+            // the switch's real time is not owed to the game; once it is done the new scene's
+            // first game frame runs at once
+            _behind = _host.ContinueSceneSwitch() ? 0 : GameHost.FrameLength;
+            LastGameFrames = 0;
+            return 0;
+        }
         if (!_started)
         {
             // the first presented frame shows a first game frame
@@ -67,7 +78,7 @@ public sealed class FramePresenter
             }
             else
             {
-                while (frames < MaxGameFrames && _host.IsRunning && _behind >= length * (1 - Slack))
+                while (frames < MaxGameFrames && _host.IsRunning && !_host.IsSwitchingScene && _behind >= length * (1 - Slack))
                 {
                     _behind -= length;
                     RunFrame(ref frames, (float)length);

@@ -79,6 +79,12 @@ public sealed partial class GameHost
         }
         if (!op.prepared)
         {
+            // the steps keep to a time budget each, so the game frames of one presented frame share one
+            if (_presentedFrame != 0)
+            {
+                if (_loaderSteppedIn == _presentedFrame) return;
+                _loaderSteppedIn = _presentedFrame;
+            }
             bool more;
             try
             {
@@ -101,12 +107,81 @@ public sealed partial class GameHost
         }
         if (!op.allowSceneActivation) return;
         _async = null;
-        PerformLoad(op.Scene, op.BuildIndex);
-        op.Complete();
+        PerformLoad(op.Scene, op.BuildIndex, op);
     }
 
-    private void PerformLoad(SceneDefinition def, int index)
+    private void PerformLoad(SceneDefinition def, int index, AsyncOperation? op = null)
     {
+        FinishSceneSwitch(); // a switch asked for while one is spread out: that one ends first
+        _switch = new SceneSwitch(def, index, op);
+        if (!SpreadSceneSwitches) FinishSceneSwitch();
+    }
+
+    /// <summary>
+    /// In a window a scene switch is spread over the presented frames that follow the frame that
+    /// asked for it, one stage each (the old scene gone and the new one built; woken; started),
+    /// with no game frame in between and the last frame's picture left on screen, so no presented
+    /// frame does the whole switch. Game time sees the same switch either way: it happens between
+    /// two game frames. Off (headless, tests), the switch is done at once at the end of the frame.
+    /// </summary>
+    public bool SpreadSceneSwitches { get; set; }
+
+    /// <summary>A scene switch has stages left (<see cref="ContinueSceneSwitch"/>); no game frame runs meanwhile.</summary>
+    public bool IsSwitchingScene => _switch is not null;
+
+    /// <summary>Runs the next stage of the scene switch in progress; false when none is left.</summary>
+    public bool ContinueSceneSwitch()
+    {
+        if (_switch is not { } sw) return false;
+        switch (sw.Stage++)
+        {
+            case 0:
+                BuildNextScene(sw);
+                break;
+            case 1:
+                WakeNextScene(sw);
+                break;
+            default:
+                // the new scene's objects start now rather than at the top of the next game frame:
+                // nothing runs in between, so each still starts before its first update
+                _switch = null;
+                RunStarts();
+                break;
+        }
+        return _switch is not null;
+    }
+
+    private void FinishSceneSwitch()
+    {
+        if (_switch is not { } sw) return;
+        if (sw.Stage == 0) BuildNextScene(sw);
+        if (sw.Stage <= 1) WakeNextScene(sw);
+        _switch = null;
+    }
+
+    private SceneSwitch? _switch;
+    private long _presentedFrame;
+    private long _loaderSteppedIn;
+
+    /// <summary>
+    /// A window's presenter starts each presented frame with this, so work kept to a budget per
+    /// frame (the scene loader's steps) is done once a presented frame, not once a game frame.
+    /// </summary>
+    public void BeginPresentedFrame() => _presentedFrame++;
+
+    private sealed class SceneSwitch(SceneDefinition def, int index, AsyncOperation? op)
+    {
+        public readonly SceneDefinition Def = def;
+        public readonly int Index = index;
+        public readonly AsyncOperation? Op = op;
+        public Scene? Old;
+        public Scene? New;
+        public int Stage;
+    }
+
+    private void BuildNextScene(SceneSwitch sw)
+    {
+        var def = sw.Def;
         RunSystems(SystemPhase.OnSceneUnloading);
         var old = ActiveScene;
         for (var i = 0; i < _objects.Count; i++)
@@ -118,7 +193,8 @@ public sealed partial class GameHost
         CompactLists();
         _destroyQueue.RemoveAll(static o => o.destroyed);
         if (old is not null) old.isLoaded = false;
-        ActiveScene = new Scene(def.Name, index);
+        sw.Old = old;
+        ActiveScene = sw.New = new Scene(def.Name, sw.Index);
         BeginDeferAwake();
         try
         {
@@ -128,10 +204,13 @@ public sealed partial class GameHost
         {
             ReportException(e, null);
         }
-        finally
-        {
-            EndDeferAwake();
-        }
-        SceneManager.RaiseChanged(State, old?.buildIndex >= 0 ? old : null, ActiveScene);
+    }
+
+    private void WakeNextScene(SceneSwitch sw)
+    {
+        EndDeferAwake();
+        var old = sw.Old;
+        SceneManager.RaiseChanged(State, old?.buildIndex >= 0 ? old : null, sw.New!);
+        sw.Op?.Complete();
     }
 }
