@@ -119,26 +119,42 @@ public sealed partial class GameHost
 
     /// <summary>
     /// In a window a scene switch is spread over the presented frames that follow the frame that
-    /// asked for it, one stage each (the old scene gone and the new one built; woken; started),
-    /// with no game frame in between and the last frame's picture left on screen, so no presented
-    /// frame does the whole switch. Game time sees the same switch either way: it happens between
-    /// two game frames. Off (headless, tests), the switch is done at once at the end of the frame.
+    /// asked for it, one stage each (the old scene gone and the new one built; each step the build
+    /// left for later; the new scene woken; started), with no game frame in between and the last
+    /// frame's picture left on screen, so no presented frame does the whole switch. Game time sees
+    /// the same switch either way: it happens between two game frames. Off (headless, tests), the
+    /// switch is done at once at the end of the frame that asked for it.
     /// </summary>
     public bool SpreadSceneSwitches { get; set; }
 
     /// <summary>A scene switch has stages left (<see cref="ContinueSceneSwitch"/>); no game frame runs meanwhile.</summary>
     public bool IsSwitchingScene => _switch is not null;
 
+    /// <summary>
+    /// During a scene's build: <paramref name="step"/> runs after the build, before the scene's
+    /// objects wake (in a presented frame of its own when switches are spread). Outside a build it
+    /// runs now.
+    /// </summary>
+    public void BuildLater(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (_switch is { Stage: SwitchStage.Steps } sw) sw.Steps.Enqueue(step);
+        else RunBuildStep(step);
+    }
+
     /// <summary>Runs the next stage of the scene switch in progress; false when none is left.</summary>
     public bool ContinueSceneSwitch()
     {
         if (_switch is not { } sw) return false;
-        switch (sw.Stage++)
+        switch (sw.Stage)
         {
-            case 0:
+            case SwitchStage.Build:
                 BuildNextScene(sw);
                 break;
-            case 1:
+            case SwitchStage.Steps when sw.Steps.TryDequeue(out var step):
+                RunBuildStep(step);
+                break;
+            case SwitchStage.Steps:
                 WakeNextScene(sw);
                 break;
             default:
@@ -154,9 +170,25 @@ public sealed partial class GameHost
     private void FinishSceneSwitch()
     {
         if (_switch is not { } sw) return;
-        if (sw.Stage == 0) BuildNextScene(sw);
-        if (sw.Stage <= 1) WakeNextScene(sw);
+        if (sw.Stage == SwitchStage.Build) BuildNextScene(sw);
+        if (sw.Stage == SwitchStage.Steps)
+        {
+            while (sw.Steps.TryDequeue(out var step)) RunBuildStep(step);
+            WakeNextScene(sw);
+        }
         _switch = null;
+    }
+
+    private void RunBuildStep(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, null);
+        }
     }
 
     private SceneSwitch? _switch;
@@ -169,14 +201,17 @@ public sealed partial class GameHost
     /// </summary>
     public void BeginPresentedFrame() => _presentedFrame++;
 
+    private enum SwitchStage { Build, Steps, Start }
+
     private sealed class SceneSwitch(SceneDefinition def, int index, AsyncOperation? op)
     {
         public readonly SceneDefinition Def = def;
         public readonly int Index = index;
         public readonly AsyncOperation? Op = op;
+        public readonly Queue<Action> Steps = new();
         public Scene? Old;
         public Scene? New;
-        public int Stage;
+        public SwitchStage Stage;
     }
 
     private void BuildNextScene(SceneSwitch sw)
@@ -195,6 +230,7 @@ public sealed partial class GameHost
         if (old is not null) old.isLoaded = false;
         sw.Old = old;
         ActiveScene = sw.New = new Scene(def.Name, sw.Index);
+        sw.Stage = SwitchStage.Steps;
         BeginDeferAwake();
         try
         {
@@ -208,6 +244,7 @@ public sealed partial class GameHost
 
     private void WakeNextScene(SceneSwitch sw)
     {
+        sw.Stage = SwitchStage.Start;
         EndDeferAwake();
         var old = sw.Old;
         SceneManager.RaiseChanged(State, old?.buildIndex >= 0 ? old : null, sw.New!);
