@@ -29,6 +29,7 @@ public sealed class FramePresenter
 
     private readonly GameHost _host;
     private double _behind;
+    private bool _frameDue;
     private bool _started;
 
     public FramePresenter(GameHost host) => _host = host;
@@ -54,8 +55,9 @@ public sealed class FramePresenter
             // one stage of the switch, no game frame: the last picture stays on screen
             _host.PollInputAhead();
             // the switch's real time is not owed to the game; once it is done the new scene's
-            // first game frame runs at once
-            _behind = _host.ContinueSceneSwitch() ? 0 : GameHost.FrameLength;
+            // first game frame runs in the next presented frame
+            _frameDue = !_host.ContinueSceneSwitch();
+            _behind = 0;
             LastGameFrames = 0;
             return 0;
         }
@@ -70,6 +72,8 @@ public sealed class FramePresenter
         {
             _behind = Math.Min(_behind + Math.Min(realDelta, MaxPresentTime), MaxPresentTime);
             var length = (double)GameHost.FrameLength;
+            if (_frameDue) _behind = Math.Max(_behind, length);
+            _frameDue = false;
             if (_behind >= length * (MaxGameFrames + 1 - Slack))
             {
                 // too far behind for frames of one length: one frame as long as the time behind
