@@ -51,6 +51,13 @@ public static partial class Scenarios
     /// <summary>What a dash allocates: per steady frame and per segment placement (a re-shown segment, a first show, a taken coin made anew).</summary>
     private static BenchResult GameplayAllocation(BenchSettings s)
     {
+        var r = GameplayAllocationInMemory(s);
+        RealStorePickups(s, r);
+        return r;
+    }
+
+    private static BenchResult GameplayAllocationInMemory(BenchSettings s)
+    {
         using var host = NewGameHost(out _, autoplay: true);
         host.Start(RunScene.Endless);
         var shown = new HashSet<NodeData>();
@@ -86,6 +93,50 @@ public static partial class Scenarios
                 + $"({x.BarePlacements} plain re-shows, {x.FirstShows} first shows, {x.Refills} pickups made anew), worst {x.WorstPlacement} B");
         r.Notes.Add(HorseNote());
         return r;
+    }
+
+    /// <summary>
+    /// The pickup frames of a dash over the game's own store, a SQLite file in a fresh folder:
+    /// each coin taken writes "Total Coin" to the file in the frame it is taken.
+    /// </summary>
+    private static void RealStorePickups(BenchSettings s, BenchResult r)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "meadowdash-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = SqlitePreferenceStore.Open(Path.Combine(folder, "progress.db"), static () => DateTimeOffset.UnixEpoch);
+            store.SetInt("Game1", 1);
+            GameArt.RegisterAll();
+            using var host = GameStatics.Launch(new HostOptions
+            {
+                Store = store,
+                BuildList = GameScenes.BuildList(),
+                Seed = 7,
+                Services = new GameServices { Autoplay = true },
+            });
+            host.Start(RunScene.Endless);
+            var shown = new HashSet<NodeData>();
+            var warm = Warmup.Run(() => AllocTrace.Measure(host, 1, shown));
+            var frames = Math.Max(s.Frames, 3000);
+            var runs = new List<AllocTrace.Split>();
+            for (var i = 0; i < s.Runs; i++) runs.Add(AllocTrace.Measure(host, frames, shown));
+            r.Add(Figure.Alone("pickup frame, real store", "B/frame", Stats.Of(runs.Select(x => x.BytesPerPickupFrame)),
+                "goal: 0 (\"Total Coin\" written to the SQLite file at each coin)", "0"));
+            r.Add(Figure.Alone("steady frame, real store", "B/frame", Stats.Of(runs.Select(x => x.BytesPerSteadyFrame)), "goal: 0", "0.0"));
+            r.Notes.Add("real store: " + warm + "; " + string.Join(", ", runs.Select(x => $"{x.PickupFrames} pickup frames")) +
+                        $"; {(store.Health.IsOk ? "saving" : "NOT SAVING: " + store.Health.Reason)}, {store.GetInt("Total Coin", 0)} coins saved");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // left for the system's temp cleaning
+            }
+        }
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public static partial class Scenarios
         new("physics-stack", PhysicsStack),
         new("draw-showcase", s => DrawBench.Showcase(s, 300)),
         new("draw-gameplay", DrawBench.Gameplay),
+        new("store-write", StoreBench.Run),
     ];
 
     /// <summary>Frames of the host, as a block for <see cref="Turns"/>; the physics steps they made go to <paramref name="steps"/>.</summary>
