@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text;
 using MeadowDash.Engine;
 using Raylib_cs;
@@ -159,13 +160,18 @@ public sealed class ArtCache : IDisposable
                     if (t.IsCompletedSuccessfully) t.Result.Dispose();
                 }, TaskScheduler.Default);
         }
-        if (todo.Count > 0 && only is null) LoadingMemory.Release();
+        if (todo.Count > 0 && only is null)
+        {
+            // the collection that hands back what loading used gets a frame of its own
+            yield return 1f;
+            LoadingMemory.Release();
+        }
         if (only is null) Debug.Log($"Art: {IntText(todo.Count)} picture(s) prepared, {IntText(deferred)} left until wanted");
         yield return 1f;
     }
 
     /// <summary>Main-thread time <see cref="PrepareAll"/> spends between two yields.</summary>
-    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(25);
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(12);
 
     private static void WaitQuietly(Task job, TimeSpan timeout)
     {
@@ -433,8 +439,25 @@ public sealed class ArtCache : IDisposable
     /// <summary>The cache file's name: SHA-256 of the SVG text and the size.</summary>
     public static string CacheKey(string svg, int width, int height)
     {
-        var bytes = Encoding.UTF8.GetBytes($"{KeyVersion}\n{width}x{height}\n{svg}");
-        return Convert.ToHexStringLower(Sha256.Hash(bytes));
+        // the UTF-8 of "version\nWxH\nsvg" outside the managed heap: a picture's text can be large
+        var head = string.Create(CultureInfo.InvariantCulture, $"{KeyVersion}\n{width}x{height}\n");
+        var headBytes = Encoding.UTF8.GetByteCount(head);
+        var length = headBytes + Encoding.UTF8.GetByteCount(svg);
+        unsafe
+        {
+            var text = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1, length));
+            try
+            {
+                var all = new Span<byte>(text, length);
+                Encoding.UTF8.GetBytes(head, all);
+                Encoding.UTF8.GetBytes(svg, all[headBytes..]);
+                return Convert.ToHexStringLower(Sha256.Hash(all));
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(text);
+            }
+        }
     }
 
     // ---- work ----
@@ -455,10 +478,21 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>The sprite's texture pixels at a scale, with its mipmaps when it wants them (any thread).</summary>
-    internal MipChain ProduceTexture(Sprite sprite, float scale) => MipChain.Of(Produce(sprite, scale), sprite.Mipmaps);
+    /// <remarks>A cached picture is decoded straight into the chain: loading leaves no pictures on the managed heap.</remarks>
+    internal MipChain ProduceTexture(Sprite sprite, float scale) =>
+        Produce(sprite, scale,
+            (path, w, h) => MipChain.Decode(path, w, h, sprite.Mipmaps),
+            (svg, w, h) => MipChain.Rasterize(svg, NameOf(sprite), w, h, sprite.Mipmaps),
+            static (path, chain) => chain.WritePng(path));
 
     /// <summary>The sprite at a scale, from the disk cache or freshly rasterised (any thread).</summary>
-    internal RasterImage Produce(Sprite sprite, float scale)
+    internal RasterImage Produce(Sprite sprite, float scale) =>
+        Produce(sprite, scale, TryReadCache,
+            (svg, w, h) => SvgRasterizer.Rasterize(svg, NameOf(sprite), w, h),
+            static (path, image) => File.WriteAllBytes(path, image.EncodePng()));
+
+    private T Produce<T>(Sprite sprite, float scale, Func<string, int, int, T?> read, Func<string, int, int, T> rasterise,
+        Action<string, T> write) where T : class
     {
         var svg = ReadSvg(sprite);
         var (w, h) = TextureSize(sprite, scale);
@@ -467,7 +501,7 @@ public sealed class ArtCache : IDisposable
         if (_folder is not null)
         {
             path = Path.Combine(_folder, key + ".png");
-            var cached = TryReadCache(path, w, h);
+            var cached = TryRead(read, path, w, h);
             if (cached is not null)
             {
                 Interlocked.Increment(ref _diskHits);
@@ -476,28 +510,25 @@ public sealed class ArtCache : IDisposable
         }
         if (_shipped is not null)
         {
-            var shipped = TryReadCache(Path.Combine(_shipped, key + ".png"), w, h);
+            var shipped = TryRead(read, Path.Combine(_shipped, key + ".png"), w, h);
             if (shipped is not null)
             {
                 Interlocked.Increment(ref _shippedHits);
                 return shipped;
             }
         }
-        var image = SvgRasterizer.Rasterize(svg, NameOf(sprite), w, h);
+        var made = rasterise(svg, w, h);
         Interlocked.Increment(ref _rasterised);
-        if (path is not null) TryWriteCache(path, image);
-        return image;
+        if (path is not null) TryWriteCache(path, made, write);
+        return made;
     }
 
-    private static RasterImage? TryReadCache(string path, int w, int h)
+    /// <summary>A cache file's picture, null when it is missing, unreadable or damaged (it is made again).</summary>
+    private static T? TryRead<T>(Func<string, int, int, T?> read, string path, int w, int h) where T : class
     {
         try
         {
-            if (!File.Exists(path)) return null;
-            var image = RasterImage.DecodePng(File.ReadAllBytes(path));
-            if (image is null || image.Width != w || image.Height != h) return null; // damaged: made again
-            SvgRasterizer.BleedEdges(image);
-            return image;
+            return File.Exists(path) ? read(path, w, h) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -505,18 +536,35 @@ public sealed class ArtCache : IDisposable
         }
     }
 
-    private static void TryWriteCache(string path, RasterImage image)
+    private static RasterImage? TryReadCache(string path, int w, int h)
     {
+        var image = RasterImage.DecodePng(File.ReadAllBytes(path));
+        if (image is null || image.Width != w || image.Height != h) return null;
+        SvgRasterizer.BleedEdges(image);
+        return image;
+    }
+
+    private static void TryWriteCache<T>(string path, T picture, Action<string, T> write)
+    {
+        string? tmp = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
-            File.WriteAllBytes(tmp, image.EncodePng());
+            tmp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+            write(tmp, picture);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Art: could not write the cache file {path}: {e.Message}");
+            try
+            {
+                if (tmp is not null) File.Delete(tmp); // a half-written file is not left behind
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                // the folder itself refuses: nothing more to do
+            }
         }
     }
 

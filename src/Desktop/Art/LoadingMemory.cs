@@ -13,6 +13,11 @@ internal static partial class LoadingMemory
 {
     public static void Release()
     {
+        var __t = System.Diagnostics.Stopwatch.StartNew();
+        try { Release0(); } finally { Console.Error.WriteLine($"TRACE @{MeadowDash.Engine.ProcessClock.MillisecondsSinceStart:0} release {__t.Elapsed.TotalMilliseconds:0.0}"); }
+    }
+    private static void Release0()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux()) TrimCHeap();

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using MeadowDash.Engine;
+using SkiaSharp;
 
 namespace MeadowDash.Desktop;
 
@@ -61,19 +63,84 @@ public sealed unsafe class MipChain : IDisposable
     public static MipChain Of(RasterImage image, bool mipmaps)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var levels = mipmaps ? LevelCount(image.Width, image.Height) : 1;
+        var chain = Allocate(image.Width, image.Height, mipmaps);
+        image.Pixels.AsSpan().CopyTo(new Span<byte>(chain._data, image.Pixels.Length));
+        chain.FillLevels();
+        return chain;
+    }
+
+    /// <summary>
+    /// A PNG file's picture, decoded straight into a chain (the file mapped by Skia, nothing on the
+    /// managed heap), transparent edges bled (<see cref="SvgRasterizer.BleedEdges(Span{byte},int,int)"/>)
+    /// and its levels made when asked. Null when the file is not a picture of that size.
+    /// </summary>
+    public static MipChain? Decode(string path, int width, int height, bool mipmaps)
+    {
+        using var data = SKData.Create(path);
+        if (data is null) return null;
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width != width || codec.Info.Height != height) return null;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var chain = Allocate(width, height, mipmaps);
+        var r = codec.GetPixels(info, (IntPtr)chain._data);
+        if (r is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        {
+            chain.Dispose();
+            return null;
+        }
+        SvgRasterizer.BleedEdges(new Span<byte>(chain._data, width * height * 4), width, height);
+        chain.FillLevels();
+        return chain;
+    }
+
+    /// <summary>An SVG rasterised straight into a chain (edges bled, levels made when asked).</summary>
+    public static MipChain Rasterize(string svg, string what, int width, int height, bool mipmaps)
+    {
+        if (width <= 0 || height <= 0) throw new ArtException(what, $"cannot rasterise at {width}x{height}");
+        var chain = Allocate(width, height, mipmaps);
+        try
+        {
+            SvgRasterizer.RenderInto(svg, what, width, height, chain._data);
+        }
+        catch
+        {
+            chain.Dispose();
+            throw;
+        }
+        SvgRasterizer.BleedEdges(new Span<byte>(chain._data, width * height * 4), width, height);
+        chain.FillLevels();
+        return chain;
+    }
+
+    /// <summary>Writes the picture (level 0) as a PNG file, straight from the chain.</summary>
+    public void WritePng(string path)
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var pixmap = new SKPixmap(info, (IntPtr)Data, info.RowBytes);
+        using var file = new SKFileWStream(path);
+        if (!file.IsValid || !pixmap.Encode(file, SKEncodedImageFormat.Png, 100))
+            throw new IOException($"cannot write {path}");
+    }
+
+    private static MipChain Allocate(int width, int height, bool mipmaps)
+    {
+        var levels = mipmaps ? LevelCount(width, height) : 1;
         long bytes = 0;
         for (var l = 0; l < levels; l++)
         {
-            var (w, h) = LevelSize(image.Width, image.Height, l);
+            var (w, h) = LevelSize(width, height, l);
             bytes += (long)w * h * 4;
         }
-        var chain = new MipChain(image.Width, image.Height, levels, bytes);
-        image.Pixels.AsSpan().CopyTo(new Span<byte>(chain._data, image.Pixels.Length));
-        var src = chain._data;
-        var sw = image.Width;
-        var sh = image.Height;
-        for (var l = 1; l < levels; l++)
+        return new MipChain(width, height, levels, bytes);
+    }
+
+    /// <summary>Makes every level below the first from the one above.</summary>
+    private void FillLevels()
+    {
+        var src = _data;
+        var sw = Width;
+        var sh = Height;
+        for (var l = 1; l < Levels; l++)
         {
             var dst = src + (long)sw * sh * 4;
             var dw = Math.Max(1, sw / 2);
@@ -83,7 +150,6 @@ public sealed unsafe class MipChain : IDisposable
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 
     /// <summary>The bytes of one level (a copy), for checks.</summary>

@@ -15,6 +15,23 @@ public static class SvgRasterizer
     public static RasterImage Rasterize(string svg, string what, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArtException(what, $"cannot rasterise at {width}x{height}");
+        var pixels = new byte[(long)width * height * 4];
+        unsafe
+        {
+            fixed (byte* p = pixels) RenderInto(svg, what, width, height, p);
+        }
+        var image = new RasterImage(width, height, pixels);
+        BleedEdges(image);
+        return image;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="svg"/> stretched to <paramref name="width"/>×<paramref name="height"/>
+    /// into <paramref name="dst"/> (RGBA, not premultiplied, rows back to back), edges not bled.
+    /// </summary>
+    internal static unsafe void RenderInto(string svg, string what, int width, int height, byte* dst)
+    {
+        if (width <= 0 || height <= 0) throw new ArtException(what, $"cannot rasterise at {width}x{height}");
         SKPicture? picture;
         using var doc = new SKSvg();
         try
@@ -32,67 +49,66 @@ public static class SvgRasterizer
         // Skia draws premultiplied; the pixels are read back straight
         var drawInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var outInfo = drawInfo.WithAlphaType(SKAlphaType.Unpremul);
-        var pixels = new byte[outInfo.BytesSize];
-        using (var surface = SKSurface.Create(drawInfo)
-                             ?? throw new ArtException(what, $"cannot make a {width}x{height} drawing surface"))
-        {
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / bounds.Width, height / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-            unsafe
-            {
-                fixed (byte* p = pixels)
-                {
-                    if (!surface.ReadPixels(outInfo, (IntPtr)p, outInfo.RowBytes, 0, 0))
-                        throw new ArtException(what, "cannot read the rasterised pixels back");
-                }
-            }
-        }
-        var image = new RasterImage(width, height, pixels);
-        BleedEdges(image);
-        return image;
+        using var surface = SKSurface.Create(drawInfo)
+                            ?? throw new ArtException(what, $"cannot make a {width}x{height} drawing surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(width / bounds.Width, height / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+        if (!surface.ReadPixels(outInfo, (IntPtr)dst, outInfo.RowBytes, 0, 0))
+            throw new ArtException(what, "cannot read the rasterised pixels back");
     }
 
     /// <summary>Gives every fully transparent pixel the colour of its nearest visible pixel (alpha stays 0).</summary>
-    public static void BleedEdges(RasterImage image)
-    {
-        var w = image.Width;
-        var h = image.Height;
-        var px = image.Pixels;
-        var n = w * h;
-        var queue = new int[n];
-        var seen = new bool[n];
-        int head = 0, tail = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (px[i * 4 + 3] == 0) continue;
-            seen[i] = true;
-            queue[tail++] = i;
-        }
-        if (tail == 0 || tail == n) return;
-        while (head < tail)
-        {
-            var i = queue[head++];
-            var x = i % w;
-            var y = i / w;
-            if (x > 0) Spread(i, i - 1);
-            if (x < w - 1) Spread(i, i + 1);
-            if (y > 0) Spread(i, i - w);
-            if (y < h - 1) Spread(i, i + w);
-        }
-        return;
+    public static void BleedEdges(RasterImage image) => BleedEdges(image.Pixels, image.Width, image.Height);
 
-        void Spread(int from, int to)
+    /// <summary><see cref="BleedEdges(RasterImage)"/> on RGBA pixels anywhere; its scratch lives outside the managed heap.</summary>
+    public static unsafe void BleedEdges(Span<byte> px, int w, int h)
+    {
+        var n = w * h;
+        if (px.Length < (long)n * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(px));
+        var visible = 0;
+        for (var i = 0; i < n; i++)
+            if (px[i * 4 + 3] != 0) visible++;
+        if (visible == 0 || visible == n) return;
+        var queue = (int*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n, sizeof(int));
+        var seen = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)n);
+        try
         {
-            if (seen[to]) return;
-            seen[to] = true;
-            px[to * 4] = px[from * 4];
-            px[to * 4 + 1] = px[from * 4 + 1];
-            px[to * 4 + 2] = px[from * 4 + 2];
-            queue[tail++] = to;
+            int head = 0, tail = 0;
+            for (var i = 0; i < n; i++)
+            {
+                if (px[i * 4 + 3] == 0) continue;
+                seen[i] = 1;
+                queue[tail++] = i;
+            }
+            while (head < tail)
+            {
+                var i = queue[head++];
+                var x = i % w;
+                var y = i / w;
+                if (x > 0) Spread(px, i, i - 1);
+                if (x < w - 1) Spread(px, i, i + 1);
+                if (y > 0) Spread(px, i, i - w);
+                if (y < h - 1) Spread(px, i, i + w);
+            }
+
+            void Spread(Span<byte> p, int from, int to)
+            {
+                if (seen[to] != 0) return;
+                seen[to] = 1;
+                p[to * 4] = p[from * 4];
+                p[to * 4 + 1] = p[from * 4 + 1];
+                p[to * 4 + 2] = p[from * 4 + 2];
+                queue[tail++] = to;
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(queue);
+            System.Runtime.InteropServices.NativeMemory.Free(seen);
         }
     }
 }

@@ -176,6 +176,7 @@ public sealed class DesktopWindow : IDisposable
         long drawAllocated = 0;
         ulong scenesDrawn = 0;
         var presenter = new FramePresenter(host);
+        host.SpreadSceneSwitches = true;
         var frameLog = options.FrameLog;
         var drawLog = options.DrawLog;
         var lastPresentMs = frameLog?.NowMs ?? 0.0;
@@ -241,7 +242,9 @@ public sealed class DesktopWindow : IDisposable
                 Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
                 Debug.Log($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
             }
-            if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)
+            // a spread scene switch shows the old picture until the new scene's first game frame
+            if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0
+                && !host.IsSwitchingScene && gameFrames > 0)
             {
                 // how long a player waits for each screen the first time (start-up figures)
                 scenesDrawn |= 1UL << drawn.buildIndex;

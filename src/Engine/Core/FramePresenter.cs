@@ -29,6 +29,7 @@ public sealed class FramePresenter
 
     private readonly GameHost _host;
     private double _behind;
+    private bool _frameDue;
     private bool _started;
 
     public FramePresenter(GameHost host) => _host = host;
@@ -47,7 +48,19 @@ public sealed class FramePresenter
     public int Present(double realDelta)
     {
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        _host.BeginPresentedFrame();
         var frames = 0;
+        if (_host.IsSwitchingScene)
+        {
+            // one stage of the switch, no game frame: the last picture stays on screen
+            _host.PollInputAhead();
+            // the switch's real time is not owed to the game; once it is done the new scene's
+            // first game frame runs in the next presented frame
+            _frameDue = !_host.ContinueSceneSwitch();
+            _behind = 0;
+            LastGameFrames = 0;
+            return 0;
+        }
         if (!_started)
         {
             // the first presented frame shows a first game frame
@@ -59,6 +72,8 @@ public sealed class FramePresenter
         {
             _behind = Math.Min(_behind + Math.Min(realDelta, MaxPresentTime), MaxPresentTime);
             var length = (double)GameHost.FrameLength;
+            if (_frameDue) _behind = Math.Max(_behind, length);
+            _frameDue = false;
             if (_behind >= length * (MaxGameFrames + 1 - Slack))
             {
                 // too far behind for frames of one length: one frame as long as the time behind
@@ -67,7 +82,7 @@ public sealed class FramePresenter
             }
             else
             {
-                while (frames < MaxGameFrames && _host.IsRunning && _behind >= length * (1 - Slack))
+                while (frames < MaxGameFrames && _host.IsRunning && !_host.IsSwitchingScene && _behind >= length * (1 - Slack))
                 {
                     _behind -= length;
                     RunFrame(ref frames, (float)length);

@@ -38,7 +38,7 @@ public sealed partial class GameHost
             _pendingLoad = null;
             PerformLoad(load.Def, load.Index);
         }
-        AdvanceAsyncLoad();
+        if (_switch is null) AdvanceAsyncLoad();
 
         if (_quitRequested) RunQuit();
     }

@@ -15,6 +15,7 @@ public sealed partial class GameHost
             if (index < 0) throw new ArgumentException($"no scene named '{sceneName}' in the build list", nameof(sceneName));
         }
         PerformLoad(BuildList[index], index);
+        FinishSceneSwitch();
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>

@@ -34,6 +34,9 @@ public static class SceneManager
 
     public static AsyncOperation LoadSceneAsync(int buildIndex) => GameHost.Require().RequestLoadAsync(buildIndex);
 
+    /// <summary>During a scene's build: work to do after it, before the scene's objects wake (see <see cref="GameHost.BuildLater"/>).</summary>
+    public static void BuildLater(Action step) => GameHost.Require().BuildLater(step);
+
     public static string GetSceneNameByBuildIndex(int buildIndex)
     {
         var list = GameHost.Require().BuildList;

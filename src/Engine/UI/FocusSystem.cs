@@ -61,9 +61,29 @@ public sealed class FocusSystem : IEngineSystem
 
     /// <summary>
     /// While true, keys and the pad are left alone (a text field being typed into takes Space,
-    /// Enter and the arrows); the focus still follows the mouse and stays valid.
+    /// Enter and the arrows); the focus still follows the mouse and stays valid. True while any
+    /// owner holds a claim (<see cref="ClaimKeys"/>); setting it claims or frees the system's own.
     /// </summary>
-    public bool keysSuspended { get; set; }
+    public bool keysSuspended
+    {
+        get => _keyClaims.Count > 0;
+        set => ClaimKeys(this, value);
+    }
+
+    private readonly List<object> _keyClaims = new(4);
+
+    /// <summary>
+    /// <paramref name="owner"/> takes the keys from the focus (<paramref name="claim"/> true) or
+    /// gives them back. Several owners may hold a claim at once: the keys come back when the last
+    /// lets go. A component's claim ends when it is destroyed.
+    /// </summary>
+    public void ClaimKeys(object owner, bool claim)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var i = _keyClaims.IndexOf(owner);
+        if (claim && i < 0) _keyClaims.Add(owner);
+        else if (!claim && i >= 0) _keyClaims.RemoveAt(i);
+    }
 
     /// <summary>Moves the focus to <paramref name="target"/> when it can take it; returns whether it did.</summary>
     public bool Focus(GameObject target)
@@ -113,6 +133,8 @@ public sealed class FocusSystem : IEngineSystem
         if (_focus is not null && !IsFocusable(_focus)) LoseFocus();
         if (_focus is null) Recover();
         FollowPointer(f);
+        for (var i = _keyClaims.Count - 1; i >= 0; i--)
+            if (_keyClaims[i] is Component { destroyed: true }) _keyClaims.RemoveAt(i);
         if (keysSuspended)
         {
             _repeatDir = -1;

@@ -23,7 +23,10 @@ public sealed class WorldTrack : Component
 
     public bool filled;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Fill();
+
+    /// <summary>Fills the platform set now (once); the run scene does it for the worn world while it is built.</summary>
+    internal void Fill()
     {
         if (filled || platformSet is null || build is null) return;
         filled = true;

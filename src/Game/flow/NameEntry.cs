@@ -48,7 +48,7 @@ public sealed class NameEntry : Component
 
     protected override void OnDisable()
     {
-        if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = false;
+        if (GameHost.Current is { } host) FocusSystem.For(host).ClaimKeys(this, false);
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public sealed class NameEntry : Component
     /// </summary>
     private void TypingOwnsKeys()
     {
-        if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = Input.lastDevice == InputDevice.Keyboard;
+        if (GameHost.Current is { } host) FocusSystem.For(host).ClaimKeys(this, Input.lastDevice == InputDevice.Keyboard);
     }
 
     protected override void Update()

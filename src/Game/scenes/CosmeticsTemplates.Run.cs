@@ -63,6 +63,8 @@ public static partial class CosmeticsTemplates
             track.ground = w.Ground;
             track.tuft = w.Tuft is null ? null : SpriteLibrary.Require(w.Tuft);
             dresser.plateformspawner[i] = switchGo;
+            // the worn world's track is built with the scene, in a step of its own
+            if (i == GlobaleValue.Sel_Bg) SceneManager.BuildLater(track.Fill);
         }
         return dresser;
     }

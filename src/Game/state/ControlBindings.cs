@@ -46,11 +46,12 @@ public static class ControlBindings
         {
             _capturing = value;
             // the menus' focus leaves the keys alone meanwhile (Enter or an arrow may be the answer)
-            if (GameHost.Current is { } host) FocusSystem.For(host).keysSuspended = value;
+            if (GameHost.Current is { } host) FocusSystem.For(host).ClaimKeys(CaptureClaim, value);
         }
     }
 
     private static bool _capturing;
+    private static readonly object CaptureClaim = new();
 
     /// <summary>A launch starts with nothing read: the bindings are read from its store on first use.</summary>
     public static void ResetForLaunch()

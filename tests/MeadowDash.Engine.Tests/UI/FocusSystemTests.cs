@@ -343,4 +343,23 @@ public sealed class FocusSystemTests
         s.Tap(Key.Left);
         Assert.Equal("D", s.Focused);
     }
+
+    [Fact]
+    public void Keys_come_back_when_the_last_claim_ends_or_its_owner_is_destroyed()
+    {
+        using var s = new Screen();
+        s.O["J"].SetActive(false);
+        s.T.Frame();
+        var binding = new object();
+        var typing = new GameObject("typing").AddComponent<SkipFocus>();
+        s.Focus.ClaimKeys(binding, true); // a key being bound
+        s.Focus.ClaimKeys(typing, true); // a name being typed at the same time
+        s.Focus.ClaimKeys(binding, false);
+        s.Tap(Key.Left);
+        Assert.Equal("E", s.Focused); // one owner still holds the keys
+        EngineObject.Destroy(typing.gameObject);
+        s.T.Frame();
+        s.Tap(Key.Left);
+        Assert.Equal("D", s.Focused);
+    }
 }

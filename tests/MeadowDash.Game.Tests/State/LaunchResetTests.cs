@@ -79,6 +79,7 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.ControlBindings.PadLabels"] = Constant,
         ["MeadowDash.Game.ControlBindings.PadStoreNames"] = Constant,
         ["MeadowDash.Game.ControlBindings.PrefKeys"] = Constant,
+        ["MeadowDash.Game.ControlBindings.CaptureClaim"] = "an identity the focus knows the binding wait's claim on the keys by; it holds nothing",
         ["MeadowDash.Game.RunSpeed.Choices"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.SkinPrices"] = Constant,
         ["MeadowDash.Game.CosmeticsTemplates.HairNames"] = Constant,
