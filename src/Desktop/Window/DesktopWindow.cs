@@ -224,6 +224,14 @@ public sealed class DesktopWindow : IDisposable
             }
             Renderer.TextLog = null;
             Raylib.EndDrawing();
+            if (frames == 0)
+            {
+                // read before anything else is done, so the figure is the frame's and not the logging's
+                var firstAt = ProcessClock.MillisecondsSinceStart;
+                Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
+                Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
+                options.FirstFrameShown?.Invoke();
+            }
 
             if (frameLog is not null)
             {
@@ -236,11 +244,6 @@ public sealed class DesktopWindow : IDisposable
 
             _screenSaver.Tick((float)dt);
             _cursor.Apply();
-            if (frames == 0)
-            {
-                Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
-                Debug.Log($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
-            }
             if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)
             {
                 // how long a player waits for each screen the first time (start-up figures)
@@ -297,11 +300,7 @@ public sealed class DesktopWindow : IDisposable
         return path[..^ext.Length] + "." + label + ext;
     }
 
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
-    }
+    private static double SinceProcessStart() => ProcessClock.MillisecondsSinceStart;
 
     /// <summary>
     /// Writes what has been drawn so far this frame as a PNG (whatever the file's extension); call
