@@ -18,6 +18,26 @@ internal sealed class SlowSounds
         if (_shown.TrySetResult()) SoundBank.WarmUpAsync();
     }
 
+    /// <summary>
+    /// Makes every clip but the slow ones (any thread). A clip that cannot be made is left for
+    /// its first use to report, as it would be without this.
+    /// </summary>
+    public static void MakeQuickOnes()
+    {
+        foreach (var name in SoundBank.Names)
+        {
+            if (SoundBank.IsSlow(name)) continue;
+            try
+            {
+                SoundBank.Get(name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // told again, where it was told before, when the clip is used
+            }
+        }
+    }
+
     /// <summary>The clip, made on a worker after <see cref="Release"/>; a clip that cannot be made faults the task.</summary>
     public Task<AudioClip?> Later(string name) =>
         _shown.Task.ContinueWith(static (_, n) => (AudioClip?)SoundBank.Get((string)n!), name,

@@ -104,6 +104,8 @@ internal static class Launcher
                 // the window opens on this thread while a worker registers the art, checks the
                 // content and opens the saved progress; any problem is still told as before
                 var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock, slowSounds.Later));
+                // the short sound effects the first scene takes are made meanwhile too (the music waits, see SlowSounds)
+                _ = Task.Run(SlowSounds.MakeQuickOnes);
                 IFrontEnd? window = null;
                 var windowError = "";
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo? windowFailed = null;
