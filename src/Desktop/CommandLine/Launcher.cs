@@ -106,6 +106,8 @@ internal static class Launcher
                 var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock, slowSounds.Later));
                 // the short sound effects the first scene takes are made meanwhile too (the music waits, see SlowSounds)
                 _ = Task.Run(SlowSounds.MakeQuickOnes);
+                // and SQLite's libraries are loaded beside the art and content checks the saved progress waits for
+                _ = Task.Run(WarmUpSqlite);
                 IFrontEnd? window = null;
                 var windowError = "";
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo? windowFailed = null;
@@ -158,6 +160,23 @@ internal static class Launcher
                 if (file.LostLines > 0)
                     stderr.WriteLine($"MeadowDash: {file.LostLines} log line(s) could not be written to {logPath} ({file.WriteError}).");
             }
+        }
+    }
+
+    /// <summary>
+    /// Loads SQLite (its assemblies and native library) with a connection to nothing on disk; any
+    /// fault is left for the saved progress's own opening to report.
+    /// </summary>
+    private static void WarmUpSqlite()
+    {
+        try
+        {
+            using var memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // told, in its own words, when the saved progress is opened
         }
     }
 

@@ -224,14 +224,8 @@ public sealed class DesktopWindow : IDisposable
             }
             Renderer.TextLog = null;
             Raylib.EndDrawing();
-            if (frames == 0)
-            {
-                // read before anything else is done, so the figure is the frame's and not the logging's
-                var firstAt = ProcessClock.MillisecondsSinceStart;
-                Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
-                Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
-                options.FirstFrameShown?.Invoke();
-            }
+            // read as the frame is presented, so the figure is the frame's and not what follows it
+            var firstAt = frames == 0 ? ProcessClock.MillisecondsSinceStart : 0.0;
 
             if (frameLog is not null)
             {
@@ -244,6 +238,12 @@ public sealed class DesktopWindow : IDisposable
 
             _screenSaver.Tick((float)dt);
             _cursor.Apply();
+            if (frames == 0)
+            {
+                Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
+                Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
+                options.FirstFrameShown?.Invoke();
+            }
             if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0)
             {
                 // how long a player waits for each screen the first time (start-up figures)
