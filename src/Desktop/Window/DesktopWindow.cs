@@ -77,7 +77,11 @@ public sealed class DesktopWindow : IDisposable
         }
 
         RaylibLog.Install(options.VerboseRaylibLog);
-        var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
+        // the remembered placement is read (JSON) while the window opens; it is first needed after
+        var config = options.ConfigFolder;
+        var saved = config is not null && !options.IgnoreRememberedPlacement
+            ? Task.Run(() => WindowSettings.Load(config))
+            : Task.FromResult<WindowSettings?>(null);
         var fonts = FontSet.StartPreparing(); // found and rasterised while the window opens
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -93,7 +97,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
 
-        var placement = WindowPlacement.Resolve(saved, Monitors(), options.Width, options.Height);
+        var placement = WindowPlacement.Resolve(saved.GetAwaiter().GetResult(), Monitors(), options.Width, options.Height);
         Raylib.SetWindowSize(placement.Width, placement.Height);
         Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
