@@ -30,7 +30,8 @@ public sealed class WindowStartWorkerTests(ITestOutputHelper output) : IDisposab
         var r = ShowcaseProcess.RunGame(["--data-dir", data, "--seconds", "1"]);
         output.WriteLine(r.Output + r.Errors);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
-        var all = r.Output + r.Errors;
+        // the log file has every line in the order told (the console splits warnings onto stderr)
+        var all = File.ReadAllText(Path.Combine(data, "meadowdash.log"));
         var warning = $"Window: {file} is unreadable (";
         var at = all.IndexOf(warning, StringComparison.Ordinal);
         Assert.True(at >= 0, "no warning about the damaged placement file");
