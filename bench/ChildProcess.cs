@@ -27,20 +27,23 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
-    public static ChildProcess Start(string assembly, IEnumerable<string> args)
+    public static ChildProcess Start(string assembly, IEnumerable<string> args) => Start(ProgramToStart.Dll(assembly), args);
+
+    public static ChildProcess Start(ProgramToStart program, IEnumerable<string> args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, assembly);
-        if (!File.Exists(dll)) throw new FileNotFoundException($"missing {dll}");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+        if (!File.Exists(program.Path)) throw new FileNotFoundException($"missing {program.Path}");
+        var psi = new ProcessStartInfo(program.IsAssembly
+            ? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet"
+            : program.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(program.Path)!,
         };
-        psi.ArgumentList.Add(dll);
+        if (program.IsAssembly) psi.ArgumentList.Add(program.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        var c = new ChildProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start " + assembly));
+        var c = new ChildProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start " + program.Path));
         c._p.OutputDataReceived += (_, e) => c.Append(e.Data);
         c._p.ErrorDataReceived += (_, e) => c.Append(e.Data);
         c._p.BeginOutputReadLine();

@@ -8,6 +8,8 @@ namespace MeadowDash.Bench;
 /// process start to its first frame, the home screen drawn and its cover lifted, beside a bare
 /// Raylib window program's first frame; and the resident size at home beside the showcase
 /// window's (a bare Raylib window drawing the showcase), all in the same run, taking turns.
+/// The game and the bare window are the ReadyToRun publishes <see cref="ReleaseBuilds"/> makes
+/// (the build players get); a note says which builds were started.
 /// </summary>
 public static class LaunchBench
 {
@@ -25,26 +27,31 @@ public static class LaunchBench
     {
         var root = Path.Combine(Path.GetTempPath(), "meadowdash-bench-launch-" + Environment.ProcessId);
         var warmDir = Path.Combine(root, "warm");
+        var builds = ReleaseBuilds.MakeOrPlain();
         try
         {
             // one launch of each first: disk caches, and the warm folder's art cache
-            Game(warmDir);
-            Bare();
+            Game(builds.Game, warmDir);
+            Bare(builds.Bare);
             var warm = new List<Launch>();
             var cold = new List<Launch>();
             var bare = new List<(double First, double Mb)>();
             var showcase = new List<double>();
             for (var i = 0; i < s.Runs; i++)
             {
-                warm.Add(Game(warmDir));
-                bare.Add(Bare());
-                cold.Add(Game(Path.Combine(root, "cold-" + i)));
+                warm.Add(Game(builds.Game, warmDir));
+                bare.Add(Bare(builds.Bare));
+                cold.Add(Game(builds.Game, Path.Combine(root, "cold-" + i)));
                 showcase.Add(Showcase());
             }
             var bareFirst = Stats.Of(bare.Select(b => b.First));
             var r = new BenchResult()
                 .Add(new Figure("first frame, warm", "ms", Stats.Of(warm.Select(l => l.First)), bareFirst, "bare Raylib window's first frame (goal: ratio ≤ 2)", "0"))
                 .Add(new Figure("first frame, cold", "ms", Stats.Of(cold.Select(l => l.First)), bareFirst, "bare Raylib window's first frame", "0"))
+                .Add(Figure.Alone("first frame ÷ bare, warm, each round", "×", Stats.Of(PerRound(warm, bare)),
+                    "the round's game launch over the bare window's beside it (goal: max ≤ 2)", "0.00"))
+                .Add(Figure.Alone("first frame ÷ bare, cold, each round", "×", Stats.Of(PerRound(cold, bare)),
+                    "the round's cold launch over the bare window's beside it (goal: max ≤ 2)", "0.00"))
                 .Add(Figure.Alone("home drawn, warm", "ms", Stats.Of(warm.Select(l => l.Drawn)), "no peer: the bare window has no home", "0"))
                 .Add(Figure.Alone("home drawn, cold", "ms", Stats.Of(cold.Select(l => l.Drawn)), "no peer: the bare window has no home", "0"))
                 .Add(Usable("home usable, warm", Stats.Of(warm.Select(l => l.Usable)), "goal: ≤ 1000 ms"))
@@ -55,6 +62,7 @@ public static class LaunchBench
                     "the showcase window (the floor of a .NET Raylib window)", "0"));
             if (warm.Concat(cold).Any(l => l.OldFirstLine))
                 r.Notes.Add("first frame read from the line \"First frame drawn N ms after the process started\" (no \"First frame N ms after start\" line)");
+            r.Notes.Add("launched: " + builds.Description);
             r.Notes.Add("resident size read when the cover lifted (or 0.5 s after home was drawn when no \"Home usable\" line came)");
             return r;
         }
@@ -70,9 +78,13 @@ public static class LaunchBench
         }
     }
 
-    private static Launch Game(string dataDir)
+    /// <summary>Each round's first frame over the bare window's of the same round.</summary>
+    private static IEnumerable<double> PerRound(List<Launch> game, List<(double First, double Mb)> bare) =>
+        game.Zip(bare, static (g, b) => b.First > 0 ? g.First / b.First : double.NaN);
+
+    private static Launch Game(ProgramToStart program, string dataDir)
     {
-        using var game = ChildProcess.Start("MeadowDash.dll", ["--data-dir", dataDir, "--seconds", "6"]);
+        using var game = ChildProcess.Start(program, ["--data-dir", dataDir, "--seconds", "6"]);
         var drawnAt = Stopwatch.StartNew();
         var drawnSeen = false;
         game.WaitFor(c =>
@@ -95,9 +107,9 @@ public static class LaunchBench
         return new Launch(first, game.Number(HomeDrawn), game.Number(HomeUsable), mb, old);
     }
 
-    private static (double First, double Mb) Bare()
+    private static (double First, double Mb) Bare(ProgramToStart program)
     {
-        using var bare = ChildProcess.Start("MeadowDash.Bench.dll", [BareWindow.Switch, "2"]);
+        using var bare = ChildProcess.Start(program, [BareWindow.Switch, "2"]);
         var mb = ResidentAfterFirstFrame(bare, FirstFrame);
         if (!bare.WaitForExit(30) || bare.ExitCode != 0) throw new InvalidOperationException("the bare window failed:\n" + bare.Output);
         return (bare.Number(FirstFrame), mb);

@@ -7,6 +7,7 @@ public static class Program
         LoadingMemory.KeepLargeBlocksApart();
         if (args.Length > 0 && args[0] == ArtBaker.Option) return ArtBaker.Run(args, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == IconMaker.Option) return IconMaker.Run(args, Console.Out, Console.Error);
+        if (GraphicsPreload.WillOpenWindow(args)) GraphicsPreload.Start(); // meanwhile the command line is read
         Launcher.WindowFactory = WindowFrontEnd.Open;
         return CrashReporter.Run(args, () => Launcher.Run(args, Console.Out, Console.Error), Console.Error);
     }

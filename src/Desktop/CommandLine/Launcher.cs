@@ -55,7 +55,9 @@ internal static class Launcher
             return ExitBadCommandLine;
         }
 
-        SoundBank.WarmUpAsync(); // the slow clips are made while the window opens
+        // the process's start time is read now, on a worker, rather than when the first frame is timed
+        _ = Task.Run(static () => ProcessClock.MillisecondsSinceStart);
+        var slowSounds = new SlowSounds();
         var scenes = GameScenes.BuildList();
         if (o.Scene is not null && scenes.All(s => s.Name != o.Scene))
         {
@@ -101,7 +103,11 @@ internal static class Launcher
             {
                 // the window opens on this thread while a worker registers the art, checks the
                 // content and opens the saved progress; any problem is still told as before
-                var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock));
+                var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock, slowSounds.Later));
+                // the short sound effects the first scene takes are made meanwhile too (the music waits, see SlowSounds)
+                _ = Task.Run(SlowSounds.MakeQuickOnes);
+                // and SQLite's libraries are loaded beside the art and content checks the saved progress waits for
+                _ = Task.Run(WarmUpSqlite);
                 IFrontEnd? window = null;
                 var windowError = "";
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo? windowFailed = null;
@@ -130,7 +136,8 @@ internal static class Launcher
                     }
                     using (game.Store)
                     using (game.Board)
-                        return RunGame(o, script, scenes, dataDir, game.Store!, game.Services with { Leaderboard = game.Board! }, signals, stderr, shown, windowError);
+                        return RunGame(o, script, scenes, dataDir, game.Store!, game.Services with { Leaderboard = game.Board! }, signals, stderr, shown, windowError,
+                            slowSounds);
                 }
                 finally
                 {
@@ -153,6 +160,23 @@ internal static class Launcher
                 if (file.LostLines > 0)
                     stderr.WriteLine($"MeadowDash: {file.LostLines} log line(s) could not be written to {logPath} ({file.WriteError}).");
             }
+        }
+    }
+
+    /// <summary>
+    /// Loads SQLite (its assemblies and native library) with a connection to nothing on disk; any
+    /// fault is left for the saved progress's own opening to report.
+    /// </summary>
+    private static void WarmUpSqlite()
+    {
+        try
+        {
+            using var memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // told, in its own words, when the saved progress is opened
         }
     }
 
@@ -269,9 +293,9 @@ internal static class Launcher
     }
 
     /// <summary>Settings, services, art, content, the saved progress and the leaderboard (any thread).</summary>
-    private static Prepared PrepareAndOpenStore(string dataDir, int seed, GameClock clock)
+    private static Prepared PrepareAndOpenStore(string dataDir, int seed, GameClock clock, Func<string, Task<AudioClip?>> soundsLater)
     {
-        var (services, problem) = PrepareGame(dataDir, seed, clock);
+        var (services, problem) = PrepareGame(dataDir, seed, clock, soundsLater);
         if (problem is not null) return new Prepared(services, null, null, problem);
 
         var progress = Path.Combine(dataDir, DataFolders.ProgressFileName);
@@ -326,7 +350,8 @@ internal static class Launcher
     }
 
     /// <summary>Settings, services, art and content, before any frame: a broken file stops the game here, named.</summary>
-    private static (GameServices Services, string? Problem) PrepareGame(string dataDir, int seed, GameClock clock)
+    private static (GameServices Services, string? Problem) PrepareGame(string dataDir, int seed, GameClock clock,
+        Func<string, Task<AudioClip?>> soundsLater)
     {
         GameSettings s;
         try
@@ -347,7 +372,7 @@ internal static class Launcher
             Vibration = new DesktopVibration(),
             // the music takes a while to make: it is made on a worker and starts when ready
             Sounds = static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
-            SoundsLater = static n => Task.Run(() => (AudioClip?)SoundBank.Get(n)),
+            SoundsLater = soundsLater,
         };
         try
         {
@@ -370,7 +395,7 @@ internal static class Launcher
 
     private static int RunGame(LaunchOptions o, IReadOnlyList<ScriptEvent> script, IReadOnlyList<SceneDefinition> scenes,
         string dataDir, SqlitePreferenceStore store, GameServices services, QuitSignals signals, TextWriter stderr,
-        IFrontEnd? window, string error)
+        IFrontEnd? window, string error, SlowSounds slowSounds)
     {
         IFrontEnd frontEnd;
         if (o.Headless)
@@ -399,6 +424,11 @@ internal static class Launcher
             };
             // the game's vibration (when "Vibrate" lets it) rumbles the pad
             if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += PadRumble.Pulse;
+            win.FirstFrameShown = slowSounds.Release;
+        }
+        else
+        {
+            slowSounds.Release(); // nothing is drawn: nothing to wait for
         }
         services = services with { Autoplay = o.Autoplay };
         using (frontEnd)

@@ -66,8 +66,9 @@ public sealed class FontSet : IDisposable
 
     private static FontGlyphs Prepare()
     {
+        var findBold = Task.Run(static () => FontLocator.Find(bold: true)); // each asks fontconfig in a process of its own
         var regularPath = FontLocator.Find(bold: false);
-        var boldPath = FontLocator.Find(bold: true) ?? regularPath;
+        var boldPath = findBold.GetAwaiter().GetResult() ?? regularPath;
         var codepoints = Codepoints();
         // the two faces side by side (each rasterises its sizes in parallel too)
         var boldJob = boldPath == regularPath ? null : Task.Run(() => Rasterise(boldPath, codepoints));

@@ -25,15 +25,50 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public IClipboard Clipboard { get; } = new RaylibClipboard();
     public IWindowMode WindowMode { get; }
 
+    /// <summary>Called once the first frame was presented (see <see cref="RunOptions.FirstFrameShown"/>).</summary>
+    public Action? FirstFrameShown { get; set; }
+
     public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string dataDir)
     {
-        var window = DesktopWindow.TryOpen(new WindowOptions
+        // the sound device is opened on a worker while the window opens (they share nothing)
+        var audio = Task.Run(RaylibAudioBackend.Open);
+        DesktopWindow? window;
+        try
         {
-            ConfigFolder = DataFolders.Config(o.DataDir),
-            CacheFolder = DataFolders.Cache(o.DataDir),
-        }, out var error);
-        if (window is null) return (null, error);
-        return (new WindowFrontEnd(window, RaylibAudioBackend.Open(), o.TextReport) { _frameLogPath = o.FrameLog, _drawLogPath = o.DrawLog }, "");
+            window = DesktopWindow.TryOpen(new WindowOptions
+            {
+                ConfigFolder = DataFolders.Config(o.DataDir),
+                CacheFolder = DataFolders.Cache(o.DataDir),
+            }, out var error);
+            if (window is null)
+            {
+                Close(audio);
+                return (null, error);
+            }
+        }
+        catch
+        {
+            Close(audio);
+            throw;
+        }
+        IAudioBackend sound;
+        try
+        {
+            sound = audio.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        return (new WindowFrontEnd(window, sound, o.TextReport) { _frameLogPath = o.FrameLog, _drawLogPath = o.DrawLog }, "");
+    }
+
+    /// <summary>Closes the sound device of a window that did not open (waits for it, so the next window's cannot overlap it).</summary>
+    private static void Close(Task<IAudioBackend> audio)
+    {
+        ((IAsyncResult)audio).AsyncWaitHandle.WaitOne();
+        if (audio.IsCompletedSuccessfully) (audio.Result as IDisposable)?.Dispose();
     }
 
     /// <summary>The current host learns the window's size before its first scene is built.</summary>
@@ -50,6 +85,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             TextReportPath = _textReport,
             FrameLog = frameLog,
             DrawLog = drawLog,
+            FirstFrameShown = FirstFrameShown,
         });
     }
 

@@ -77,7 +77,11 @@ public sealed class DesktopWindow : IDisposable
         }
 
         RaylibLog.Install(options.VerboseRaylibLog);
-        var saved = options.ConfigFolder is not null && !options.IgnoreRememberedPlacement ? WindowSettings.Load(options.ConfigFolder) : null;
+        // the remembered placement is read (JSON) while the window opens; it is first needed after
+        var config = options.ConfigFolder;
+        var saved = config is not null && !options.IgnoreRememberedPlacement
+            ? Task.Run(() => WindowSettings.Load(config))
+            : Task.FromResult<WindowSettings?>(null);
         var fonts = FontSet.StartPreparing(); // found and rasterised while the window opens
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -93,7 +97,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
 
-        var placement = WindowPlacement.Resolve(saved, Monitors(), options.Width, options.Height);
+        var placement = WindowPlacement.Resolve(saved.GetAwaiter().GetResult(), Monitors(), options.Width, options.Height);
         Raylib.SetWindowSize(placement.Width, placement.Height);
         Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -225,6 +229,8 @@ public sealed class DesktopWindow : IDisposable
             }
             Renderer.TextLog = null;
             Raylib.EndDrawing();
+            // read as the frame is presented, so the figure is the frame's and not what follows it
+            var firstAt = frames == 0 ? ProcessClock.MillisecondsSinceStart : 0.0;
 
             if (frameLog is not null)
             {
@@ -239,8 +245,9 @@ public sealed class DesktopWindow : IDisposable
             _cursor.Apply();
             if (frames == 0)
             {
-                Debug.Log($"First frame drawn {SinceProcessStart():0} ms after the process started");
-                Debug.Log($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
+                Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
+                Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
+                options.FirstFrameShown?.Invoke();
             }
             // a spread scene switch shows the old picture until the new scene's first game frame
             if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0
@@ -300,11 +307,7 @@ public sealed class DesktopWindow : IDisposable
         return path[..^ext.Length] + "." + label + ext;
     }
 
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
-    }
+    private static double SinceProcessStart() => ProcessClock.MillisecondsSinceStart;
 
     /// <summary>
     /// Writes what has been drawn so far this frame as a PNG (whatever the file's extension); call

@@ -17,4 +17,7 @@ public sealed class RunOptions
 
     /// <summary>Gets the camera's drawn and real x per presented frame (--draw-log).</summary>
     public DrawLog? DrawLog { get; init; }
+
+    /// <summary>Called once, on the window's thread, right after the first frame was presented (work that can wait for it starts here).</summary>
+    public Action? FirstFrameShown { get; init; }
 }
