@@ -27,7 +27,9 @@ public static class HitchBench
             int code;
             var script = Path.Combine(root, "player.txt");
             File.WriteAllText(script, "1.2 key-down Escape\n1.3 key-up Escape\n1.8 click PlayGame\n");
-            using (var game = ChildProcess.Start("MeadowDash.dll", ["--data-dir", Path.Combine(root, "data"), "--autoplay",
+            var builds = ReleaseBuilds.MakeOrPlain();
+            using (builds.WithoutShippedArt())
+            using (var game = ChildProcess.Start(builds.Game, ["--data-dir", Path.Combine(root, "data"), "--autoplay",
                        "--now", "2026-05-04T10:00:00", "--script", script,
                        "--seconds", (seconds + 2).ToString("0.###", CultureInfo.InvariantCulture), "--frame-log", log]))
             {
@@ -38,7 +40,8 @@ public static class HitchBench
             var frames = File.Exists(log) ? Read(File.ReadLines(log)) : [];
             var r = Figures(frames, PlayStartMs(output));
             r.Notes.Add(frames.Count > 0
-                ? $"{frames.Count} presented frames over {seconds:0} s: loading screen, home, then a dash the bot plays, from a cold art cache"
+                ? $"{frames.Count} presented frames over {seconds:0} s: loading screen, home, then a dash the bot plays, from a cold art cache "
+                  + $"(no picture shipped or cached); the first presented frame took {frames[0].FrameMs:0} ms; started: " + builds.Description
                 : $"no frame log written (the game exited {code}: {output.Trim().Split('\n')[^1].Trim()})");
             return r;
         }
@@ -87,6 +90,10 @@ public static class HitchBench
         var times = frames.Select(f => f.FrameMs).ToArray();
         var median = measured ? Stats.Of(times).Median : double.NaN;
         var worst = measured ? times.Max() : double.NaN;
+        // the first presented frame is the start-up's first picture (the window opening, the first
+        // draw), which the launch figures time; after it every frame follows one on screen
+        var shown = frames.Count >= 3;
+        var worstShown = shown ? times.Skip(1).Max() : double.NaN;
         var inPlay = double.IsNaN(playStartMs) ? [] : frames.Where(f => f.TimeMs >= playStartMs).Select(f => f.FrameMs).ToArray();
         var playMeasured = inPlay.Length >= 2;
         var playRatio = playMeasured ? inPlay.Max() / Stats.Of(inPlay).Median : double.NaN;
@@ -95,6 +102,8 @@ public static class HitchBench
         var r = new BenchResult()
             .Add(Figure.Alone("worst presented frame / median", "×", measured ? Stats.Once(worst / median) : Stats.NotMeasured,
                 measured ? "goal: ≤ 2 (the whole run, start-up and scene switches included)" : "goal: ≤ 2 (n/a: no --frame-log)", "0.00"))
+            .Add(Figure.Alone("after the first picture: worst presented frame / median", "×", shown ? Stats.Once(worstShown / median) : Stats.NotMeasured,
+                shown ? "goal: ≤ 2 (every frame after the first, loading screen and scene switches included)" : "goal: ≤ 2 (n/a: no frame log)", "0.00"))
             .Add(Figure.Alone("in play: worst presented frame / median", "×", playMeasured ? Stats.Once(playRatio) : Stats.NotMeasured,
                 playMeasured ? "goal: ≤ 2 (from 0.5 s after the run was first drawn)" : "goal: ≤ 2 (n/a: no frame log or no run drawn)", "0.00"))
             .Add(Figure.Alone("median presented frame", "ms", measured ? Stats.Once(median) : Stats.NotMeasured, "no peer", "0.00"))

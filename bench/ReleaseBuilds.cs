@@ -14,12 +14,43 @@ public sealed record ReleaseBuilds(ProgramToStart Game, ProgramToStart Bare, str
 {
     private const string Rid = "linux-x64";
 
+    private static ReleaseBuilds? _made;
+
+    /// <summary>The game's publish folder, null for the plain builds.</summary>
+    public string? GameFolder { get; init; }
+
+    /// <summary>
+    /// The game's shipped pictures moved aside until disposed, so the publish starts with no
+    /// picture made (a cold art cache); nothing for the plain builds, which ship none.
+    /// </summary>
+    public IDisposable WithoutShippedArt()
+    {
+        if (GameFolder is null) return new Restore(null, null);
+        var baked = Path.Combine(GameFolder, "content", "art-cache");
+        var aside = baked + ".aside";
+        if (Directory.Exists(aside) && !Directory.Exists(baked)) Directory.Move(aside, baked); // a run stopped halfway
+        if (!Directory.Exists(baked)) return new Restore(null, null);
+        Directory.Move(baked, aside);
+        return new Restore(aside, baked);
+    }
+
+    private sealed class Restore(string? aside, string? baked) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (aside is not null && baked is not null && Directory.Exists(aside)) Directory.Move(aside, baked);
+        }
+    }
+
     /// <summary>The plain builds next to the bench (JIT-compiled, through the dotnet host).</summary>
     public static ReleaseBuilds Plain(string why) => new(
         ProgramToStart.Dll("MeadowDash.dll"), ProgramToStart.Dll("MeadowDash.Bench.dll"),
         $"the plain Release builds beside the bench (JIT, framework-dependent): {why}");
 
-    public static ReleaseBuilds MakeOrPlain()
+    /// <summary>The publishes (made once a bench run), or the plain builds with the reason.</summary>
+    public static ReleaseBuilds MakeOrPlain() => _made ??= Make();
+
+    private static ReleaseBuilds Make()
     {
         if (!(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64))
             return Plain($"ReadyToRun publishes are made here for {Rid} only");
@@ -35,7 +66,8 @@ public sealed record ReleaseBuilds(ProgramToStart Game, ProgramToStart Bare, str
         if (failed is not null) return Plain(failed);
         return new ReleaseBuilds(ProgramToStart.Executable(Path.Combine(game, "MeadowDash")), ProgramToStart.Executable(Path.Combine(bare, "MeadowDash.Bench")),
             $"ReadyToRun self-contained {Rid} publishes of the game (pictures baked, as players get it) and of the bare window, "
-            + $"in {dir} (made or brought up to date in {took.Elapsed.TotalSeconds:0} s)");
+            + $"in {dir} (made or brought up to date in {took.Elapsed.TotalSeconds:0} s)")
+        { GameFolder = game };
     }
 
     private static string? SourceRoot()

@@ -61,9 +61,10 @@ public sealed class BenchRunnerTests
         Assert.Equal(6, frames.Count);
         var r = HitchBench.Figures(frames);
         Assert.Equal(50.1 / 16.7, r.Figures[0].Ours.Median, 6);
-        Assert.False(r.Figures[1].Ours.Measured); // no run was drawn: nothing counts as play
-        Assert.Equal(16.7, r.Figures[2].Ours.Median, 6);
-        var rate = r.Figures[3];
+        Assert.Equal(50.1 / 16.7, r.Figures[1].Ours.Median, 6);
+        Assert.False(r.Figures[2].Ours.Measured); // no run was drawn: nothing counts as play
+        Assert.Equal(16.7, r.Figures[3].Ours.Median, 6);
+        var rate = r.Figures[4];
         Assert.Equal(5 / 0.1169, rate.Ours.Median, 3);
         Assert.Equal(6 / 0.1169, rate.Peer.Median, 3);
     }
@@ -80,7 +81,8 @@ public sealed class BenchRunnerTests
         var frames = HitchBench.Read(["1000.0 120.00 4", "1016.7 16.70 0", "1033.4 16.70 1", "1050.1 16.70 0", "1066.8 50.10 3", "1116.9 16.70 1"]);
         var r = HitchBench.Figures(frames, playStartMs: 1016.7);
         Assert.Equal(120.0 / 16.7, r.Figures[0].Ours.Median, 6); // the start-up frame counts for the whole run
-        Assert.Equal(50.1 / 16.7, r.Figures[1].Ours.Median, 6);  // not in play
+        Assert.Equal(50.1 / 16.7, r.Figures[1].Ours.Median, 6);  // after the first picture: the switch's long frame
+        Assert.Equal(50.1 / 16.7, r.Figures[2].Ours.Median, 6);  // in play: the start-up frame is not
     }
 
     [Fact]
