@@ -112,6 +112,9 @@ public sealed class ArtCache : IDisposable
         }
         var frame = Stopwatch.StartNew();
         var i = 0;
+        // the workers' garbage (the pictures' documents) waits for the one collection at the end:
+        // a full collection halfway would stop the loading screen while they hold it all
+        var noCollection = only is null && todo.Count > 0 && LoadingMemory.HoldCollections();
         try
         {
             while (i < todo.Count)
@@ -153,6 +156,7 @@ public sealed class ArtCache : IDisposable
         }
         finally
         {
+            if (noCollection) LoadingMemory.AllowCollections();
             // stopped early or broken: what the workers made (or still make) is freed
             for (var j = i; j < todo.Count; j++)
                 todo[j].Job?.ContinueWith(static t =>

@@ -4,19 +4,49 @@ using System.Runtime.InteropServices;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// Hands back what loading the pictures used and no longer needs: one compacting collection of
+/// Keeps collections out of the way of loading (<see cref="HoldCollections"/>) and hands back
+/// what loading the pictures used and no longer needs: one compacting collection of
 /// the decoded pictures left behind (the large-object heap included), and, on Linux, the C
 /// allocator's freed pages (the mipmap buffers and the driver's upload copies). Called once, at
 /// the end of the loading screen, where a short pause is not seen.
 /// </summary>
 internal static partial class LoadingMemory
 {
-    public static void Release()
+    /// <summary>Garbage loading may make before a collection is allowed while it runs.</summary>
+    public const long LoadingGarbage = 256L << 20;
+
+    /// <summary>
+    /// No collection until <see cref="AllowCollections"/> or until loading has made
+    /// <see cref="LoadingGarbage"/> (then the runtime collects as usual). False when the runtime
+    /// cannot promise it (a region already open, too large a size here).
+    /// </summary>
+    public static bool HoldCollections()
     {
-        var __t = System.Diagnostics.Stopwatch.StartNew();
-        try { Release0(); } finally { Console.Error.WriteLine($"TRACE @{MeadowDash.Engine.ProcessClock.MillisecondsSinceStart:0} release {__t.Elapsed.TotalMilliseconds:0.0}"); }
+        try
+        {
+            return GCSettings.LatencyMode != GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(LoadingGarbage);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return false; // too large here, or another hold began meanwhile
+        }
     }
-    private static void Release0()
+
+    /// <summary>Ends <see cref="HoldCollections"/> (nothing when the runtime already ended it with a collection).</summary>
+    public static void AllowCollections()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // the runtime ended it meanwhile (more garbage than promised, or a collection asked for)
+        }
+    }
+
+    public static void Release()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
