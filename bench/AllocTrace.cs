@@ -112,16 +112,7 @@ public sealed class AllocTrace : EventListener
 
     public static void Run(int frames, TextWriter stdout)
     {
-        var store = new InMemoryPreferenceStore();
-        store.SetInt("Game1", 1);
-        GameArt.RegisterAll();
-        using var host = GameStatics.Launch(new HostOptions
-        {
-            Store = store,
-            BuildList = GameScenes.BuildList(),
-            Seed = 7,
-            Services = new GameServices { Autoplay = true },
-        });
+        using var host = Scenarios.Launch(new InMemoryPreferenceStore(), autoplay: true);
         host.Start(RunScene.Endless);
         host.RunFrames(300);
         Split s;

@@ -21,6 +21,12 @@ public static partial class Scenarios
     private static GameHost NewGameHost(out InMemoryPreferenceStore store, bool autoplay = false)
     {
         store = new InMemoryPreferenceStore();
+        return Launch(store, autoplay);
+    }
+
+    /// <summary>A launch over <paramref name="store"/> (the first run's flag set), seeded, the game's scenes and art registered.</summary>
+    internal static GameHost Launch(IPreferenceStore store, bool autoplay)
+    {
         store.SetInt("Game1", 1);
         GameArt.RegisterAll();
         return GameStatics.Launch(new HostOptions
@@ -105,15 +111,7 @@ public static partial class Scenarios
         try
         {
             using var store = SqlitePreferenceStore.Open(Path.Combine(folder, "progress.db"), static () => DateTimeOffset.UnixEpoch);
-            store.SetInt("Game1", 1);
-            GameArt.RegisterAll();
-            using var host = GameStatics.Launch(new HostOptions
-            {
-                Store = store,
-                BuildList = GameScenes.BuildList(),
-                Seed = 7,
-                Services = new GameServices { Autoplay = true },
-            });
+            using var host = Launch(store, autoplay: true);
             host.Start(RunScene.Endless);
             var shown = new HashSet<NodeData>();
             var warm = Warmup.Run(() => AllocTrace.Measure(host, 1, shown));
