@@ -58,6 +58,9 @@ internal static class Launcher
         // the process's start time is read now, on a worker, rather than when the first frame is timed
         _ = Task.Run(static () => ProcessClock.MillisecondsSinceStart);
         var slowSounds = new SlowSounds();
+        // with no window the music is made from the start and a scene that asks for it waits for
+        // it, so a headless run (a script, a capture) hears the same thing every time
+        if (o.Headless) slowSounds.Release();
         var scenes = GameScenes.BuildList();
         if (o.Scene is not null && scenes.All(s => s.Name != o.Scene))
         {
@@ -103,7 +106,7 @@ internal static class Launcher
             {
                 // the window opens on this thread while a worker registers the art, checks the
                 // content and opens the saved progress; any problem is still told as before
-                var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock, slowSounds.Later));
+                var ready = Task.Run(() => PrepareAndOpenStore(dataDir, o.Seed ?? Environment.TickCount, clock, o.Headless ? null : slowSounds.Later));
                 // the short sound effects the first scene takes are made meanwhile too (the music waits, see SlowSounds)
                 _ = Task.Run(SlowSounds.MakeQuickOnes);
                 // and SQLite's libraries are loaded beside the art and content checks the saved progress waits for
@@ -293,7 +296,7 @@ internal static class Launcher
     }
 
     /// <summary>Settings, services, art, content, the saved progress and the leaderboard (any thread).</summary>
-    private static Prepared PrepareAndOpenStore(string dataDir, int seed, GameClock clock, Func<string, Task<AudioClip?>> soundsLater)
+    private static Prepared PrepareAndOpenStore(string dataDir, int seed, GameClock clock, Func<string, Task<AudioClip?>>? soundsLater)
     {
         var (services, problem) = PrepareGame(dataDir, seed, clock, soundsLater);
         if (problem is not null) return new Prepared(services, null, null, problem);
@@ -351,7 +354,7 @@ internal static class Launcher
 
     /// <summary>Settings, services, art and content, before any frame: a broken file stops the game here, named.</summary>
     private static (GameServices Services, string? Problem) PrepareGame(string dataDir, int seed, GameClock clock,
-        Func<string, Task<AudioClip?>> soundsLater)
+        Func<string, Task<AudioClip?>>? soundsLater)
     {
         GameSettings s;
         try
@@ -370,8 +373,8 @@ internal static class Launcher
             Consent = new LocalConsentService(Path.Combine(dataDir, "consent.json"), s.ConsentMode),
             Browser = new SystemBrowser(),
             Vibration = new DesktopVibration(),
-            // the music takes a while to make: it is made on a worker and starts when ready
-            Sounds = static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
+            // in a window the music takes a while to make: it is made on a worker and starts when ready
+            Sounds = soundsLater is null ? SoundBank.Get : static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
             SoundsLater = soundsLater,
         };
         try
