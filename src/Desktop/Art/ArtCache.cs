@@ -440,6 +440,23 @@ public sealed class ArtCache : IDisposable
         return (w, h);
     }
 
+    /// <summary>
+    /// The kinds of texture loading will make at the base scale: which sides are a power of two
+    /// and whether it has mipmaps (a driver may build its sampling code for each kind).
+    /// </summary>
+    public IReadOnlyCollection<TextureKind> TextureKinds()
+    {
+        var kinds = new HashSet<TextureKind>();
+        foreach (var s in SnapshotSprites())
+        {
+            var (w, h) = TextureSize(s, BaseScale);
+            kinds.Add(new TextureKind(IsPowerOfTwo(w), IsPowerOfTwo(h), s.Mipmaps && Math.Max(w, h) > 1));
+        }
+        return kinds;
+    }
+
+    private static bool IsPowerOfTwo(int n) => (n & (n - 1)) == 0;
+
     /// <summary>The cache file's name: SHA-256 of the SVG text and the size.</summary>
     public static string CacheKey(string svg, int width, int height)
     {
@@ -623,9 +640,7 @@ public sealed class ArtCache : IDisposable
             e.AtSizeLimit = true;
             return;
         }
-        // smaller copies came with the pixels (made on the worker); without them plain bilinear
-        Raylib.SetTextureFilter(texture, image.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        SetSampling(texture, image.Levels > 1);
         if (image.Levels > 1) SettleStorage(texture);
         if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         if (id < SpriteLibrary.Sprites.Count && !SpriteLibrary.Sprites[id].Wanted) _sweep = true; // freed once not drawn
@@ -634,6 +649,13 @@ public sealed class ArtCache : IDisposable
         e.Scale = scale;
         var (w, h) = (image.Width, image.Height);
         e.AtSizeLimit = w >= MaxTextureSize || h >= MaxTextureSize;
+    }
+
+    /// <summary>How a sprite's texture is sampled: between its smaller copies when it has them (made on the worker), else plain bilinear.</summary>
+    internal static void SetSampling(Texture2D texture, bool mipmapped)
+    {
+        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
     /// <summary>
@@ -694,6 +716,9 @@ public sealed class ArtCache : IDisposable
         /// <summary>The last frame (<see cref="_frame"/>) it was drawn in.</summary>
         public int LastDrawn;
     }
+
+    /// <summary>A texture's kind as a driver's sampling code may tell them apart.</summary>
+    public readonly record struct TextureKind(bool PowerOfTwoWidth, bool PowerOfTwoHeight, bool Mipmaps);
 
     private readonly record struct MadeLater(Task<MipChain> Job, float Scale);
 

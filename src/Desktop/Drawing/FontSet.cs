@@ -182,6 +182,9 @@ public sealed class FontSet : IDisposable
         return [.. list];
     }
 
+    /// <summary>The textures of the faces loaded from font files.</summary>
+    internal IReadOnlyList<Font> Loaded => _owned;
+
     public void Dispose()
     {
         foreach (var f in _owned) Raylib.UnloadFont(f);

@@ -221,6 +221,7 @@ public sealed class DesktopWindow : IDisposable
             Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
             var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
             Renderer.Draw(host.Draw, Letterbox);
+            if (frames == 0) DrawStateWarmUp.Run(Art.TextureKinds(), Renderer.Fonts);
             if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
             if (shooting)
             {

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace MeadowDash.Desktop.Tests;
+
+/// <summary>
+/// The graphics driver builds the drawing code the game needs in the first frame, not in the
+/// frames a player watches: a driver that keeps a shader cache on disk (Mesa) writes nothing to
+/// it after the first frame, through the loading screen and home's first picture.
+/// </summary>
+public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("meadowdash-warmup-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static double LoggedMs(string output, string line)
+    {
+        var at = output.IndexOf(line, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"no '{line}' line:\n{output}");
+        var number = output[(at + line.Length)..].TrimStart().Split(' ')[0];
+        return double.Parse(number, CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void With_an_empty_shader_cache_the_driver_builds_nothing_after_the_first_frame()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var cache = Path.Combine(_dir, "xdg-cache");
+        var started = DateTime.UtcNow;
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "4"],
+            new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}{r.Errors}");
+        var entries = Directory.Exists(cache)
+            ? new DirectoryInfo(cache).GetFiles("*", SearchOption.AllDirectories).Where(f => f.Length > 0 && f.Name != "index").ToArray()
+            : [];
+        if (entries.Length == 0)
+        {
+            output.WriteLine("this driver keeps no shader cache in XDG_CACHE_HOME: nothing to check");
+            return;
+        }
+
+        var first = LoggedMs(r.Output, "First frame drawn");
+        var home = LoggedMs(r.Output, "Scene 'Home' first drawn");
+        // the cache is written by a worker of the driver's, a little after the code is built
+        var latest = first + (home - first) / 2;
+        var written = entries.Select(f => (f.FullName, Ms: (f.LastWriteTimeUtc - started).TotalMilliseconds)).OrderBy(e => e.Ms).ToArray();
+        output.WriteLine($"first frame {first:0} ms, home {home:0} ms; {written.Length} driver cache entries, last at {written[^1].Ms:0} ms");
+        var late = written.Where(e => e.Ms > latest).ToArray();
+        Assert.True(late.Length == 0, $"the driver built code after the first frame ({first:0} ms; home {home:0} ms):\n"
+            + string.Join('\n', late.Select(e => $"{e.Ms:0} ms {e.FullName}")));
+    }
+}
