@@ -33,7 +33,9 @@ app_id=org.meadowdash.MeadowDash
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 skia=$(dotnet msbuild "$project" -nologo -getProperty:SkiaSharpVersion)
 [ -n "$version" ] || { echo "package.sh: no Version in Directory.Build.props" >&2; exit 1; }
-build=$out/.build            # the release's own bin and obj, apart from a developer's build
+# the release's own bin and obj, apart from a developer's build; one per ReadyToRun setting,
+# since a publish over the intermediate files of another setting can mix the two
+build=$out/.build-r2r-$r2r
 stage=$out/.stage
 # archives carry the last commit's time, so the same sources make the same files
 epoch=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}

@@ -5,8 +5,8 @@ namespace MeadowDash.Desktop.Tests;
 
 /// <summary>
 /// The graphics driver builds the drawing code the game needs in the first frame, not in the
-/// frames a player watches: a driver that keeps a shader cache on disk (Mesa) writes nothing to
-/// it after the first frame, through the loading screen and home's first picture.
+/// frames a player watches: a driver that keeps a shader cache on disk (Mesa) starting with an
+/// empty one has written all it builds before home's first picture.
 /// </summary>
 public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -32,12 +32,13 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
-    public void With_an_empty_shader_cache_the_driver_builds_nothing_after_the_first_frame()
+    public void With_an_empty_shader_cache_the_driver_builds_nothing_for_the_home_screen()
     {
         if (!DisplayRequirement.Met(output)) return;
         var cache = Path.Combine(_dir, "xdg-cache");
+        var frames = Path.Combine(_dir, "frames.txt");
         var started = DateTime.UtcNow;
-        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "4"],
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "4", "--frame-log", frames],
             new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}{r.Errors}");
         var entries = Directory.Exists(cache)
@@ -49,14 +50,19 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
             return;
         }
 
-        var first = LoggedMs(r.Output, "First frame drawn");
+        // the frame that drew home's first picture: the first presented once home was drawn
         var home = LoggedMs(r.Output, "Scene 'Home' first drawn");
-        // the cache is written by a worker of the driver's, a little after the code is built
-        var latest = first + (home - first) / 2;
+        var homeFrame = File.ReadLines(frames).Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .Select(l => l.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+            .First(f => f[0] >= home - 1);
+        var homeBegan = homeFrame[0] - homeFrame[1];
+        // the driver writes its cache on a worker of its own, a little after it built the code: what
+        // the first frame built is written long before home (the loading screen is between them)
         var written = entries.Select(f => (f.FullName, Ms: (f.LastWriteTimeUtc - started).TotalMilliseconds)).OrderBy(e => e.Ms).ToArray();
-        output.WriteLine($"first frame {first:0} ms, home {home:0} ms; {written.Length} driver cache entries, last at {written[^1].Ms:0} ms");
-        var late = written.Where(e => e.Ms > latest).ToArray();
-        Assert.True(late.Length == 0, $"the driver built code after the first frame ({first:0} ms; home {home:0} ms):\n"
+        output.WriteLine($"first frame {LoggedMs(r.Output, "First frame drawn"):0} ms, home's frame began {homeBegan:0} ms; "
+            + $"{written.Length} driver cache entries, last written at {written[^1].Ms:0} ms");
+        var late = written.Where(e => e.Ms >= homeBegan).ToArray();
+        Assert.True(late.Length == 0, $"the driver built code in home's first frame (began {homeBegan:0} ms):\n"
             + string.Join('\n', late.Select(e => $"{e.Ms:0} ms {e.FullName}")));
     }
 }

@@ -11,6 +11,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--prepare-check") return ReleaseChecks.Prepare(args);
         if (args.Length > 0 && args[0] == "--crash-notice") return ReleaseChecks.Notice(args);
         if (args.Length > 0 && args[0] == "--wants-check") return ArtWantsCheck.Run(args);
+        if (args.Length > 0 && args[0] == "--fonts-check") return FontsCheck.Run();
         // the game itself over another content folder (a broken file for a test)
         if (args.Length > 1 && args[0] == "--game-content")
         {

@@ -28,7 +28,7 @@ internal static class DrawStateWarmUp
             Pixel(texture);
             Raylib.UnloadTexture(texture);
         }
-        foreach (var font in fonts.Loaded) Pixel(font.Texture);
+        if (fonts.AnyTexture() is { } glyphs) Pixel(glyphs); // every face's texture is of one kind
         Pixel(Raylib.GetShapesTexture());
     }
 

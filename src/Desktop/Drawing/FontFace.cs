@@ -10,9 +10,14 @@ public sealed class FontFace : ITextMeasure
     private readonly float[] _advance = new float[AdvanceTableSize];
     private readonly float _fallbackAdvance;
 
-    internal FontFace(Font font, bool builtIn)
+    private Font _font;
+    private Func<Texture2D>? _upload;
+
+    /// <param name="upload">Makes the glyphs' texture when the face is first drawn; null: <paramref name="font"/> has it.</param>
+    internal FontFace(Font font, bool builtIn, Func<Texture2D>? upload = null)
     {
-        Font = font;
+        _font = font;
+        _upload = upload;
         BuiltIn = builtIn;
         BaseSize = Math.Max(1, font.BaseSize);
         for (var cp = 0; cp < AdvanceTableSize; cp++) _advance[cp] = float.NaN;
@@ -20,7 +25,28 @@ public sealed class FontFace : ITextMeasure
         if (!(_fallbackAdvance > 0f)) _fallbackAdvance = BaseSize * 0.5f;
     }
 
-    public Font Font { get; }
+    /// <summary>The glyphs' metrics, for measuring; its texture may not be made yet (see <see cref="Drawable"/>).</summary>
+    public Font Font => _font;
+
+    /// <summary>
+    /// The font with its texture, made on the first call (main thread, open window): a size the
+    /// screens never show is never uploaded. A texture the driver refused draws in Raylib's own font.
+    /// </summary>
+    public Font Drawable
+    {
+        get
+        {
+            if (_upload is { } upload)
+            {
+                _upload = null;
+                _font.Texture = upload();
+            }
+            return _font.Texture.Id != 0 ? _font : Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>True once the texture is made (or was given).</summary>
+    internal bool HasTexture => _upload is null && _font.Texture.Id != 0;
 
     /// <summary>Raylib's own small bitmap font (no TrueType font was found).</summary>
     public bool BuiltIn { get; }

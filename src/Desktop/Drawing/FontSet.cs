@@ -17,7 +17,20 @@ public sealed class FontSet : IDisposable
 
     private readonly FontFace[] _regular;
     private readonly FontFace[] _bold;
-    private readonly List<Font> _owned = [];
+    private readonly List<(FontFace Face, PendingAtlas Atlas)> _owned = [];
+
+    /// <summary>A face's glyph atlas until its texture is made.</summary>
+    private sealed unsafe class PendingAtlas(Image image)
+    {
+        public Image Image = image;
+
+        public void Free()
+        {
+            if (Image.Data is null) return;
+            Raylib.UnloadImage(Image);
+            Image = default;
+        }
+    }
 
     private FontSet(FontFace[] regular, FontFace[] bold, string? regularPath, string? boldPath)
     {
@@ -41,12 +54,12 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static Task<FontGlyphs> StartPreparing() => Task.Run(Prepare);
 
-    /// <summary>Uploads glyphs prepared by <see cref="StartPreparing"/>. Needs an open window.</summary>
+    /// <summary>The faces of glyphs prepared by <see cref="StartPreparing"/> (their textures are made when first drawn). Needs an open window.</summary>
     public static FontSet Load(Task<FontGlyphs> preparing) => Load(preparing.GetAwaiter().GetResult());
 
     private static FontSet Load(FontGlyphs glyphs)
     {
-        var owned = new List<Font>();
+        var owned = new List<(FontFace, PendingAtlas)>();
         var regular = Upload(glyphs.Regular, owned);
         var bold = glyphs.Bold is null && regular is not null ? regular : Upload(glyphs.Bold, owned) ?? regular;
         var regularPath = glyphs.RegularPath;
@@ -131,7 +144,11 @@ public sealed class FontSet : IDisposable
     // Raylib's own padding around each glyph in the atlas
     private const int GlyphPadding = 4;
 
-    private static unsafe FontFace[]? Upload(FontGlyphs.Face[]? prepared, List<Font> owned)
+    /// <summary>
+    /// The faces of the prepared glyphs; each atlas is uploaded when its face is first drawn
+    /// (a few milliseconds for the large sizes, kept out of the first frame).
+    /// </summary>
+    private static unsafe FontFace[]? Upload(FontGlyphs.Face[]? prepared, List<(FontFace, PendingAtlas)> owned)
     {
         if (prepared is null) return null;
         var faces = new List<FontFace>(prepared.Length);
@@ -145,20 +162,25 @@ public sealed class FontSet : IDisposable
                 Glyphs = (GlyphInfo*)p.GlyphData,
                 Recs = (Rectangle*)p.Recs,
             };
-            if (p.Count > 0 && p.Atlas.Data is not null)
-            {
-                font.Texture = CoverageAtlas.Upload(p.Atlas);
-                Raylib.UnloadImage(p.Atlas);
-            }
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            if (p.Count == 0 || p.Atlas.Data is null)
             {
                 Debug.LogWarning($"Text: could not load the font {p.Path} at {p.Size}px");
                 if (font.GlyphCount > 0) Raylib.UnloadFont(font);
+                if (p.Atlas.Data is not null) Raylib.UnloadImage(p.Atlas);
                 continue;
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            owned.Add(font);
-            faces.Add(new FontFace(font, builtIn: false));
+            var atlas = new PendingAtlas(p.Atlas);
+            var path = p.Path;
+            var face = new FontFace(font, builtIn: false, () =>
+            {
+                var texture = CoverageAtlas.Upload(atlas.Image);
+                atlas.Free();
+                if (texture.Id == 0) Debug.LogWarning($"Text: could not load the font {path} at {font.BaseSize}px (the driver refused its texture)");
+                else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                return texture;
+            });
+            owned.Add((face, atlas));
+            faces.Add(face);
         }
         return faces.Count == 0 ? null : [.. faces];
     }
@@ -182,12 +204,27 @@ public sealed class FontSet : IDisposable
         return [.. list];
     }
 
-    /// <summary>The textures of the faces loaded from font files.</summary>
-    internal IReadOnlyList<Font> Loaded => _owned;
+    /// <summary>How many of the font files' faces have their texture made.</summary>
+    internal int TexturesMade => _owned.Count(static o => o.Face.HasTexture);
+
+    /// <summary>A texture of the font files' faces, made now if none is yet; none with the built-in font.</summary>
+    internal Texture2D? AnyTexture()
+    {
+        foreach (var (face, _) in _owned)
+            if (face.HasTexture) return face.Font.Texture;
+        if (_owned.Count == 0) return null;
+        var first = _owned[0].Face;
+        _ = first.Drawable;
+        return first.HasTexture ? first.Font.Texture : null;
+    }
 
     public void Dispose()
     {
-        foreach (var f in _owned) Raylib.UnloadFont(f);
+        foreach (var (face, atlas) in _owned)
+        {
+            Raylib.UnloadFont(face.Font); // the glyphs, and the texture when it was made
+            atlas.Free();
+        }
         _owned.Clear();
     }
 }

@@ -421,7 +421,7 @@ public sealed unsafe class RaylibRenderer
         var n = Encoding.UTF8.GetBytes(span, _utf8);
         _utf8[n] = 0;
         fixed (byte* p = _utf8)
-            Raylib.DrawTextEx(face.Font, (sbyte*)p, at, size, spacing, color);
+            Raylib.DrawTextEx(face.Drawable, (sbyte*)p, at, size, spacing, color);
     }
 
     internal static RlColor ToRl(Color c)

@@ -25,7 +25,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>Reads the mouse buttons' own events when the window system has them (call once the window is open).</summary>
     public RaylibInput()
     {
-        _buttonEvents = X11ButtonEvents.TryOpen(out var why);
+        _buttonEvents = GraphicsPreload.TakeButtonEvents(out var why);
         if (_buttonEvents is null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
             Debug.LogWarning($"Mouse: {why}; a click shorter than a frame may be missed");
         _buttons = new PointerButtons(_buttonEvents);

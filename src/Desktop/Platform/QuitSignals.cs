@@ -11,22 +11,30 @@ namespace MeadowDash.Desktop;
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
-    private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly Task<List<PosixSignalRegistration>> _registrations;
     private int _received;
 
+    /// <summary>Registers on a worker: the runtime's first registration sets up its signal handling (about 10 ms).</summary>
     public QuitSignals()
     {
+        _registrations = Task.Run(Register);
+    }
+
+    private List<PosixSignalRegistration> Register()
+    {
+        var list = new List<PosixSignalRegistration>(3);
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
-                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                list.Add(PosixSignalRegistration.Create(signal, OnSignal));
             }
             catch (PlatformNotSupportedException)
             {
                 // this platform has no such signal
             }
         }
+        return list;
     }
 
     /// <summary>True once a quit signal came; a host created after it should quit at once.</summary>
@@ -42,7 +50,6 @@ internal sealed class QuitSignals : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in _registrations) r.Dispose();
-        _registrations.Clear();
+        foreach (var r in _registrations.GetAwaiter().GetResult()) r.Dispose();
     }
 }

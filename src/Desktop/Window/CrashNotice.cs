@@ -31,8 +31,8 @@ internal static class CrashNotice
             var fonts = FontSet.Load();
             try
             {
-                var font = fonts.Pick(false, FontSize).Font;
-                var bold = fonts.Pick(true, FontSize).Font;
+                var font = fonts.Pick(false, FontSize).Drawable;
+                var bold = fonts.Pick(true, FontSize).Drawable;
                 var width = Margin * 2 + (int)MathF.Ceiling(lines.Max(l => Raylib.MeasureTextEx(bold, l, FontSize, 0f).X));
                 var monitor = Raylib.GetCurrentMonitor();
                 width = Math.Clamp(width, 480, Math.Max(480, Raylib.GetMonitorWidth(monitor) - 40));

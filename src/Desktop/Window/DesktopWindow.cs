@@ -69,7 +69,7 @@ public sealed class DesktopWindow : IDisposable
             error = "a window is already open in this process";
             return null;
         }
-        var problem = DisplayProbe.Problem();
+        var problem = GraphicsPreload.DisplayProblem();
         if (problem is not null)
         {
             error = $"Cannot open a window: {problem}. Use --headless to run without a window.";

@@ -5,11 +5,15 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// Loads the system's windowing and OpenGL libraries on a worker while the command line is read,
 /// so that opening the window finds them loaded (on Linux loading the OpenGL driver is most of
-/// the time a window takes to open). Nothing is called in them: a library missing here is only
-/// looked for again, and reported, when the window opens.
+/// the time a window takes to open). Nothing is called in the OpenGL ones: a library missing
+/// here is only looked for again, and reported, when the window opens. The display check and the
+/// mouse buttons' own connection to the X server are made there first: the window waits for
+/// them (<see cref="DisplayProblem"/>) before it opens, so X is never called from two threads.
 /// </summary>
 internal static class GraphicsPreload
 {
+    private static Task<(string? Problem, X11ButtonEvents? Buttons, string Why)>? _display;
+
     /// <summary>What the window's toolkit and Mesa's OpenGL load on Linux, in the order they load them.</summary>
     private static readonly string[] Linux =
     [
@@ -27,8 +31,40 @@ internal static class GraphicsPreload
         return true;
     }
 
-    /// <summary>Starts the loading (Linux; elsewhere nothing); the task never faults.</summary>
-    public static Task Start() => OperatingSystem.IsLinux() ? Task.Run(static () => LoadAll(Linux)) : Task.CompletedTask;
+    /// <summary>Starts the loading (Linux; elsewhere nothing); the task never faults. Once a process.</summary>
+    public static Task Start()
+    {
+        if (!OperatingSystem.IsLinux() || _display is not null) return Task.CompletedTask;
+        var display = Task.Run(static () =>
+        {
+            LoadAll(Linux.TakeWhile(static n => n.StartsWith("libX", StringComparison.Ordinal)));
+            // one connection that stays open: a virtual X server (Xvfb) resets itself when its
+            // last client leaves, and the window's own connection would wait for that
+            var buttons = X11ButtonEvents.TryOpen(out var why);
+            var problem = buttons is null ? DisplayProbe.Problem() : null;
+            return (problem, buttons, why);
+        });
+        _display = display;
+        return display.ContinueWith(static _ => LoadAll(Linux), TaskScheduler.Default);
+    }
+
+    /// <summary>The display check's answer (see <see cref="DisplayProbe.Problem"/>): made on the worker when it was started, else now.</summary>
+    public static string? DisplayProblem() => _display is { } d ? d.GetAwaiter().GetResult().Problem : DisplayProbe.Problem();
+
+    /// <summary>The mouse buttons' own events (see <see cref="X11ButtonEvents.TryOpen"/>): the connection the worker opened, once; else opened now.</summary>
+    public static X11ButtonEvents? TakeButtonEvents(out string why)
+    {
+        if (Interlocked.Exchange(ref _display, null) is { } d)
+        {
+            var (problem, buttons, early) = d.GetAwaiter().GetResult();
+            if (problem is null)
+            {
+                why = early;
+                return buttons;
+            }
+        }
+        return X11ButtonEvents.TryOpen(out why);
+    }
 
     /// <summary>Loads each library that can be loaded (kept loaded for the process); the number loaded.</summary>
     internal static int LoadAll(IEnumerable<string> names)
