@@ -31,14 +31,23 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
         return double.Parse(number, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>When the process started (local time), from the log's time of its first-frame line and the time since the start it gives.</summary>
+    private static DateTime ProcessStart(string log)
+    {
+        const string line = "First frame drawn ";
+        var found = File.ReadLines(log).First(l => l.Contains(line, StringComparison.Ordinal));
+        var at = DateTime.ParseExact(found[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        return at.AddMilliseconds(-LoggedMs(found, line));
+    }
+
     [Fact]
     public void With_an_empty_shader_cache_the_driver_builds_nothing_for_the_home_screen()
     {
         if (!DisplayRequirement.Met(output)) return;
         var cache = Path.Combine(_dir, "xdg-cache");
         var frames = Path.Combine(_dir, "frames.txt");
-        var started = DateTime.UtcNow;
-        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--seconds", "4", "--frame-log", frames],
+        var data = Path.Combine(_dir, "data");
+        var r = ShowcaseProcess.RunGame(["--data-dir", data, "--seconds", "4", "--frame-log", frames],
             new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache });
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}{r.Errors}");
         var entries = Directory.Exists(cache)
@@ -58,7 +67,8 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
         var homeBegan = homeFrame[0] - homeFrame[1];
         // the driver writes its cache on a worker of its own, a little after it built the code: what
         // the first frame built is written long before home (the loading screen is between them)
-        var written = entries.Select(f => (f.FullName, Ms: (f.LastWriteTimeUtc - started).TotalMilliseconds)).OrderBy(e => e.Ms).ToArray();
+        var started = ProcessStart(Path.Combine(data, "meadowdash.log"));
+        var written = entries.Select(f => (f.FullName, Ms: (f.LastWriteTime - started).TotalMilliseconds)).OrderBy(e => e.Ms).ToArray();
         output.WriteLine($"first frame {LoggedMs(r.Output, "First frame drawn"):0} ms, home's frame began {homeBegan:0} ms; "
             + $"{written.Length} driver cache entries, last written at {written[^1].Ms:0} ms");
         var late = written.Where(e => e.Ms >= homeBegan).ToArray();
