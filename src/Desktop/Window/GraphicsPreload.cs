@@ -49,19 +49,23 @@ internal static class GraphicsPreload
     }
 
     /// <summary>The display check's answer (see <see cref="DisplayProbe.Problem"/>): made on the worker when it was started, else now.</summary>
-    public static string? DisplayProblem() => _display is { } d ? d.GetAwaiter().GetResult().Problem : DisplayProbe.Problem();
+    public static string? DisplayProblem() => Early(_display) is { } early ? early.Problem : DisplayProbe.Problem();
+
+    /// <summary>What the worker found, once it is done; null when it was not started or failed (then it is all done again here).</summary>
+    private static (string? Problem, X11ButtonEvents? Buttons, string Why)? Early(Task<(string?, X11ButtonEvents?, string)>? work)
+    {
+        if (work is null) return null;
+        ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+        return work.IsCompletedSuccessfully ? work.Result : null;
+    }
 
     /// <summary>The mouse buttons' own events (see <see cref="X11ButtonEvents.TryOpen"/>): the connection the worker opened, once; else opened now.</summary>
     public static X11ButtonEvents? TakeButtonEvents(out string why)
     {
-        if (Interlocked.Exchange(ref _display, null) is { } d)
+        if (Early(Interlocked.Exchange(ref _display, null)) is { Problem: null } early)
         {
-            var (problem, buttons, early) = d.GetAwaiter().GetResult();
-            if (problem is null)
-            {
-                why = early;
-                return buttons;
-            }
+            why = early.Why;
+            return early.Buttons;
         }
         return X11ButtonEvents.TryOpen(out why);
     }
