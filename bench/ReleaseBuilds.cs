@@ -5,9 +5,9 @@ namespace MeadowDash.Bench;
 
 /// <summary>
 /// The programs the launch figures start: the game as players get it (a self-contained
-/// ReadyToRun publish, compiled with .NET as one composite image, with its pictures baked, as
-/// tools/package.sh makes it) and the bare window published the same way, both under
-/// bench/obj/launch-composite (publishing again is quick when nothing changed). Where they cannot be made (not linux-x64, no sources beside the bench, a
+/// ReadyToRun publish with its pictures baked, as tools/package.sh makes it) and the bare window
+/// published the same way, both under bench/obj/launch-r2r (publishing again is quick when
+/// nothing changed). Where they cannot be made (not linux-x64, no sources beside the bench, a
 /// failed publish) the plain builds beside the bench are started instead, and said so.
 /// </summary>
 public sealed record ReleaseBuilds(ProgramToStart Game, ProgramToStart Bare, string Description)
@@ -57,7 +57,7 @@ public sealed record ReleaseBuilds(ProgramToStart Game, ProgramToStart Bare, str
         var root = SourceRoot();
         if (root is null) return Plain("no MeadowDash.slnx above the bench's folder to publish from");
         // a folder of its own: a publish over one made with other compile settings can mix the two
-        var dir = Path.Combine(root, "bench", "obj", "launch-composite");
+        var dir = Path.Combine(root, "bench", "obj", "launch-r2r");
         var game = Path.Combine(dir, "game");
         var bare = Path.Combine(dir, "bare");
         var took = Stopwatch.StartNew();
@@ -66,7 +66,7 @@ public sealed record ReleaseBuilds(ProgramToStart Game, ProgramToStart Bare, str
                      ?? BakeArt(root, game);
         if (failed is not null) return Plain(failed);
         return new ReleaseBuilds(ProgramToStart.Executable(Path.Combine(game, "MeadowDash")), ProgramToStart.Executable(Path.Combine(bare, "MeadowDash.Bench")),
-            $"ReadyToRun (composite) self-contained {Rid} publishes of the game (pictures baked, as players get it) and of the bare window, "
+            $"ReadyToRun self-contained {Rid} publishes of the game (pictures baked, as players get it) and of the bare window, "
             + $"in {dir} (made or brought up to date in {took.Elapsed.TotalSeconds:0} s)")
         { GameFolder = game };
     }
