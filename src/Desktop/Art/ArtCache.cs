@@ -108,7 +108,7 @@ public sealed class ArtCache : IDisposable
                 continue;
             }
             var scale = BaseScale;
-            todo.Add((s, scale, Task.Run(() => ProduceTexture(s, scale))));
+            todo.Add((s, scale, Work(() => ProduceTexture(s, scale))));
         }
         var frame = Stopwatch.StartNew();
         var i = 0;
@@ -329,7 +329,7 @@ public sealed class ArtCache : IDisposable
             if (e.Loaded || e.Failed || _making.ContainsKey(s.Id)) continue;
             var scale = BaseScale;
             var sprite = s;
-            _making[s.Id] = new MadeLater(Task.Run(() => ProduceTexture(sprite, scale)), scale);
+            _making[s.Id] = new MadeLater(Work(() => ProduceTexture(sprite, scale)), scale);
             started++;
         }
         if (started > 0) Debug.Log($"Art: making {IntText(started)} wanted picture(s) ready in the background");
@@ -603,12 +603,27 @@ public sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Pictures are made on at most this many workers at once, half the cores: with every core
+    /// rasterising, the main thread and the driver's own drawing threads (a software renderer's)
+    /// waited for a core and loading-screen frames ran to 25–35 ms. Measured on 15 cores, cold:
+    /// 7–8 workers load as fast as 15 (home usable 0.93–1.05 s either way).
+    /// </summary>
+    internal static readonly int Workers = Math.Max(1, Environment.ProcessorCount / 2);
+
+    private static readonly TaskFactory WorkerFactory = new(CancellationToken.None, TaskCreationOptions.DenyChildAttach,
+        TaskContinuationOptions.None, new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Workers).ConcurrentScheduler);
+
+    private static Task<T> Work<T>(Func<T> job) => WorkerFactory.StartNew(job);
+
+    private static Task Work(Action job) => WorkerFactory.StartNew(job);
+
     private void Schedule(Sprite sprite, ref Entry e, float scale)
     {
         e.Pending = true;
         Pending++;
         var id = sprite.Id;
-        Task.Run(() =>
+        Work(() =>
         {
             try
             {
