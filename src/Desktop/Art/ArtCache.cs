@@ -674,7 +674,7 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// Draws a texture once, invisibly (one transparent pixel), right after its upload. A driver
+    /// Draws a texture once, invisibly (one transparent pixel), now. After an upload: a driver
     /// that keeps its pixels in process memory (Mesa's software renderer) holds a mipmapped
     /// texture in a provisional, larger layout until its first draw; art prepared for later
     /// screens would keep that until shown (about 18 MB at home).

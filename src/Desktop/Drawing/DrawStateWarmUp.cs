@@ -1,10 +1,9 @@
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// Draws one invisible pixel with each kind of texture the game will sample (the art's kinds,
+/// Draws one invisible pixel (<see cref="ArtCache.SettleStorage"/>) with each kind of texture the game will sample (the art's kinds,
 /// the fonts, the shapes), in the first frame. A software driver (Mesa's llvmpipe) builds its
 /// sampling code for each kind on first use: 20–30 ms each when its shader cache is empty,
 /// which would otherwise land in the loading screen's and the home screen's first frames.
@@ -12,31 +11,21 @@ namespace MeadowDash.Desktop;
 /// </summary>
 internal static class DrawStateWarmUp
 {
-    private static readonly Color Clear = new(255, 255, 255, 0);
-
     public static void Run(IEnumerable<ArtCache.TextureKind> kinds, FontSet fonts)
     {
         foreach (var kind in kinds)
         {
             // a side of 4 is a power of two, a side of 3 is not
-            var image = Raylib.GenImageColor(kind.PowerOfTwoWidth ? 4 : 3, kind.PowerOfTwoHeight ? 4 : 3, Clear);
+            var image = Raylib.GenImageColor(kind.PowerOfTwoWidth ? 4 : 3, kind.PowerOfTwoHeight ? 4 : 3, new Color(255, 255, 255, 0));
             if (kind.Mipmaps) Raylib.ImageMipmaps(ref image);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             if (texture.Id == 0) continue;
             ArtCache.SetSampling(texture, kind.Mipmaps);
-            Pixel(texture);
+            ArtCache.SettleStorage(texture);
             Raylib.UnloadTexture(texture);
         }
-        if (fonts.AnyTexture() is { } glyphs) Pixel(glyphs); // every face's texture is of one kind
-        Pixel(Raylib.GetShapesTexture());
-    }
-
-    private static void Pixel(Texture2D texture)
-    {
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 1, 1),
-            System.Numerics.Vector2.Zero, 0f, Clear);
-        // drawn now, while the texture lives
-        Rlgl.DrawRenderBatchActive();
+        if (fonts.AnyTexture() is { } glyphs) ArtCache.SettleStorage(glyphs); // every face's texture is of one kind
+        ArtCache.SettleStorage(Raylib.GetShapesTexture());
     }
 }

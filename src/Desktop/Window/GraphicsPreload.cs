@@ -38,18 +38,34 @@ internal static class GraphicsPreload
         var display = Task.Run(static () =>
         {
             LoadAll(Linux.TakeWhile(static n => n.StartsWith("libX", StringComparison.Ordinal)));
-            // one connection that stays open: a virtual X server (Xvfb) resets itself when its
-            // last client leaves, and the window's own connection would wait for that
-            var buttons = X11ButtonEvents.TryOpen(out var why);
-            var problem = buttons is null ? DisplayProbe.Problem() : null;
-            return (problem, buttons, why);
+            return OpenDisplay();
         });
         _display = display;
         return display.ContinueWith(static _ => LoadAll(Linux), TaskScheduler.Default);
     }
 
-    /// <summary>The display check's answer (see <see cref="DisplayProbe.Problem"/>): made on the worker when it was started, else now.</summary>
-    public static string? DisplayProblem() => Early(_display) is { } early ? early.Problem : DisplayProbe.Problem();
+    /// <summary>
+    /// The display check: the mouse buttons' own connection, kept open for the window's input (a
+    /// virtual X server, Xvfb, resets itself when its last client leaves, and the window's own
+    /// connection would wait for that); only when it cannot be made, the plain check, for its reason.
+    /// </summary>
+    private static (string? Problem, X11ButtonEvents? Buttons, string Why) OpenDisplay()
+    {
+        var buttons = X11ButtonEvents.TryOpen(out var why);
+        return (buttons is null ? DisplayProbe.Problem() : null, buttons, why);
+    }
+
+    /// <summary>
+    /// The display check's answer (see <see cref="DisplayProbe.Problem"/>): made on the worker
+    /// when it was started, else now; its connection waits for <see cref="TakeButtonEvents"/>.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (Early(_display) is { } early) return early.Problem;
+        var made = OpenDisplay();
+        _display = Task.FromResult(made);
+        return made.Problem;
+    }
 
     /// <summary>What the worker found, once it is done; null when it was not started or failed (then it is all done again here).</summary>
     private static (string? Problem, X11ButtonEvents? Buttons, string Why)? Early(Task<(string?, X11ButtonEvents?, string)>? work)
@@ -59,7 +75,7 @@ internal static class GraphicsPreload
         return work.IsCompletedSuccessfully ? work.Result : null;
     }
 
-    /// <summary>The mouse buttons' own events (see <see cref="X11ButtonEvents.TryOpen"/>): the connection the worker opened, once; else opened now.</summary>
+    /// <summary>The mouse buttons' own events (see <see cref="X11ButtonEvents.TryOpen"/>): the display check's connection, once; else opened now.</summary>
     public static X11ButtonEvents? TakeButtonEvents(out string why)
     {
         if (Early(Interlocked.Exchange(ref _display, null)) is { Problem: null } early)

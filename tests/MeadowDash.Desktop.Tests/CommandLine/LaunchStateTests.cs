@@ -31,7 +31,7 @@ public sealed class LaunchStateTests : IDisposable
     {
         ["MeadowDash.Desktop.Launcher.<WindowFactory>k__BackingField"] = "how this executable opens its window, set once by Main (tests set their own or none)",
         ["MeadowDash.Desktop.DesktopWindow._open"] = "one native window per process: true while it is open",
-        ["MeadowDash.Desktop.GraphicsPreload._display"] = "the display check and mouse-button connection Main starts once a process, taken by its first window",
+        ["MeadowDash.Desktop.GraphicsPreload._display"] = "the display check's mouse-button connection, made before a window opens and taken by that window's input",
         ["MeadowDash.Desktop.RaylibLog._installed"] = "the native log callback is installed once per process",
         ["MeadowDash.Desktop.RaylibLog._verbose"] = "what the installed native log callback passes on",
         ["MeadowDash.Desktop.CrashReporter._active"] = CrashRun,
