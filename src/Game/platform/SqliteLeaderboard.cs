@@ -8,7 +8,8 @@ namespace MeadowDash.Game;
 /// The local leaderboard, in its own table of the progress file, on the store's connection (the
 /// store holds the file's lock for the session). The local player is signed in when a player
 /// name is set: the store's "PlayerName" (entered in the game) wins, the settings' name is the
-/// fallback; a name entered during play signs the player in at once. Every report is kept with its date.
+/// fallback; a name entered during play signs the player in at once. A report that beats the
+/// board's best is kept with its name and date; the same best reported again adds nothing.
 /// </summary>
 public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
 {
@@ -114,7 +115,10 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         try
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) VALUES ($board, $player, $score, $at)";
+            // the report is the best total: the same best again (after a rename too) is the row already
+            // kept, under the name it was set with; only a new best makes a row
+            cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) SELECT $board, $player, $score, $at " +
+                "WHERE NOT EXISTS (SELECT 1 FROM leaderboard WHERE board = $board AND typeof(score) = 'integer' AND score >= $score)";
             cmd.Parameters.AddWithValue("$board", leaderboardId);
             cmd.Parameters.AddWithValue("$player", PlayerName);
             cmd.Parameters.AddWithValue("$score", score);
@@ -130,7 +134,7 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         completed(true);
     }
 
-    /// <summary>The best reports of a board, best first (one line per report).</summary>
+    /// <summary>The best reports of a board, best first (one line per best set).</summary>
     public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count)
     {
         var list = new List<(string, int, string)>();
