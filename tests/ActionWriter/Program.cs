@@ -5,9 +5,16 @@ using MeadowDash.Game;
 // game's own components, one short session: a fresh folder gets 100 coins, the daily bonus opens
 // (its first day check) and day 1 (10 coins) is claimed, then skin 1 (50) and skin 2 (30) are
 // bought. Prints "done" once the store is closed. Killed at any write, the file must still add up.
+// ActionWriter PATH wheel: a free spin of the reward wheel and its "Collect" instead (WheelSession).
+if (args is [var wheelPath, "wheel"])
+{
+    using (var wheelStore = SqlitePreferenceStore.Open(wheelPath, static () => DateTimeOffset.UnixEpoch)) WheelSession.Play(wheelStore);
+    Console.WriteLine("done");
+    return 0;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: ActionWriter PATH");
+    Console.Error.WriteLine("usage: ActionWriter PATH [wheel]");
     return 2;
 }
 using (var store = SqlitePreferenceStore.Open(args[0], static () => DateTimeOffset.UnixEpoch))

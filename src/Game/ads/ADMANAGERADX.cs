@@ -145,13 +145,9 @@ public sealed class ADMANAGERADX : Component
                     coins.text = IntText.Of(GlobaleValue.TotalCoin);
                 break;
             case "Win2xReward":
-                {
-                    var d = 2 * (UIController.instance.IsAlive() ? UIController.instance.RunCoins
-                        : PlayerHit.instance.IsAlive() ? PlayerHit.instance.TempCoin : 0);
-                    if (UIController.instance.IsAlive() && UIController.instance.txt_lvl_coin is { } t) t.text = IntText.Of(d);
-                    GlobaleValue.AddToTotalCoin(d);
-                    break;
-                }
+                if (UIController.instance.IsAlive()) UIController.instance.DoubleLevelCoins();
+                else if (PlayerHit.instance.IsAlive()) GlobaleValue.AddToTotalCoin(2 * PlayerHit.instance.TempCoin);
+                break;
             case "2XSpinner":
                 if (Spinner.Instance.IsAlive()) Spinner.Instance.WIN2X();
                 break;

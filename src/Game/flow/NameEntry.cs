@@ -36,7 +36,8 @@ public sealed class NameEntry : Component
     {
         SoundController.PlayClick();
         _name.Clear();
-        var current = GameServices.Current.Leaderboard is SqliteLeaderboard board ? board.PlayerName : GamePreferences.PlayerName;
+        var current = GameServices.Current.Leaderboard is SqliteLeaderboard board ? board.PlayerName
+            : PlayerNameRules.Check(GamePreferences.PlayerName, out _) ?? "";
         foreach (var c in current)
             if (_name.Length < PlayerNameRules.MaxLength) _name.Append(c);
         Show("");

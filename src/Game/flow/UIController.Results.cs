@@ -22,6 +22,10 @@ public sealed partial class UIController
     public Text? FirstDashTextLvlComplete;
     public GameObject? levelPanel;
     public Text? txt_lvl_coin;
+    /// <summary>Level mode: the level-complete panel's "Double coins (video)" button, used up once it paid.</summary>
+    public Button? btn_double_coins;
+    /// <summary>The label of <see cref="btn_double_coins"/>.</summary>
+    public Text? txt_double_coins;
     /// <summary>Level mode: the meters of a failed attempt on the level-failed panel.</summary>
     public Text? LevelFailedMetersText;
     public int finalMeter;
@@ -127,6 +131,27 @@ public sealed partial class UIController
         // the failed panel shows how far this attempt went, as the meter text last said
         if (LevelFailedMetersText is not null)
             LevelFailedMetersText.text = ScoreText is { text.Length: > 0 } shown ? shown.text : IntText.Of(Meters(x));
+    }
+
+    public const string DoubleCoinsText = "Double coins (video)";
+    public const string CoinsDoubledText = "Coins doubled";
+
+    /// <summary>True once this run's level coins were doubled by a video.</summary>
+    public bool LevelCoinsDoubled { get; private set; }
+
+    /// <summary>
+    /// The "Win2xReward" payout: twice the run's coins, written into the level-complete coin text
+    /// and added to the balance, once per run; the button then shows it was used.
+    /// </summary>
+    public void DoubleLevelCoins()
+    {
+        if (LevelCoinsDoubled) return;
+        LevelCoinsDoubled = true;
+        var d = 2 * TempCoin;
+        Write(txt_lvl_coin, d);
+        GlobaleValue.AddToTotalCoin(d);
+        if (btn_double_coins is not null) btn_double_coins.interactable = false;
+        if (txt_double_coins is not null) txt_double_coins.text = CoinsDoubledText;
     }
 
     /// <summary>Level mode: the level-complete panel is up; the run takes nothing more.</summary>

@@ -8,7 +8,8 @@ namespace MeadowDash.Game;
 /// The local leaderboard, in its own table of the progress file, on the store's connection (the
 /// store holds the file's lock for the session). The local player is signed in when a player
 /// name is set: the store's "PlayerName" (entered in the game) wins, the settings' name is the
-/// fallback; a name entered during play signs the player in at once. Every report is kept with its date.
+/// fallback; a name entered during play signs the player in at once. A report that beats the
+/// board's best is kept with its name and date; the same best reported again adds nothing.
 /// </summary>
 public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
     public SqliteLeaderboard(SqlitePreferenceStore store, string playerName, Func<DateTime> clock)
     {
         _store = store;
-        _fallbackName = playerName.Trim();
+        _fallbackName = Checked(playerName, "settings.json");
         _clock = clock;
         _connection = () => store.Connection;
         if (store.Connection is { } db) CheckSchema(db, store.Path);
@@ -85,14 +86,35 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         return db;
     }
 
-    /// <summary>The name reports go under: the stored one, else the settings' one ("" = none).</summary>
+    /// <summary>
+    /// The name reports go under: the stored one, else the settings' one ("" = none). A name
+    /// outside the name rules counts as none, with one warning per value met.
+    /// </summary>
     public string PlayerName
     {
         get
         {
-            var stored = _store.GetString(GamePreferences.PLAYER_NAME, "").Trim();
-            return stored.Length > 0 ? stored : _fallbackName;
+            var raw = _store.GetString(GamePreferences.PLAYER_NAME, "");
+            if (!ReferenceEquals(raw, _storedRaw) && !string.Equals(raw, _storedRaw, StringComparison.Ordinal))
+            {
+                _storedRaw = raw;
+                _storedName = Checked(raw, "the saved progress");
+            }
+            return _storedName.Length > 0 ? _storedName : _fallbackName;
         }
+    }
+
+    private string? _storedRaw;
+    private string _storedName = "";
+
+    /// <summary><paramref name="raw"/> as a name ("" when none is set or it breaks the name rules, with a warning then).</summary>
+    private static string Checked(string raw, string source)
+    {
+        if (raw.Length == 0) return "";
+        if (PlayerNameRules.Check(raw, out var problem) is { } name) return name;
+        MeadowDash.Engine.Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"PlayerName in {source} is not a usable name ({problem}; {raw.Length} characters): playing without it"));
+        return "";
     }
 
     public bool IsSignedIn => PlayerName.Length > 0;
@@ -114,7 +136,10 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         try
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) VALUES ($board, $player, $score, $at)";
+            // the report is the best total: the same best again (after a rename too) is the row already
+            // kept, under the name it was set with; only a new best makes a row
+            cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) SELECT $board, $player, $score, $at " +
+                "WHERE NOT EXISTS (SELECT 1 FROM leaderboard WHERE board = $board AND typeof(score) = 'integer' AND score >= $score)";
             cmd.Parameters.AddWithValue("$board", leaderboardId);
             cmd.Parameters.AddWithValue("$player", PlayerName);
             cmd.Parameters.AddWithValue("$score", score);
@@ -130,7 +155,7 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         completed(true);
     }
 
-    /// <summary>The best reports of a board, best first (one line per report).</summary>
+    /// <summary>The best reports of a board, best first (one line per best set).</summary>
     public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count)
     {
         var list = new List<(string, int, string)>();
@@ -140,14 +165,18 @@ public sealed class SqliteLeaderboard : ILeaderboardService, IDisposable
         {
             using var cmd = db.CreateCommand();
             // rows the game did not write (a score past 32 bits, NULL) are left out rather than shown wrongly
+            // and so are names outside the name rules (kept by an earlier version)
             cmd.CommandText = "SELECT player, score, reported_at FROM leaderboard WHERE board = $board " +
-                "AND typeof(score) = 'integer' AND score BETWEEN -2147483648 AND 2147483647 ORDER BY score DESC, id ASC LIMIT $n";
+                "AND typeof(score) = 'integer' AND score BETWEEN -2147483648 AND 2147483647 " +
+                "AND typeof(player) = 'text' AND length(player) BETWEEN 1 AND $longest ORDER BY score DESC, id ASC LIMIT $n";
+            cmd.Parameters.AddWithValue("$longest", PlayerNameRules.MaxLength);
             cmd.Parameters.AddWithValue("$board", leaderboardId);
             cmd.Parameters.AddWithValue("$n", Math.Max(0, count));
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                if (r.GetValue(1) is long score and >= int.MinValue and <= int.MaxValue)
-                    list.Add((Text(r, 0), (int)score, Text(r, 2)));
+                if (r.GetValue(1) is long score and >= int.MinValue and <= int.MaxValue
+                    && PlayerNameRules.Check(Text(r, 0), out _) is { } player)
+                    list.Add((player, (int)score, Text(r, 2)));
         }
         catch (SqliteException e)
         {

@@ -19,7 +19,9 @@ public sealed class CoinScript : Component
     public void StartMoving(Vector3 fpos, Vector3 endPos, int uiCoins)
     {
         Tweens.Kill(gameObject); // an earlier flight is dropped: it never lands
+        flying = false;
         if (GetComponent<RectTransform>() is not { } rt) return;
+        flying = true;
         // the direction is y up; the canvas is y down
         var burst = new Vector2(fpos.X, -fpos.Y) * BurstDistance;
         Tweens.MoveAnchored(rt, burst, BurstSeconds).SetEase(Ease.OutSine)
@@ -34,11 +36,15 @@ public sealed class CoinScript : Component
         Tweens.MoveAnchored(rt, end - origin, FlightSeconds).SetEase(Ease.OutSine).OnComplete(() => Land(uiCoins));
     }
 
+    /// <summary>True from a launch until the coin lands.</summary>
+    public bool flying { get; private set; }
+
     private void Land(int uiCoins)
     {
         if (!this.IsAlive()) return;
+        flying = false;
         gameObject.SetActive(false);
         var effect = VFX_Coins.Instance;
-        if (effect.IsAlive() && effect.currentScreenCoinText is { } text) text.text = IntText.Of(uiCoins);
+        if (effect.IsAlive()) effect.CoinLanded(uiCoins);
     }
 }

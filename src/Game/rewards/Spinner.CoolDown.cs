@@ -52,13 +52,45 @@ public sealed partial class Spinner
         }
     }
 
+    /// <summary>
+    /// Starts the cool-down of a free spin: it counts from now, and its start is stored with the
+    /// spin's win when the wheel stops (<see cref="RecordSpin"/>), so a spin is never used up unpaid.
+    /// </summary>
     public void OnSpinClick()
     {
         if (isSpinAvilable) return;
-        PlayerPrefs.SetString(SpinTimeKey, GameServices.Current.Clock.Now.ToString(SpinTimeFormat, CultureInfo.InvariantCulture));
-        if (TryReadSpinTime(PlayerPrefs.GetString(SpinTimeKey), out var started))
-            spinTime = Math.Min(initTime, initTime - (float)(GameServices.Current.Clock.Now - started).TotalSeconds);
+        _coolDownStart = GameServices.Current.Clock.Now.ToString(SpinTimeFormat, CultureInfo.InvariantCulture);
+        StartCoolDownFrom(_coolDownStart);
         isSpinAvilable = true;
+    }
+
+    private void StartCoolDownFrom(string stored)
+    {
+        if (TryReadSpinTime(stored, out var started))
+            spinTime = Math.Min(initTime, initTime - (float)(GameServices.Current.Clock.Now - started).TotalSeconds);
+    }
+
+    /// <summary>The start of the free spin's cool-down, until it is stored with the win.</summary>
+    private string? _coolDownStart;
+
+    /// <summary>
+    /// One transaction for a stopped spin: the win <paramref name="amount"/> goes into the balance
+    /// and, after a free spin, the cool-down's start is stored with it.
+    /// </summary>
+    private void RecordSpin(int amount)
+    {
+        using (PlayerPrefs.Batch())
+        {
+            if (_coolDownStart is { } start) PlayerPrefs.SetString(SpinTimeKey, start);
+            GlobaleValue.AddToTotalCoin(amount);
+        }
+        // a check during the spin (no key then) may have ended the countdown: it runs from the stored start
+        if (_coolDownStart is { } begun && spinTime == 0f)
+        {
+            StartCoolDownFrom(begun);
+            isSpinAvilable = true;
+        }
+        _coolDownStart = null;
     }
 
     protected override void Update()

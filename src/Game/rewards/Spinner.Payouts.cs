@@ -6,23 +6,31 @@ public sealed partial class Spinner
 {
     // ---- payouts ----
 
+    /// <summary>The win of the spin just ended, paid once more by the x2 video; null once doubled.</summary>
+    private int? _toDouble;
+
+    /// <summary>"Collect": the win was paid when the wheel stopped; this closes the win pop-up.</summary>
     public void WinClose()
     {
         SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
-        using (PlayerPrefs.Batch()) GlobaleValue.AddToTotalCoin(WonAmount);
         RefreshHomeCoins();
         OnTimerPopOpen?.Invoke();
     }
 
+    /// <summary>The x2 video's payout: the win once more (it was paid once at the stop), once per spin.</summary>
     public void WIN2X()
     {
         SoundController.PlayClick();
         winpop?.SetActive(false);
         TimerPop?.SetActive(true);
         OnTimerPopOpen?.Invoke();
-        using (PlayerPrefs.Batch()) GlobaleValue.AddToTotalCoin(2 * WonAmount);
+        if (_toDouble is { } a)
+        {
+            _toDouble = null;
+            using (PlayerPrefs.Batch()) GlobaleValue.AddToTotalCoin(a);
+        }
         RefreshHomeCoins();
     }
 

@@ -103,6 +103,9 @@ public sealed partial class Spinner
     public void OnSpinCompleted(coinType kind)
     {
         var a = WonAmount;
+        RecordSpin(a);
+        _toDouble = a;
+        RefreshHomeCoins();
         if (NumberCoinText is not null) NumberCoinText.text = "You Have Won " + a.ToString(CultureInfo.InvariantCulture) + " Coins";
         if (Number2xCoinText is not null)
             Number2xCoinText.text = string.Format(CultureInfo.InvariantCulture, "{0} x 2 {1} coins ", a, 2 * a);

@@ -25,6 +25,9 @@ public sealed class VFX_Coins : Component
     public AudioClip? clipMove;
     public Text? currentScreenCoinText;
 
+    private int _inFlight;
+    private int _launching;
+
     private static readonly WaitForSeconds LaunchGap = new(0.05f);
     private static readonly WaitForSeconds Tail = new(1f);
 
@@ -62,6 +65,7 @@ public sealed class VFX_Coins : Component
     public IEnumerator StartCoinPs()
     {
         var needToAdd = totalCoins / 10;
+        _launching++;
         for (var i = 0; i < coinList.Count; i++)
         {
             var coin = coinList[i];
@@ -72,7 +76,13 @@ public sealed class VFX_Coins : Component
             var balance = GlobaleValue.TotalCoin;
             if (uiCoinsNow > balance) uiCoinsNow = balance;
             var end = targetPoint is null ? Vector2.Zero : CanvasPointOf(targetPoint);
-            coin.GetComponent<CoinScript>()?.StartMoving(d, new Vector3(end, 0f), uiCoinsNow);
+            if (coin.GetComponent<CoinScript>() is { } script)
+            {
+                var already = script.flying; // a coin launched again drops its earlier flight
+                script.StartMoving(d, new Vector3(end, 0f), uiCoinsNow);
+                if (!already && script.flying) _inFlight++;
+            }
+            if (i == coinList.Count - 1) _launching--;
             yield return LaunchGap;
             if (GamePreferences.Sound == 0 && auCoinMove is not null)
             {
@@ -81,7 +91,21 @@ public sealed class VFX_Coins : Component
                 auCoinMove.pitch += 0.05f;
             }
         }
+        if (coinList.Count == 0) _launching--;
         yield return Tail;
+    }
+
+    /// <summary>
+    /// A coin has landed with the counter value <paramref name="uiCoins"/> it was handed: the
+    /// counter shows it, never more than the balance, and the last coin down shows the balance
+    /// itself (whatever was bought or paid while the coins flew).
+    /// </summary>
+    internal void CoinLanded(int uiCoins)
+    {
+        if (_inFlight > 0) _inFlight--;
+        if (currentScreenCoinText is not { } text) return;
+        var balance = GlobaleValue.TotalCoin;
+        text.text = IntText.Of(_inFlight == 0 && _launching == 0 ? balance : Math.Min(uiCoins, balance));
     }
 
     /// <summary>Where an object is on the canvas: a UI object's drawn centre, a world object seen by the main camera.</summary>

@@ -5,7 +5,7 @@ namespace MeadowDash.Game;
 
 /// <summary>
 /// The name entry pop-up "NameEntry": the name with a caret, a line for what is wrong, a grid of
-/// letter and digit buttons ("AddLetterA", "Add7", "AddSpace", "DeleteLast", "ToggleCase") and
+/// letter, digit and mark buttons ("AddLetterA", "Add7", "Add-", "AddSpace", "DeleteLast", "ToggleCase") and
 /// "KeepName" / "CloseObjectNameEntry" at the bottom. Keyboard typing works over the same pop-up.
 /// </summary>
 public static class NameEntryTemplates
@@ -24,19 +24,21 @@ public static class NameEntryTemplates
         entry.message = UiKit.Body(panel, "NameMessage", "", UiAnchor.Top, new Vector2(0f, 262f), new Vector2(1200f, 50f), Theme.Danger,
             Theme.SmallSize, bold: true);
 
-        var grid = panel.CreateUi("LetterGrid", UiAnchor.Top, new Vector2(0f, 330f), new Vector2(10 * Cell, 4 * 108f));
+        // every character a name may hold: letters, digits, - _ . ' and, beside them, Space and Delete
+        const int columns = 11;
+        var grid = panel.CreateUi("LetterGrid", UiAnchor.Top, new Vector2(0f, 330f), new Vector2(columns * Cell, 4 * 108f));
         grid.pivot = new Vector2(0.5f, 0f);
-        const string chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+        const string chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_.'";
         for (var i = 0; i < chars.Length; i++)
         {
             var c = chars[i];
             var letter = char.IsAsciiLetter(c);
-            var b = KeyButton(grid, (letter ? "AddLetter" : "Add") + c, c.ToString(), i % 10, i / 10, 1, Theme.Secondary,
+            var b = KeyButton(grid, (letter ? "AddLetter" : "Add") + c, c.ToString(), i % columns, i / columns, 1, Theme.Secondary,
                 letter ? () => entry.AddLetter(c) : () => entry.Add(c));
             if (letter && b.GetComponentInChildren<Text>() is { } label) entry.letterLabels.Add(label);
         }
-        KeyButton(grid, "AddSpace", "Space", 6, 3, 2, Theme.Secondary, () => entry.Add(' '));
-        KeyButton(grid, "DeleteLast", "Delete", 8, 3, 2, Theme.Primary, entry.DeleteLast);
+        KeyButton(grid, "AddSpace", "Space", 7, 3, 2, Theme.Secondary, () => entry.Add(' '));
+        KeyButton(grid, "DeleteLast", "Delete", 9, 3, 2, Theme.Primary, entry.DeleteLast);
 
         UiKit.Button(panel, "ToggleCase", "abc / ABC", UiAnchor.Bottom, new Vector2(-460f, -50f), new Vector2(340f, 110f), Theme.Locked,
             entry.ToggleCase);

@@ -254,11 +254,13 @@ public static class RunUiTemplates
         var lvlMeters = UiKit.Body(panel, "LevelMeters", "0", UiAnchor.Top, new Vector2(150f, 300f), new Vector2(240f, 70f), Theme.PrimaryDeep,
             Theme.HeadingSize, TextAlign.MiddleLeft, bold: true);
         ui.FirstDashTextLvlComplete = lvlMeters;
-        UiKit.Button(panel, "ShowRewardVideoWin2xReward", "Double coins (video)", UiAnchor.Top, new Vector2(0f, 420f),
-            new Vector2(620f, 110f), Theme.Gold, () =>
+        ui.btn_double_coins = UiKit.Button(panel, "ShowRewardVideoWin2xReward", UIController.DoubleCoinsText, UiAnchor.Top,
+            new Vector2(0f, 420f), new Vector2(620f, 110f), Theme.Gold, () =>
             {
-                if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("Win2xReward");
+                if (ADMANAGERADX.instance.IsAlive() && !ui.LevelCoinsDoubled) ADMANAGERADX.instance.ShowRewardVideo("Win2xReward");
             }, labelColor: Theme.Ink);
+        ui.txt_double_coins = ui.btn_double_coins.GetComponentInChildren<Text>();
+        if (ui.txt_double_coins is not null) ui.txt_double_coins.gameObject.name = "DoubleCoinsText";
         SpeedNote(root, panel, 545f);
         UiKit.Button(panel, "Menu", "Home", UiAnchor.Bottom, new Vector2(-300f, -50f), new Vector2(260f, 110f), Theme.Primary, ui.Menu);
         UiKit.Button(panel, "RestartGame", "Replay", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(260f, 110f), Theme.Secondary,

@@ -94,8 +94,9 @@ public sealed class VideoJourneyTests : IDisposable
             (p, video) =>
             {
                 var won = Won(p.At("win1"));
-                Assert.Equal(video ? 2 * won : 0, p.Int("Total Coin"));
-                Assert.Equal(!video, p.Shown("winpop")); // still there to collect the single win
+                // the win is paid as the wheel stops; the video adds it once more
+                Assert.Equal(video ? 2 * won : won, p.Int("Total Coin"));
+                Assert.Equal(!video, p.Shown("winpop")); // still there to close with "Collect"
             }),
     };
 

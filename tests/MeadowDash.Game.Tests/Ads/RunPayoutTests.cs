@@ -64,6 +64,27 @@ public sealed class RunPayoutTests : IDisposable
     }
 
     [Fact]
+    public void Win2xReward_pays_once_per_run_and_the_button_then_shows_it_was_used()
+    {
+        GlobaleValue.TotalCoin = 100;
+        PlayerHit.instance!.TempCoin = 7;
+        var canvas = UiFactory.CreateCanvas("panel");
+        var button = canvas.CreateButton("ShowRewardVideoWin2xReward", UiAnchor.Center, System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(10, 10), Color.white, label: UIController.DoubleCoinsText);
+        _run.Ui.btn_double_coins = button;
+        _run.Ui.txt_double_coins = button.GetComponentInChildren<Text>();
+
+        Watch("Win2xReward");
+        Watch("Win2xReward");
+        Watch("Win2xReward");
+
+        Assert.Equal("14", _run.Ui.txt_lvl_coin!.text);
+        Assert.Equal(114, GlobaleValue.TotalCoin);
+        Assert.False(button.interactable);
+        Assert.Equal(UIController.CoinsDoubledText, _run.Ui.txt_double_coins!.text);
+    }
+
+    [Fact]
     public void Win2xReward_doubles_the_run_coins_also_when_the_horse_is_gone()
     {
         GlobaleValue.TotalCoin = 100;

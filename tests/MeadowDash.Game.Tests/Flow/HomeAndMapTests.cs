@@ -128,13 +128,15 @@ public sealed class HomeAndMapTests : IDisposable
         Assert.True(wheel.SpinnerHolder!.activeInHierarchy);
         Assert.True(_host.IsRunning);
 
+        var before = GlobaleValue.TotalCoin;
         _host.RunFor(5f);
         Assert.True(wheel.winpop!.activeInHierarchy);
-        var before = GlobaleValue.TotalCoin;
-        _keys.Tap(_host, Key.Escape); // the win pop-up: collects the win, as its button does
+        var paid = GlobaleValue.TotalCoin; // the win is paid as the wheel stops
+        Assert.True(paid > before);
+        _keys.Tap(_host, Key.Escape); // the win pop-up: closes as "Collect" does
         Assert.False(wheel.winpop.activeInHierarchy);
         Assert.True(wheel.TimerPop!.activeInHierarchy);
-        Assert.True(GlobaleValue.TotalCoin > before);
+        Assert.Equal(paid, GlobaleValue.TotalCoin);
 
         wheel.OpenRewradPopup_spin_again(); // the spin-again offer over the cool-down pop-up
         _keys.Tap(_host, Key.Escape);

@@ -36,6 +36,63 @@ public sealed class PlayerNameTests : IDisposable
         Assert.Equal(problem, why);
     }
 
+    public static TheoryData<string> BadNames() =>
+    [
+        "Ann\0", "Ann\nLee", "<b>Ann</b>", "Ann\u001b[31m", "  ", new string('A', 2_000_000),
+    ];
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public void A_name_outside_the_rules_from_the_settings_is_no_name_with_one_warning(string bad)
+    {
+        Directory.CreateDirectory(_dir);
+        using var log = MeadowDash.Engine.Debug.Capture();
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "progress.db"), () => DateTimeOffset.UnixEpoch);
+        using var board = new SqliteLeaderboard(store, bad, () => new DateTime(2026, 3, 10));
+        for (var i = 0; i < 100; i++) Assert.False(board.IsSignedIn);
+        Assert.Equal("", board.PlayerName);
+        var reported = true;
+        board.ReportScore(42, "b", r => reported = r);
+        Assert.False(reported);
+        Assert.Empty(board.Top("b", 5));
+        Assert.Single(log.Lines, l => l.Contains("PlayerName in settings.json", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Length > 200);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public void A_stored_name_outside_the_rules_reads_as_none_and_the_settings_name_serves(string bad)
+    {
+        Directory.CreateDirectory(_dir);
+        using var log = MeadowDash.Engine.Debug.Capture();
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "progress.db"), () => DateTimeOffset.UnixEpoch);
+        using var board = new SqliteLeaderboard(store, "FromFile", () => new DateTime(2026, 3, 10));
+        store.SetString(GamePreferences.PLAYER_NAME, bad);
+        for (var i = 0; i < 100; i++) Assert.Equal("FromFile", board.PlayerName);
+        board.ReportScore(42, "b", static _ => { });
+        Assert.Equal("FromFile", Assert.Single(board.Top("b", 5)).Player);
+        Assert.Single(log.Lines, l => l.Contains("PlayerName in the saved progress", StringComparison.Ordinal));
+
+        using var unnamed = new SqliteLeaderboard(store, "", () => new DateTime(2026, 3, 10));
+        Assert.False(unnamed.IsSignedIn);
+    }
+
+    [Fact]
+    public void The_board_leaves_out_rows_whose_name_breaks_the_rules()
+    {
+        Directory.CreateDirectory(_dir);
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "progress.db"), () => DateTimeOffset.UnixEpoch);
+        using var board = new SqliteLeaderboard(store, "Ann", () => new DateTime(2026, 3, 10));
+        board.ReportScore(100, "b", static _ => { });
+        using (var cmd = store.Connection!.CreateCommand())
+        {
+            cmd.CommandText = "INSERT INTO leaderboard(board, player, score, reported_at) VALUES ('b', 'x' || char(10) || 'y', 300, ''), " +
+                "('b', printf('%.*c', 5000, 'A'), 200, '')";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.Equal(["Ann"], board.Top("b", 5).Select(r => r.Player));
+    }
+
     [Fact]
     public void The_stored_name_wins_over_the_settings_one_and_signs_the_player_in_at_once()
     {

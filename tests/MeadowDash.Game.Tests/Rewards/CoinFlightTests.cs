@@ -39,11 +39,11 @@ public sealed class CoinFlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100, 25, 125, "102 104 106 108 110 112 114 116 118 120")]
+    [InlineData(100, 25, 125, "102 104 106 108 110 112 114 116 118 125")]
     [InlineData(100, 0, 100, "100 100 100 100 100 100 100 100 100 100")]
-    [InlineData(100, 5, 105, "100 100 100 100 100 100 100 100 100 100")]
+    [InlineData(100, 5, 105, "100 100 100 100 100 100 100 100 100 105")]
     // spending: the first step is capped at the new balance, then the counter steps down by 2
-    [InlineData(100, -25, 75, "75 73 71 69 67 65 63 61 59 57")]
+    [InlineData(100, -25, 75, "75 73 71 69 67 65 63 61 59 75")]
     public void The_balance_changes_at_once_and_the_counter_steps_by_a_tenth_per_landing(int old, int coins, int balance, string counter)
     {
         Build(old);
@@ -57,6 +57,33 @@ public sealed class CoinFlightTests : IDisposable
         Assert.Equal(balance, GlobaleValue.TotalCoin);
         Assert.All(_fx.coinList, c => Assert.False(c.activeSelf));
     }
+
+    [Theory]
+    [InlineData(0, 100, 40)] // the daily bonus's flight adds nothing
+    [InlineData(25, 125, 75)]
+    public void A_purchase_during_the_flight_is_what_every_counter_shows_once_the_coins_have_landed(int coins, int paid, int left)
+    {
+        Build(100);
+        var badge = _w.Canvas.CreateText("Coins", UiAnchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10f, 10f),
+            "", 10f, Color.white);
+        var mirror = _w.Canvas.gameObject.AddComponent<CoinTextMirror>();
+        mirror.source = _w.CoinText;
+        mirror.target = badge;
+        _fx.AddCoins(coins, _start, _w.CoinText.gameObject, _w.CoinText);
+        Assert.Equal(paid, GlobaleValue.TotalCoin);
+        _w.Seconds(0.5f); // every coin is in the air
+        GlobaleValue.TotalCoin = left; // a purchase, as a shop makes it
+        _w.CoinText.text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var landed = RunAndRecordLandings();
+
+        Assert.Equal(10, landed.Count);
+        Assert.All(landed, t => Assert.True(int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) <= left, t));
+        Assert.Equal(I(left), _w.CoinText.text);
+        Assert.Equal(I(left), badge.text);
+    }
+
+    private static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void The_counter_never_shows_more_than_the_balance()

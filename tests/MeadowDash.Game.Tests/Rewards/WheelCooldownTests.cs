@@ -89,6 +89,7 @@ public sealed class WheelCooldownTests : IDisposable
         _f.Launch(WheelFixture.FullTurn);
         _f.Open();
         _f.FreeSpin();
+        _f.RunSpin();
         _f.Clock.Advance(TimeSpan.FromSeconds(10));
         var s = _f.Launch();
         Assert.InRange(s.spinTime, 49f, 50f);
@@ -103,6 +104,7 @@ public sealed class WheelCooldownTests : IDisposable
         _f.Launch(WheelFixture.FullTurn);
         _f.Open();
         _f.FreeSpin();
+        _f.RunSpin();
         _f.Clock.Advance(TimeSpan.FromMinutes(5));
         _f.Launch(st => st.SpinnerHolder!.SetActive(true));
         _f.W.Frames(1);
@@ -117,6 +119,7 @@ public sealed class WheelCooldownTests : IDisposable
         _f.Launch(WheelFixture.FullTurn);
         _f.Open();
         _f.FreeSpin();
+        _f.RunSpin();
         _f.Clock.Advance(TimeSpan.FromHours(-1));
         var s = _f.Launch();
         Assert.InRange(s.spinTime, 59.9f, 60f);
@@ -149,6 +152,8 @@ public sealed class WheelCooldownTests : IDisposable
         _f.W.Frames(2);
         _f.Open();
         _f.FreeSpin();
+        Assert.False(_f.Store.HasKey(Spinner.SpinTimeKey)); // stored with the win, when the wheel stops
+        _f.RunSpin();
         Assert.True(_f.Store.HasKey(Spinner.SpinTimeKey));
     }
 
@@ -165,6 +170,7 @@ public sealed class WheelCooldownTests : IDisposable
             _f.Launch(WheelFixture.FullTurn);
             _f.Open();
             _f.FreeSpin();
+            _f.RunSpin();
             Assert.Equal(_f.Clock.GetLocalNow().DateTime.ToString(Spinner.SpinTimeFormat, CultureInfo.InvariantCulture),
                 _f.Store.GetString(Spinner.SpinTimeKey, ""));
 

@@ -105,6 +105,41 @@ public sealed class WheelPayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_win_is_stored_with_the_cool_down_as_the_wheel_stops_so_quitting_before_Collect_loses_nothing()
+    {
+        _f.Launch(WheelFixture.FullTurn);
+        _f.Open();
+        _f.FreeSpin();
+        _f.RunSpin();
+        Assert.True(_f.S.winpop!.activeSelf);
+        Assert.Equal(50, _f.Store.GetInt(GlobaleValue.TOTAL_COIN, 0));
+        Assert.True(_f.Store.HasKey(Spinner.SpinTimeKey));
+        Assert.Equal("50", _f.W.CoinText.text);
+
+        // the game ends here; the next launch has the coins and the running cool-down
+        _f.Clock.Advance(TimeSpan.FromSeconds(10));
+        var s = _f.Launch();
+        Assert.Equal(50, GlobaleValue.TotalCoin);
+        Assert.InRange(s.spinTime, 44f, 50f);
+        Assert.False(s.FreeButtonLandscape!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Collect_only_closes_and_the_x2_video_adds_the_second_half_once()
+    {
+        var s = _f.Launch(WheelFixture.FullTurn);
+        _f.Open();
+        _f.FreeSpin();
+        _f.RunSpin();
+        s.WIN2X();
+        s.WIN2X(); // a second report of the same video
+        Assert.Equal(100, GlobaleValue.TotalCoin);
+        _f.W.Click("WinClose");
+        Assert.Equal(100, GlobaleValue.TotalCoin);
+        Assert.Equal("100", _f.W.CoinText.text);
+    }
+
+    [Fact]
     public void A_spin_that_passes_no_sector_pays_the_one_reported_before()
     {
         var s = _f.Launch(st =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MeadowDash.Engine;
 
 namespace MeadowDash.Game.Tests.Rewards;
@@ -158,15 +159,17 @@ public sealed class WheelSpinTests : IDisposable
     {
         var s = _f.Launch(st => st.MexSpeedRange = 0f);
         _f.Open();
+        var pressed = _f.Clock.GetLocalNow().DateTime.ToString(Spinner.SpinTimeFormat, CultureInfo.InvariantCulture);
         _f.FreeSpin();
         _f.W.Seconds(1f);
         var slowed = s.angularVelocity;
-        var stored = _f.Store.GetString(Spinner.SpinTimeKey, "");
         _f.Clock.Advance(TimeSpan.FromSeconds(3));
         _f.FreeSpin();
         _f.W.Frames(1);
         Assert.True(s.angularVelocity < slowed);
-        Assert.Equal(stored, _f.Store.GetString(Spinner.SpinTimeKey, ""));
+        _f.RunSpin();
+        // the cool-down stored at the stop is the one of the first press
+        Assert.Equal(pressed, _f.Store.GetString(Spinner.SpinTimeKey, ""));
     }
 
     /// <summary>The sector under the pointer once the wheel has turned <paramref name="rotation"/>° (sector i at i × 45°).</summary>

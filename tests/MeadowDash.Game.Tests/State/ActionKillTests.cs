@@ -52,6 +52,39 @@ public sealed class ActionKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(inconsistent.Count == 0, string.Join("\n", inconsistent));
     }
 
+    [Fact]
+    public void A_kill_at_any_write_of_a_wheel_spin_keeps_the_win_with_the_used_spin()
+    {
+        var strace = Strace();
+        var tried = 0;
+        var inconsistent = new List<string>();
+        for (var n = 1; ; n++)
+        {
+            Assert.True(n < 200, "the wheel session never ran through");
+            var db = Path.Combine(_root, "wheel" + n.ToString(CultureInfo.InvariantCulture), "progress.db");
+            Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+            if (RunKilledAt(strace, db, n, "wheel")) break;
+            tried++;
+            if (WheelLedger(db) is { } problem) inconsistent.Add($"kill at write {n}: {problem}");
+        }
+        output.WriteLine($"kill points tried: {tried}, inconsistent: {inconsistent.Count}");
+        Assert.True(tried >= 2, $"only {tried} kill points: the session's writes were not reached");
+        Assert.True(inconsistent.Count == 0, string.Join("\n", inconsistent));
+    }
+
+    /// <summary>A used spin (its cool-down stored) must come with its win in the balance, and a win with its spin.</summary>
+    private static string? WheelLedger(string db)
+    {
+        using var log = MeadowDash.Engine.Debug.Capture();
+        using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
+        if (store.SetAsidePath is not null) return "the file was set aside as damaged";
+        var all = string.Join(", ", store.Snapshot().Select(kv => $"{kv.Key}={kv.Value}"));
+        if (!store.HasKey(GlobaleValue.TOTAL_COIN)) return store.Snapshot().Count == 0 ? null : "keys without the starting coins: " + all;
+        var spun = store.HasKey(Spinner.SpinTimeKey);
+        var expected = 100 + (spun ? 50 : 0);
+        return store.GetInt(GlobaleValue.TOTAL_COIN, 0) == expected ? null : (spun ? "a used spin without its win: " : "a win without its spin: ") + all;
+    }
+
     /// <summary>What is wrong with the store the killed session left, or null when it adds up.</summary>
     private static string? Ledger(string db)
     {
@@ -80,7 +113,7 @@ public sealed class ActionKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Runs the session with SIGKILL at its <paramref name="n"/>-th pwrite64; true when it ran through instead.</summary>
-    private static bool RunKilledAt(string strace, string db, int n)
+    private static bool RunKilledAt(string strace, string db, int n, params string[] session)
     {
         var psi = new ProcessStartInfo(strace)
         {
@@ -88,9 +121,10 @@ public sealed class ActionKillTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-f", "-qq", "-o", "/dev/null", "-e", "trace=pwrite64",
+        string[] args = [ "-f", "-qq", "-o", "/dev/null", "-e", "trace=pwrite64",
                      "-e", $"inject=pwrite64:signal=SIGKILL:when={n.ToString(CultureInfo.InvariantCulture)}",
-                     DotnetHost(), Path.Combine(AppContext.BaseDirectory, "ActionWriter.dll"), db })
+                     DotnetHost(), Path.Combine(AppContext.BaseDirectory, "ActionWriter.dll"), db, .. session];
+        foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var child = Process.Start(psi) ?? throw new InvalidOperationException("could not start strace");
         var stderr = child.StandardError.ReadToEndAsync();
