@@ -7,10 +7,15 @@ public sealed class TestInput : IInputSource
 {
     private readonly List<(Key Key, bool Down)> _pending = [];
     private readonly List<(System.Numerics.Vector2 At, bool Down)> _pointer = [];
+    private readonly List<(GamepadButton Button, bool Down)> _pad = [];
 
     public void Press(Key k) => _pending.Add((k, true));
 
     public void Release(Key k) => _pending.Add((k, false));
+
+    public void PadPress(GamepadButton b) => _pad.Add((b, true));
+
+    public void PadRelease(GamepadButton b) => _pad.Add((b, false));
 
     /// <summary>The left pointer button goes down at a canvas point (1920×1080, origin top left).</summary>
     public void PressAt(System.Numerics.Vector2 at) => _pointer.Add((at, true));
@@ -34,6 +39,15 @@ public sealed class TestInput : IInputSource
             else frame.Release(k);
         }
         _pending.Clear();
+        foreach (var (b, down) in _pad)
+        {
+            var i = (int)b;
+            if (down && !frame.PadHeld[i]) frame.PadPressed[i] = true;
+            if (!down && frame.PadHeld[i]) frame.PadReleased[i] = true;
+            frame.PadHeld[i] = down;
+            frame.GamepadConnected = true;
+        }
+        _pad.Clear();
         foreach (var (at, down) in _pointer)
         {
             frame.Pointer = at;

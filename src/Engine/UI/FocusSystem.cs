@@ -11,7 +11,8 @@ namespace MeadowDash.Engine;
 /// controls in drawing order; Enter, Space or pad A press the focused button as a click would
 /// (down, then up and click on release); Left and Right move a focused slider; the mouse moving
 /// over a control focuses it. A key that a key binding works right now (a run's jump on Space)
-/// is left to that binding. Focus starts on the control marked <see cref="DefaultFocus"/> (or
+/// is left to that binding; a pop-up with a <see cref="PressGuard"/> turns away the presses it
+/// guards against. Focus starts on the control marked <see cref="DefaultFocus"/> (or
 /// the first one); when a pop-up covers the focused control the focus moves into the pop-up, and
 /// comes back when it closes. The ring is drawn once keys or the pad were used, not while the
 /// mouse was used last.
@@ -349,9 +350,12 @@ public sealed class FocusSystem : IEngineSystem
 
     private void Activate(InputFrame f)
     {
-        if (f.KeysPressed[(int)Key.Space]) _spaceClaimed = _ui.Claims(Key.Space);
-        if (f.KeysPressed[(int)Key.Enter]) _enterClaimed = _ui.Claims(Key.Enter);
-        if (f.PadPressed[(int)GamepadButton.South]) _padAClaimed = _ui.Claims(GamepadButton.South);
+        // a guarded pop-up refuses a press outright: its later release presses nothing either
+        var guard = (f.KeysPressed[(int)Key.Space] || f.KeysPressed[(int)Key.Enter] || f.PadPressed[(int)GamepadButton.South])
+            && focused is { } at ? PressGuard.Of(at) : null;
+        if (f.KeysPressed[(int)Key.Space]) _spaceClaimed = _ui.Claims(Key.Space) || Refused(guard, Key.Space);
+        if (f.KeysPressed[(int)Key.Enter]) _enterClaimed = _ui.Claims(Key.Enter) || Refused(guard, Key.Enter);
+        if (f.PadPressed[(int)GamepadButton.South]) _padAClaimed = _ui.Claims(GamepadButton.South) || (guard is not null && !guard.allowsPressNow);
         var down = f.KeysPressed[(int)Key.Space] && !_spaceClaimed
             || f.KeysPressed[(int)Key.Enter] && !_enterClaimed
             || f.PadPressed[(int)GamepadButton.South] && !_padAClaimed;
@@ -372,6 +376,10 @@ public sealed class FocusSystem : IEngineSystem
             if (target.IsAlive() && _host.Pointer.Pressed == target) _host.Pointer.ReleaseOn(target, UiSystem.CenterOf(target) ?? default);
         }
     }
+
+    /// <summary>The pop-up's guard turns away a press of <paramref name="key"/> beginning now.</summary>
+    private bool Refused(PressGuard? guard, Key key) =>
+        guard is not null && (!guard.allowsPressNow || (!guard.boundKeysPress && _ui.Binds(key)));
 
     // ---- moving ----
 

@@ -91,6 +91,14 @@ public sealed class UiSystem : IEngineSystem, IPointerTarget
         return false;
     }
 
+    /// <summary>True when an enabled key binding listens to <paramref name="key"/>, whether or not a press would work it now.</summary>
+    internal bool Binds(Key key)
+    {
+        for (var i = 0; i < _bindings.Count; i++)
+            if (_bindings[i] is { isActiveAndEnabled: true } b && b.Has(key)) return true;
+        return false;
+    }
+
     /// <summary>The same for a pad button.</summary>
     internal bool Claims(GamepadButton button)
     {

@@ -88,18 +88,27 @@ public sealed class ADMANAGERADX : Component
             "Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode)));
         ad.OnAdImpressionRecorded += () => OnMain(() => Debug.Log("Rewarded ad recorded an impression."));
         ad.OnAdClicked += () => OnMain(() => Debug.Log("Rewarded ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMain(() => Debug.Log("Rewarded ad full screen content opened."));
+        ad.OnAdFullScreenContentOpened += () => OnMain(() =>
+        {
+            IsShowingVideo = true;
+            Debug.Log("Rewarded ad full screen content opened.");
+        });
         ad.OnAdFullScreenContentClosed += () => OnMain(() =>
         {
+            IsShowingVideo = false;
             Debug.Log("Rewarded ad full screen content closed.");
             RequestRewardAd();
         });
         ad.OnAdFullScreenContentFailed += e => OnMain(() =>
         {
+            IsShowingVideo = false;
             Debug.LogError("Rewarded ad failed to open full screen content with error : " + e);
             RequestRewardAd();
         });
     }
+
+    /// <summary>True from the moment a video opens full screen until it closes (or fails to open).</summary>
+    public bool IsShowingVideo { get; private set; }
 
     /// <summary>True while a requested video has not come back yet.</summary>
     public bool IsLoading => _loading;

@@ -9,7 +9,9 @@ namespace MeadowDash.Game;
 /// any time and says what closing does ("Skip (no reward)" before the reward, "Close" after);
 /// a click on the video counts as an ad click, a click on the countdown ring does nothing.
 /// Runs on unscaled time, so a paused game does not hold it. While it shows, the game under it
-/// gets no key or gamepad presses; the back key (Escape) closes it like "CloseAd".
+/// gets no key or gamepad presses; the back key (Escape, B, Select) closes it like "CloseAd", and
+/// Enter, Space or A press the focused "CloseAd" as a click does, once the video has been up a
+/// moment (<see cref="PressGuard"/> on <see cref="root"/>).
 /// </summary>
 public sealed class RewardedVideoOverlay : Component, IVideoPresenter
 {
@@ -42,6 +44,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private Vector2[] _coinHomes = [];
     private bool _homesTaken;
     private Action<InputFrame>? _capture;
+    private bool _closePressed;
     private LocalRewardedAdService? _service;
 
     public static RewardedVideoOverlay? instance;
@@ -87,6 +90,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         _elapsed = 0f;
         _earned = false;
         _shownSeconds = -1;
+        _closePressed = false;
         root.SetActive(true);
         if (GameHost.Current is { } host) host.InputFilter = _capture ??= CaptureInput;
         Refresh();
@@ -109,12 +113,32 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         if (_ad is null) return;
         var back = f.KeysReleased[(int)Key.Escape] || f.PadReleased[(int)GamepadButton.East] ||
             f.PadReleased[(int)GamepadButton.Select];
+        var close = PressOnClose(f);
         Array.Clear(f.KeysPressed);
         Array.Clear(f.KeysReleased);
         Array.Clear(f.PadPressed);
         Array.Clear(f.PadReleased);
-        if (back) CloseAd();
+        if (back || close) CloseAd();
     }
+
+    /// <summary>
+    /// Enter, Space or A on the focused close button: goes down on the press (one that began once
+    /// the video had been up a moment) and closes on the release, as a click would.
+    /// </summary>
+    private bool PressOnClose(InputFrame f)
+    {
+        var down = f.KeysPressed[(int)Key.Enter] || f.KeysPressed[(int)Key.Space] || f.PadPressed[(int)GamepadButton.South];
+        if (down && !_closePressed && CloseFocused())
+            _closePressed = root?.GetComponent<PressGuard>() is not { } guard || guard.allowsPressNow;
+        if (!_closePressed) return false;
+        var held = f.KeysHeld[(int)Key.Enter] || f.KeysHeld[(int)Key.Space] || f.PadHeld[(int)GamepadButton.South];
+        if (held) return false;
+        _closePressed = false;
+        return CloseFocused();
+    }
+
+    private bool CloseFocused() =>
+        closeButton is not null && GameHost.Current is { } host && FocusSystem.For(host).focused == closeButton.gameObject;
 
     private void ReleaseInput()
     {

@@ -42,6 +42,18 @@ public sealed partial class UIController : Component
     /// <summary>The run's hit handler; its coin count is still read once the horse is gone.</summary>
     private PlayerHit? _runHit;
 
+    /// <summary>The dash has ended (<see cref="Gameover"/> ran): no reward brings it back.</summary>
+    private bool _dashEnded;
+
+    /// <summary>"SaveGame" was earned while its video still shows: the dash goes on once it is closed.</summary>
+    private bool _continueOnClose;
+
+    /// <summary>The offer's hold has stopped the run's time.</summary>
+    private bool _offerHolding;
+
+    /// <summary>The back key went down while the offer could take it.</summary>
+    private bool _offerBackArmed;
+
     protected override void OnEnable()
     {
         TheGlobals.playingMode = true;
@@ -54,10 +66,15 @@ public sealed partial class UIController : Component
 
     protected override void OnDisable() => Application.focusChanged -= OnFocusChanged;
 
-    /// <summary>Losing the window's focus pauses a live run the way the back key does.</summary>
+    /// <summary>
+    /// Losing the window's focus pauses a live run the way the back key does, and holds the
+    /// continue offer's countdown until the focus returns.
+    /// </summary>
     private void OnFocusChanged(bool focused)
     {
-        if (focused || !TheGlobals.playingMode || !this.IsAlive()) return;
+        if (!this.IsAlive()) return;
+        HoldOffer();
+        if (focused || !TheGlobals.playingMode) return;
         if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
         PauseGame();
     }
@@ -92,6 +109,17 @@ public sealed partial class UIController : Component
         if (BackOnPausePanel())
         {
             ResumeGame();
+            return;
+        }
+        if (_continueOnClose && !VideoShowing)
+        {
+            _continueOnClose = false;
+            Continuegame();
+        }
+        HoldOffer();
+        if (BackOnOffer())
+        {
+            Nothanks();
             return;
         }
         if (!TheGlobals.playingMode) return;
@@ -129,6 +157,39 @@ public sealed partial class UIController : Component
         (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East) || Input.GetGamepadButtonUp(GamepadButton.Start))
         && (pausePanel?.activeInHierarchy ?? false) && resumeButton is { } resume && resume.isActiveAndEnabled
         && GameHost.Current?.Pointer.CoveredBy(resume.gameObject) is null;
+
+    /// <summary>
+    /// The continue offer is up and held: a video plays over it, or the window has lost the
+    /// focus. The run stands still meanwhile, the offer's countdown included.
+    /// </summary>
+    public bool OfferHeld => Savegamepopup is { activeInHierarchy: true } && !_dashEnded && (VideoShowing || !Application.isFocused);
+
+    private static bool VideoShowing => ADMANAGERADX.instance.IsAlive() && ADMANAGERADX.instance.IsShowingVideo;
+
+    /// <summary>Stops the run's time while the offer is held, and lets it go at the game speed after.</summary>
+    private void HoldOffer()
+    {
+        var hold = OfferHeld;
+        if (hold == _offerHolding) return;
+        _offerHolding = hold;
+        if (hold) Time.timeScale = 0f;
+        else if (!TheGlobals.isPaused) PlayAtGameSpeed();
+    }
+
+    /// <summary>Escape or B let go on the offer (pressed once it had been up a moment): "No thanks".</summary>
+    private bool BackOnOffer()
+    {
+        if (Savegamepopup is not { activeInHierarchy: true } offer || _dashEnded || VideoShowing)
+        {
+            _offerBackArmed = false;
+            return false;
+        }
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
+            _offerBackArmed = offer.GetComponent<PressGuard>() is not { } guard || guard.allowsPressNow;
+        if (!_offerBackArmed || !(Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))) return false;
+        _offerBackArmed = false;
+        return true;
+    }
 
     /// <summary>
     /// Level mode: the horse at <paramref name="horseX"/> has reached the end point (or did so before).
@@ -234,6 +295,7 @@ public sealed partial class UIController : Component
     public void Gameover()
     {
         if (LevelEndReached(x)) return; // a won level is not lost afterwards
+        _dashEnded = true;
         using var results = PlayerPrefs.Batch();
         StartCoroutine(ShowGameOverPanel());
         if (SoundController.instance.IsAlive()) SoundController.instance.run?.Stop();
@@ -266,20 +328,32 @@ public sealed partial class UIController : Component
     public void Show_Reward_SAVEGAME()
     {
         if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("SaveGame");
+        HoldOffer(); // from the moment the video opens
     }
 
+    /// <summary>
+    /// The payout of "SaveGame": the dash goes on where it stopped. Earned while the video still
+    /// shows, it waits for the video to close; a dash that has ended stays ended.
+    /// </summary>
     public void Continuegame()
     {
         var hit = PlayerHit.instance;
-        if (hit.IsAlive())
+        if (_dashEnded || !hit.IsAlive())
         {
-            hit.timerIsRunning = false;
-            hit.timeRemaining = 10f;
+            Debug.Log("No dash to continue");
+            return;
         }
+        if (VideoShowing)
+        {
+            _continueOnClose = true;
+            return;
+        }
+        hit.timerIsRunning = false;
+        hit.timeRemaining = 10f;
         Savegamepopup?.SetActive(false);
         TheGlobals.playingMode = true;
         Horse_Animation_Script.Live?.Run();
-        if (hit.IsAlive()) hit.collidedOnceWithObs = false;
+        hit.collidedOnceWithObs = false;
         if (playerController.IsAlive())
         {
             var p = playerController.transform.position;
@@ -291,6 +365,7 @@ public sealed partial class UIController : Component
             run.Play();
         }
         Invoke(nameof(wait_obj_active), 8f);
+        HoldOffer();
     }
 
     public void wait_obj_active()

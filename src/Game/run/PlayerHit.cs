@@ -51,7 +51,8 @@ public sealed class PlayerHit : Component
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var o = collision.gameObject;
-        if (o.CompareTag("PlateForm"))
+        // the horse stands while the continue offer is up: no gallop, no running legs
+        if (o.CompareTag("PlateForm") && !(_uiController?.Savegamepopup?.activeInHierarchy ?? false))
         {
             Horse_Animation_Script.Live?.Loop_true();
             Horse_Animation_Script.Live?.Run();
@@ -122,7 +123,7 @@ public sealed class PlayerHit : Component
 
     protected override void Update()
     {
-        if (!timerIsRunning) return;
+        if (!timerIsRunning || (_uiController is not null && _uiController.OfferHeld)) return;
         if (timeRemaining > 0f)
         {
             timeRemaining -= Time.deltaTime;

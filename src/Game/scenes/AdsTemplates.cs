@@ -116,6 +116,7 @@ public static class AdsTemplates
         overlay.coins = coins;
         overlay.runner = horse.rectTransform;
         overlay.root = root.gameObject;
+        root.gameObject.AddComponent<PressGuard>(); // a key mashed as the video opens does not skip it
         root.gameObject.SetActive(false);
         overlay.noVideoToast = BuildNotice(canvas, "NoVideoToast");
         return overlay;

@@ -124,9 +124,12 @@ public static class RunUiTemplates
         menu.musicbutton = UiKit.SettingPair(pausePanel, "MusicButtonChangeMenu", "music", UiAnchor.Bottom, new Vector2(90f, -50f), 130f, menu.MusicButtonChangeMenu);
         pauseRoot.SetActive(false);
         ui.pausePanel = pauseRoot;
+        GuardPresses(pauseRoot);
+        GuardPresses(settingUi.Root);
 
         // ---- game over ----
         ui.gameoverpanel = levelMode ? BuildLevelFailed(canvas, ui) : BuildDashResults(canvas, ui);
+        GuardPresses(ui.gameoverpanel);
 
         // ---- continue offer ----
         var (saveRoot, savePanel) = UiKit.Popup(canvas, "Savegamepopup", new Vector2(900f, 640f), "Keep running?");
@@ -145,9 +148,10 @@ public static class RunUiTemplates
             Theme.Locked, ui.Nothanks);
         saveRoot.SetActive(false);
         ui.Savegamepopup = saveRoot;
+        GuardPresses(saveRoot);
 
         // ---- level complete ----
-        if (levelMode) ui.levelPanel = BuildLevelComplete(canvas, ui, levelNumber);
+        if (levelMode) GuardPresses(ui.levelPanel = BuildLevelComplete(canvas, ui, levelNumber));
 
         // the first run's help, over everything; the run waits behind it
         var help = HelpCardTemplates.Build(canvas, holdsRun: true);
@@ -163,6 +167,16 @@ public static class RunUiTemplates
         return new RunUi(canvas, jump, boost);
     }
 
+
+    /// <summary>
+    /// The run's panels open while the player's hands are on the run keys (a crash, a pause):
+    /// the jump and boost keys never press their buttons, and no press counts in their first 0.3 s.
+    /// </summary>
+    private static void GuardPresses(GameObject panel)
+    {
+        var guard = panel.GetComponent<PressGuard>() ?? panel.AddComponent<PressGuard>();
+        guard.boundKeysPress = false;
+    }
 
     private static GameObject BuildDashResults(Canvas canvas, UIController ui)
     {

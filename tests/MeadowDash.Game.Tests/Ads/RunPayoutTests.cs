@@ -48,6 +48,38 @@ public sealed class RunPayoutTests : IDisposable
         Assert.False(hit.collidedOnceWithObs);
     }
 
+    [Fact]
+    public void SaveGame_earned_while_its_video_shows_continues_the_dash_only_once_the_video_has_closed()
+    {
+        var hit = PlayerHit.instance!;
+        hit.timerIsRunning = true;
+        hit.timeRemaining = 3.5f;
+        hit.collidedOnceWithObs = true;
+        TheGlobals.playingMode = false;
+        _run.Ui.Savegamepopup!.SetActive(true);
+        _broker.RequestRewardAd();
+        var ad = _service.Fill(_service.Loads.Count - 1);
+
+        _run.Ui.Show_Reward_SAVEGAME();
+        ad.Opened();
+        Assert.True(_broker.IsShowingVideo);
+        _run.Frames(30);
+        ad.Earn();
+        _run.Frames(30);
+        Assert.True(_run.Ui.Savegamepopup.activeSelf);
+        Assert.False(TheGlobals.playingMode);
+        Assert.Equal(3.5f, hit.timeRemaining); // the countdown stood still throughout
+        Assert.Equal(0f, Time.timeScale);
+
+        ad.Closed();
+        _run.Frames(1);
+        Assert.False(_broker.IsShowingVideo);
+        Assert.False(_run.Ui.Savegamepopup.activeSelf);
+        Assert.True(TheGlobals.playingMode);
+        Assert.False(hit.timerIsRunning);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(0, "0", 100)]
     [InlineData(7, "14", 114)]

@@ -118,6 +118,36 @@ public sealed class VideoOverlayTests : IDisposable
         Assert.False(_f.Host.IsRunning);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.Count, true)] // the pad's A
+    [InlineData(Key.Enter, false)]
+    public void Enter_Space_and_A_press_the_focused_close_button_once_the_video_has_been_up_a_moment(Key key, bool earned)
+    {
+        OpenOfferAndLoad();
+        _f.Click("ShowRewrd_yes");
+        void Press()
+        {
+            if (key == Key.Count) _f.Keys.PadPress(GamepadButton.South);
+            else _f.Keys.Press(key);
+            _f.Frames(1);
+            if (key == Key.Count) _f.Keys.PadRelease(GamepadButton.South);
+            else _f.Keys.Release(key);
+            _f.Frames(1);
+        }
+        Press(); // as it opens: a key mashed into the offer does not skip the video
+        Assert.True(AdVideo.activeInHierarchy);
+        _f.Seconds(earned ? (float)VideoSeconds + 0.2f : 0.5f);
+        Assert.Equal("CloseAd", FocusSystem.For(_f.Host).focused?.name);
+
+        Press();
+        Assert.False(AdVideo.activeInHierarchy);
+        Assert.Contains("Rewarded ad full screen content closed.", _f.Log.Lines);
+        Assert.Equal(earned ? 30 : 10, GlobaleValue.TotalCoin);
+        Assert.Null(_f.Host.InputFilter);
+    }
+
     [Fact]
     public void Keys_pressed_during_the_video_do_not_reach_the_game()
     {
