@@ -5,13 +5,16 @@ namespace MeadowDash.Engine;
 /// <summary>
 /// A virtual camera: where the view wants to be. It follows a target (by its drawn pose, so
 /// the view is as smooth as the target) with an offset, damping on y, and a lens size.
-/// A <see cref="CameraBrain"/> on the real camera applies it.
+/// Given a ground height to keep in view (<see cref="groundY"/>, the ground the target is
+/// about to stand on), it looks down far enough that this ground stays above the bottom edge,
+/// widening the lens up to <see cref="maxLensSize"/> when the target is too high above it
+/// to fit otherwise. A <see cref="CameraBrain"/> on the real camera applies it.
 /// </summary>
 public sealed class FollowCamera : Component
 {
     public Transform? Follow { get; set; }
 
-    /// <summary>Half the view height in world units.</summary>
+    /// <summary>Half the view height in world units, as asked for (the lens applied may be wider: <see cref="lensSize"/>).</summary>
     public float orthographicSize { get; set; } = 10f;
 
     /// <summary>Camera position relative to the target.</summary>
@@ -26,23 +29,56 @@ public sealed class FollowCamera : Component
     /// <summary>Lowest camera y (keeps the view out of the void below the track), or null.</summary>
     public float? minY { get; set; }
 
+    /// <summary>A world height to keep in view, the ground ahead of the target, or null for none.</summary>
+    public float? groundY { get; set; }
+
+    /// <summary>How far above the bottom edge <see cref="groundY"/> is kept, in world units.</summary>
+    public float groundMargin { get; set; } = 3f;
+
+    /// <summary>How far below the top edge the target is kept while the ground is kept in view.</summary>
+    public float topMargin { get; set; } = 2.5f;
+
+    /// <summary>The widest lens (half height) taken to fit the target and the ground together.</summary>
+    public float maxLensSize { get; set; } = 13f;
+
+    /// <summary>Seconds to close most of a change of the lens.</summary>
+    public float lensDamping { get; set; } = 0.5f;
+
+    /// <summary>The lens (half the view height) the camera takes: at least <see cref="orthographicSize"/>.</summary>
+    public float lensSize => MathF.Max(orthographicSize, _lens);
+
     private bool _snapped;
+    private float _lens;
 
     protected internal override void Update()
     {
         if (!Follow.IsAlive()) return;
         Follow.GetRenderPose(out var target, out _, out _);
         var want = target + offset;
+        var lens = orthographicSize;
+        if (groundY is { } ground)
+        {
+            // the view shows more than the lens on a tall window: the margins are measured in what is seen
+            var seen = HostState.Current.CanvasHeight / DrawList.CanvasHeight;
+            var fit = (target.Y + topMargin - (ground - groundMargin)) * 0.5f / seen;
+            lens = Math.Clamp(fit, orthographicSize, MathF.Max(orthographicSize, maxLensSize));
+            var half = lens * seen;
+            // the target stays under the top edge, then the ground over the bottom edge (the ground wins)
+            want.Y = MathF.Max(want.Y, target.Y + topMargin - half);
+            want.Y = MathF.Min(want.Y, ground - groundMargin + half);
+        }
         if (minY is { } floor && want.Y < floor) want = want with { Y = floor };
         var pos = transform.position;
         if (!_snapped)
         {
             _snapped = true;
             transform.position = want;
+            _lens = lens;
             return;
         }
         var dt = Time.deltaTime;
         transform.position = new Vector2(Damp(pos.X, want.X, horizontalDamping, dt), Damp(pos.Y, want.Y, verticalDamping, dt));
+        _lens = Damp(MathF.Max(_lens, orthographicSize), lens, lensDamping, dt);
     }
 
     private static float Damp(float from, float to, float seconds, float dt) =>
