@@ -41,44 +41,78 @@ public sealed class FollowCamera : Component
     /// <summary>The widest lens (half height) taken to fit the target and the ground together.</summary>
     public float maxLensSize { get; set; } = 13f;
 
-    /// <summary>Seconds to close most of a change of the lens.</summary>
-    public float lensDamping { get; set; } = 0.5f;
+    /// <summary>Seconds in which the ground height kept in view and the lens ease most of the way to a new value (no overshoot).</summary>
+    public float groundSmoothing { get; set; } = 0.9f;
 
     /// <summary>The lens (half the view height) the camera takes: at least <see cref="orthographicSize"/>.</summary>
     public float lensSize => MathF.Max(orthographicSize, _lens);
 
     private bool _snapped;
     private float _lens;
+    private float _lensSpeed;
+    private float? _ground;
+    private float _groundSpeed;
 
     protected internal override void Update()
     {
         if (!Follow.IsAlive()) return;
         Follow.GetRenderPose(out var target, out _, out _);
         var want = target + offset;
+        var dt = Time.deltaTime;
+        // the ground height eases to a new value, so a landing spot that changes at once moves the view smoothly
+        if (groundY is not { } next) _ground = null;
+        else if (_ground is not { } eased || !_snapped) (_ground, _groundSpeed) = (next, 0f);
+        else _ground = Spring(eased, next, ref _groundSpeed, groundSmoothing, dt);
         var lens = orthographicSize;
-        if (groundY is { } ground)
+        if (_ground is { } ground)
         {
             // the view shows more than the lens on a tall window: the margins are measured in what is seen
             var seen = HostState.Current.CanvasHeight / DrawList.CanvasHeight;
             var fit = (target.Y + topMargin - (ground - groundMargin)) * 0.5f / seen;
             lens = Math.Clamp(fit, orthographicSize, MathF.Max(orthographicSize, maxLensSize));
             var half = lens * seen;
-            // the target stays under the top edge, then the ground over the bottom edge (the ground wins)
-            want.Y = MathF.Max(want.Y, target.Y + topMargin - half);
-            want.Y = MathF.Min(want.Y, ground - groundMargin + half);
+            // the target stays under the top edge, then the ground over the bottom edge (the ground wins);
+            // each limit takes hold gradually, so the view does not lurch when it starts to act
+            want.Y = -SmoothMin(-want.Y, -(target.Y + topMargin - half));
+            want.Y = SmoothMin(want.Y, ground - groundMargin + half);
         }
+        _lens = _snapped ? Spring(MathF.Max(_lens, orthographicSize), lens, ref _lensSpeed, groundSmoothing, dt) : lens;
         if (minY is { } floor && want.Y < floor) want = want with { Y = floor };
         var pos = transform.position;
         if (!_snapped)
         {
             _snapped = true;
             transform.position = want;
-            _lens = lens;
             return;
         }
-        var dt = Time.deltaTime;
         transform.position = new Vector2(Damp(pos.X, want.X, horizontalDamping, dt), Damp(pos.Y, want.Y, verticalDamping, dt));
-        _lens = Damp(MathF.Max(_lens, orthographicSize), lens, lensDamping, dt);
+    }
+
+    /// <summary>Units over which a limit on the view takes hold.</summary>
+    private const float LimitBlend = 3f;
+
+    /// <summary>The smaller of the two, rounded off within <see cref="LimitBlend"/> of each other (never above either).</summary>
+    private static float SmoothMin(float a, float b)
+    {
+        var h = MathF.Max(LimitBlend - MathF.Abs(a - b), 0f) / LimitBlend;
+        return MathF.Min(a, b) - h * h * LimitBlend * 0.25f;
+    }
+
+    /// <summary>A critically damped spring from <paramref name="from"/> toward <paramref name="to"/>: about 5 % of a step is left after <paramref name="seconds"/>.</summary>
+    private static float Spring(float from, float to, ref float speed, float seconds, float dt)
+    {
+        if (seconds <= 0f || dt <= 0f)
+        {
+            speed = 0f;
+            return seconds <= 0f ? to : from;
+        }
+        var omega = 4.74f / seconds;
+        var x = omega * dt;
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = from - to;
+        var pull = (speed + omega * change) * dt;
+        speed = (speed - omega * pull) * decay;
+        return to + (change + pull) * decay;
     }
 
     private static float Damp(float from, float to, float seconds, float dt) =>
