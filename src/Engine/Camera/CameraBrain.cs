@@ -14,6 +14,6 @@ public sealed class CameraBrain : Component
         if (!virtualCamera.IsAlive() || !virtualCamera.isActiveAndEnabled) return;
         transform.position = virtualCamera.transform.position;
         var cam = GetComponent<Camera>();
-        if (cam is not null) cam.orthographicSize = virtualCamera.orthographicSize;
+        if (cam is not null) cam.orthographicSize = virtualCamera.lensSize;
     }
 }

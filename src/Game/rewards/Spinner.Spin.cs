@@ -108,7 +108,7 @@ public sealed partial class Spinner
         RefreshHomeCoins();
         if (NumberCoinText is not null) NumberCoinText.text = "You Have Won " + a.ToString(CultureInfo.InvariantCulture) + " Coins";
         if (Number2xCoinText is not null)
-            Number2xCoinText.text = string.Format(CultureInfo.InvariantCulture, "{0} x 2 {1} coins ", a, 2 * a);
+            Number2xCoinText.text = string.Format(CultureInfo.InvariantCulture, "{0} x 2 = {1} coins ", a, 2 * a);
         winpop?.SetActive(true);
         OnWinOpen?.Invoke();
         TurnOnOffSpiner(false);

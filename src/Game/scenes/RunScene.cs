@@ -80,6 +80,9 @@ public static class RunScene
         anim.corn = rigs.Horn;
         anim.hair_trial = rigs.Hair;
         rig.Follow.Follow = horseGo.transform;
+        var lookout = rig.Follow.gameObject.AddComponent<LandingLookout>();
+        lookout.player = pc;
+        lookout.followCamera = rig.Follow;
         CosmeticsTemplates.DressRunHorse(horseGo, rigs);
 
         var pool = Segments;

@@ -11,8 +11,8 @@ public sealed class WheelPayoutTests : IDisposable
     private static int IndexOf(Spinner s, int amount) => s.winParticle.FindIndex(w => w.amount == amount);
 
     [Theory]
-    [InlineData(75, "You Have Won 75 Coins", "75 x 2 150 coins ")]
-    [InlineData(50, "You Have Won 50 Coins", "50 x 2 100 coins ")]
+    [InlineData(75, "You Have Won 75 Coins", "75 x 2 = 150 coins ")]
+    [InlineData(50, "You Have Won 50 Coins", "50 x 2 = 100 coins ")]
     public void The_win_pop_up_shows_the_won_amount_and_its_double(int amount, string line1, string line2)
     {
         var s = _f.Launch();

@@ -17,7 +17,11 @@ public sealed class GroundRenderer : Renderer
     public static readonly Color DeepSoilColor = Color.Hex("#6b4428");
     public static readonly Color CliffColor = Color.Hex("#57371f");
 
-    private const float Overlap = 0.04f;
+    /// <summary>An edge steeper than this (rise over run) is a wall, a pit's side: drawn as a cliff face, not as bands.</summary>
+    public const float WallSlope = 4f;
+
+    /// <summary>Width of the darker cliff face drawn inside the ground at its ends and beside its walls.</summary>
+    public const float CliffWidth = 0.35f;
 
     private Vector2[] _points = [Vector2.Zero, Vector2.UnitX];
     private float _bottom = -40f;
@@ -60,6 +64,11 @@ public sealed class GroundRenderer : Renderer
         list.WorldQuad(new Vector2(ax, ay - fromDepth), new Vector2(bx, by - fromDepth), new Vector2(bx, b2), new Vector2(ax, a2), color);
     }
 
+    private static bool IsWall(Vector2 a, Vector2 b) => MathF.Abs(b.Y - a.Y) > WallSlope * (b.X - a.X);
+
+    private static void Cliff(DrawList list, float x0, float x1, float top, float low, Color color) =>
+        list.WorldQuad(new Vector2(x0, top), new Vector2(x1, top), new Vector2(x1, low), new Vector2(x0, low), color);
+
     protected override void Emit(DrawList list)
     {
         transform.GetRenderPose(out var origin, out _, out _);
@@ -79,27 +88,32 @@ public sealed class GroundRenderer : Renderer
         var grass = grassDepth;
         var soil = grass + soilDepth;
         var low = origin.Y + bottom;
+        // neighbouring edges share their end points exactly, so their bands meet without a gap or an overlap
         for (var i = 1; i < pts.Length; i++)
         {
             var a = origin + pts[i - 1];
             var b = origin + pts[i];
-            if (b.X < left || a.X > right) continue;
-            // each band reaches a hair into the next edge's, so no seam shows between them
-            var ax = a.X;
-            var bx = i < pts.Length - 1 ? b.X + Overlap : b.X;
-            var by = i < pts.Length - 1 ? b.Y + (origin.Y + pts[i + 1].Y - b.Y) * Overlap / (pts[i + 1].X - pts[i].X) : b.Y;
-            Band(list, ax, a.Y, bx, by, soil, float.NaN, low, colors.DeepSoil);
-            Band(list, ax, a.Y, bx, by, grass, soil, low, colors.Soil);
-            Band(list, ax, a.Y, bx, by, 0f, grass, low, colors.Grass);
-            Band(list, ax, a.Y, bx, by, grass * 0.72f, grass, low, colors.GrassShade);
-            Band(list, ax, a.Y, bx, by, -0.1f, 0.22f, low, colors.Lip);
+            if (b.X < left || a.X > right || IsWall(a, b)) continue;
+            Band(list, a.X, a.Y, b.X, b.Y, soil, float.NaN, low, colors.DeepSoil);
+            Band(list, a.X, a.Y, b.X, b.Y, grass, soil, low, colors.Soil);
+            Band(list, a.X, a.Y, b.X, b.Y, 0f, grass, low, colors.Grass);
+            Band(list, a.X, a.Y, b.X, b.Y, grass * 0.72f, grass, low, colors.GrassShade);
+            Band(list, a.X, a.Y, b.X, b.Y, -0.1f, 0.22f, low, colors.Lip);
         }
-        // darker cliff faces at both ends
+        // a wall is filled down to the bottom, with a darker face on its high side, as at both ends
+        for (var i = 1; i < pts.Length; i++)
+        {
+            var a = origin + pts[i - 1];
+            var b = origin + pts[i];
+            if (b.X + CliffWidth < left || a.X - CliffWidth > right || !IsWall(a, b)) continue;
+            var top = MathF.Max(a.Y, b.Y) - grass;
+            Cliff(list, a.X, b.X, top, low, colors.Cliff);
+            if (a.Y > b.Y) Cliff(list, a.X - CliffWidth, a.X, a.Y - grass, low, colors.Cliff);
+            else Cliff(list, b.X, b.X + CliffWidth, b.Y - grass, low, colors.Cliff);
+        }
         var first = origin + pts[0];
         var last = origin + pts[^1];
-        if (first.X >= left && first.X <= right)
-            list.WorldQuad(new Vector2(first.X, first.Y - grass), new Vector2(first.X + 0.35f, first.Y - grass), new Vector2(first.X + 0.35f, low), new Vector2(first.X, low), colors.Cliff);
-        if (last.X >= left && last.X <= right)
-            list.WorldQuad(new Vector2(last.X - 0.35f, last.Y - grass), new Vector2(last.X, last.Y - grass), new Vector2(last.X, low), new Vector2(last.X - 0.35f, low), colors.Cliff);
+        if (first.X >= left && first.X <= right) Cliff(list, first.X, first.X + CliffWidth, first.Y - grass, low, colors.Cliff);
+        if (last.X >= left && last.X <= right) Cliff(list, last.X - CliffWidth, last.X, last.Y - grass, low, colors.Cliff);
     }
 }
