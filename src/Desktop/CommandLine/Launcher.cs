@@ -23,8 +23,13 @@ internal static class Launcher
     /// <summary>What --version prints; also the first line of each session in the log.</summary>
     public static string VersionLine => "MeadowDash " + GameVersion.Number;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="signals">The quit signals Main started listening for first thing (null: listen from here).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, QuitSignals? signals)
     {
+        using var ownSignals = signals is null ? new QuitSignals() : null;
+        signals ??= ownSignals!;
         LaunchOptions o;
         IReadOnlyList<ScriptEvent> script = [];
         try
@@ -67,7 +72,8 @@ internal static class Launcher
             return ExitBadCommandLine;
         }
 
-        using var signals = new QuitSignals();
+        // nothing is opened or written in the data folder before a signal would quit the game cleanly
+        signals.WaitUntilListening();
         string? dataDir = null;
         DataFolderLock folderLock;
         try
@@ -110,6 +116,7 @@ internal static class Launcher
             Debug.AddSink(console);
             Debug.AddSink(file);
             Debug.Log($"{VersionLine} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+            if (signals.First is { } early) Debug.Log($"{early} received before the start: quitting"); // said when no log could hear it
             try
             {
                 // the window opens on this thread while a worker registers the art, checks the

@@ -37,13 +37,23 @@ internal sealed class QuitSignals : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Waits until the signals are heard (a signal before that ends the process by its default
+    /// action): called before anything is written, so such an end never leaves a start half done.
+    /// </summary>
+    public void WaitUntilListening() => _registrations.GetAwaiter().GetResult();
+
     /// <summary>True once a quit signal came; a host created after it should quit at once.</summary>
     public bool Received => Volatile.Read(ref _received) > 0;
+
+    /// <summary>The first quit signal that came, once one did.</summary>
+    public PosixSignal? First { get; private set; }
 
     private void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Increment(ref _received) > 1) return; // the second one: the default action ends the process
         context.Cancel = true;
+        First = context.Signal;
         Debug.Log($"{context.Signal} received: quitting");
         MainThread.Post(Application.Quit);
     }
