@@ -69,6 +69,23 @@ public sealed class StartupErrorWindowTests(ITestOutputHelper output) : IDisposa
         Assert.True(ink > 300 * box.Scale, $"only {ink} text pixels where the problem is written");
     }
 
+    [Fact]
+    public void The_error_window_obeys_the_scripts_quit()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "ShareUrl": "javascript:alert(1)" }""");
+        var script = Path.Combine(_dir, "quit.txt");
+        File.WriteAllText(script, "1 quit\n");
+        var dump = Path.Combine(_dir, "scene.txt");
+        // no --seconds: only the script can close the window
+        var r = ShowcaseProcess.RunGame(["--data-dir", data, "--script", script, "--dump-scene", dump], timeoutSeconds: 40);
+        output.WriteLine(r.Output + r.Errors);
+        Assert.Equal(Launcher.ExitCannotStart, r.ExitCode);
+        Assert.Contains("'ShareUrl' must be an http or https address", File.ReadAllText(dump), StringComparison.Ordinal);
+    }
+
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance)
     {
         var (r, g, b, _) = c.ToBytes();

@@ -8,7 +8,10 @@ namespace MeadowDash.Desktop;
 /// software into a WAV file: 16-bit PCM, mono, 44.1 kHz, through the same limiter as the
 /// device's mix. The file's timeline is the game's unscaled time: each frame adds exactly as
 /// many samples as its length, so a headless run writes the same file every time. The sizes in
-/// the header are filled in when it is closed. Main thread only; nothing is allocated per frame.
+/// the header are filled in when it is closed. A capture holds at most <see cref="MaxSeconds"/>
+/// (a headless run goes far faster than the clock); there, or when the disk refuses a block, it
+/// stops with one log line, and the file is cut back to the samples written whole, so it stays a
+/// valid WAV. Main thread only; nothing is allocated per frame.
 /// </summary>
 internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
 {
@@ -16,6 +19,9 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
     public const int Channels = 1;
     public const int BitsPerSample = 16;
     public const int HeaderBytes = 44;
+
+    /// <summary>The longest capture, in seconds of game time: an hour (about 318 MB).</summary>
+    public const int MaxSeconds = 3600;
 
     /// <summary>Samples mixed at a time; a longer frame is mixed in several blocks.</summary>
     public const int BlockFrames = 2048;
@@ -25,26 +31,35 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
     private readonly FileStream _file;
     private readonly float[] _mix = new float[BlockFrames];
     private readonly byte[] _pcm = new byte[BlockFrames * 2];
+    private readonly long _maxSamples;
     private double _seconds;
+    private long _mixed;
     private long _written;
+    private bool _stopped;
     private bool _closed;
 
-    private CapturingAudioBackend(IAudioBackend inner, FileStream file, string path)
+    private CapturingAudioBackend(IAudioBackend inner, FileStream file, string path, double maxSeconds)
     {
         _inner = inner;
         _file = file;
         Path = path;
+        _maxSamples = (long)(maxSeconds * SampleRate);
         WriteHeader(0);
     }
 
     /// <summary>Creates (or empties) <paramref name="path"/>; throws IOException or UnauthorizedAccessException when it cannot be written.</summary>
-    public static CapturingAudioBackend Create(IAudioBackend inner, string path)
+    public static CapturingAudioBackend Create(IAudioBackend inner, string path) => Create(inner, path, MaxSeconds);
+
+    /// <param name="maxSeconds">Where the capture stops (tests take a short one).</param>
+    internal static CapturingAudioBackend Create(IAudioBackend inner, string path, double maxSeconds)
     {
         ArgumentNullException.ThrowIfNull(inner);
-        var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSeconds);
+        // unbuffered: each frame's block is written or refused whole, so a full disk leaves no part of one behind unseen
+        var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         try
         {
-            return new CapturingAudioBackend(inner, file, path);
+            return new CapturingAudioBackend(inner, file, path, maxSeconds);
         }
         catch
         {
@@ -55,8 +70,11 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
 
     public string Path { get; }
 
-    /// <summary>Samples written so far.</summary>
+    /// <summary>Samples in the file so far.</summary>
     public long SamplesWritten => _written;
+
+    /// <summary>True once the capture reached <see cref="MaxSeconds"/> and stopped there.</summary>
+    public bool ReachedLimit { get; private set; }
 
     /// <summary>The largest sample magnitude of the mix before the limiter (1 = full scale).</summary>
     public float Peak { get; private set; }
@@ -95,14 +113,22 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
     {
         _inner.Update(unscaledDeltaTime);
         if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime <= 0f) return;
+        if (_stopped) return;
         _seconds += unscaledDeltaTime;
-        var due = (long)Math.Floor(_seconds * SampleRate + 1e-6) - _written;
+        var due = Math.Min((long)Math.Floor(_seconds * SampleRate + 1e-6), _maxSamples) - _mixed;
         while (due > 0)
         {
             var n = (int)Math.Min(due, BlockFrames);
             _mixer.Mix(_mix.AsSpan(0, n));
             Write(n);
             due -= n;
+        }
+        if (_mixed >= _maxSamples && !_stopped)
+        {
+            _stopped = true;
+            ReachedLimit = true;
+            Debug.LogWarning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Audio capture: {Path} reached its limit of {_maxSamples / (double)SampleRate:0.##} s; the capture stops here"));
         }
     }
 
@@ -117,15 +143,17 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
             s = OutputLimiter.Limit(s); // as the device's mix does
             BinaryPrimitives.WriteInt16LittleEndian(_pcm.AsSpan(i * 2), (short)MathF.Round(s * 32767f));
         }
-        _written += n;
-        if (Error is not null) return;
+        _mixed += n;
+        if (_stopped) return;
         try
         {
             _file.Write(_pcm, 0, n * 2);
+            _written += n;
         }
         catch (IOException e)
         {
             Error = e.Message;
+            _stopped = true;
             Debug.LogError($"Audio capture: cannot write {Path}: {e.Message}; the capture stops here");
         }
     }
@@ -160,15 +188,15 @@ internal sealed class CapturingAudioBackend : IAudioBackend, IDisposable
         _closed = true;
         try
         {
-            if (Error is null)
-            {
-                WriteHeader(_written);
-                _file.Flush();
-            }
+            // a block the disk took only in part is cut off; the header then counts what is there
+            // (both write over room the file has already, so a full disk takes them)
+            _file.SetLength(HeaderBytes + _written * Channels * (BitsPerSample / 8));
+            WriteHeader(_written);
+            _file.Flush();
         }
         catch (IOException e)
         {
-            Error = e.Message;
+            Error ??= e.Message;
         }
         try
         {

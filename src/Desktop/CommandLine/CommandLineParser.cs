@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using MeadowDash.Engine;
 using MeadowDash.Game;
 
 namespace MeadowDash.Desktop;
@@ -7,6 +8,9 @@ namespace MeadowDash.Desktop;
 /// <summary>Reads the command line; any fault is a <see cref="CommandLineException"/> (exit code 2).</summary>
 public static class CommandLineParser
 {
+    /// <summary>The longest run --seconds may ask for: a day.</summary>
+    public const float MaxSeconds = 86400f;
+
     private static readonly Declaration Line = new();
 
     /// <summary>The help text, as --help prints it.</summary>
@@ -41,6 +45,9 @@ public static class CommandLineParser
             throw new CommandLineException("--screenshot needs the window; it cannot be combined with --headless");
         if (o.TextReport is not null && o.Screenshot is null)
             throw new CommandLineException("--text-report describes a screenshot; give --screenshot FILE with it");
+        if (o.AudioCapture is not null && o.Seconds > CapturingAudioBackend.MaxSeconds)
+            throw new CommandLineException(string.Create(CultureInfo.InvariantCulture,
+                $"--audio-capture records at most {CapturingAudioBackend.MaxSeconds:0} seconds (an hour); --seconds asks for {o.Seconds}"));
         return o;
     }
 
@@ -69,9 +76,11 @@ public static class CommandLineParser
             Headless = Syntax.Flag("--headless",
                 "no window and no sound; frames run as fast as the machine allows, each advancing the clock by one frame at the target frame rate");
             Scene = Syntax.Text("--scene", "NAME", "start in scene NAME instead of the loading screen");
-            Seconds = Syntax.Value<float?>("--seconds", "S", "quit after S seconds of unscaled game time (as closing the window would)",
+            Seconds = Syntax.Value<float?>("--seconds", "S", "quit after S seconds of unscaled game time (as closing the window would; at most 86400, a day)",
                 v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0
-                    ? s
+                    ? s <= MaxSeconds
+                        ? s
+                        : throw new CommandLineException($"--seconds can be at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (a day), not '{v}'")
                     : throw new CommandLineException($"--seconds needs a positive number of seconds, not '{v}'"));
             Seed = Syntax.Value<int?>("--seed", "N", "seed the game's random numbers with the integer N",
                 v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
@@ -80,7 +89,8 @@ public static class CommandLineParser
             Now = Syntax.Value<DateTime?>("--now", "TIME", "start the game's local clock at TIME (ISO 8601, e.g. 2026-12-24T08:30:00)",
                 ReadNow);
             Prefs = Syntax.Values("--pref", "KEY=VALUE",
-                "store KEY before the first frame: as an integer when VALUE is one, else as text (repeatable)", ReadPref);
+                "store KEY before the first frame: as an integer when VALUE is one, else as text; a key the game keeps a whole "
+                + "number in takes only one that fits it (repeatable)", ReadPref);
             DumpPrefs = Syntax.Text("--dump-prefs", "FILE", "at exit, write every stored key and value to FILE as JSON");
             DumpScene = Syntax.Text("--dump-scene", "FILE",
                 "at exit, write the loaded scenes' object trees to FILE (with each text in quotes, each image's picture and "
@@ -108,7 +118,7 @@ public static class CommandLineParser
             if (!DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var t) || !v.Contains('-'))
                 throw new CommandLineException($"--now needs an ISO 8601 local time such as 2026-12-24T08:30:00, not '{v}'");
             var now = t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
-            if (now < GameClock.Earliest || now > GameClock.Latest)
+            if (now < GameClock.Earliest || now > GameClock.Latest) // the last day whole, to its last tick
                 throw new CommandLineException(
                     $"--now must lie from {GameClock.Earliest:yyyy-MM-dd} to {GameClock.Latest:yyyy-MM-dd}, so the clock can run on from it; not '{v}'");
             return now;
@@ -118,7 +128,11 @@ public static class CommandLineParser
         {
             var eq = v.IndexOf('=');
             if (eq <= 0) throw new CommandLineException($"--pref needs KEY=VALUE, not '{v}'");
-            return new(v[..eq], v[(eq + 1)..]);
+            var (key, value) = (v[..eq], v[(eq + 1)..]);
+            if (SavedKeys.Integers.TryGetRange(key, out var min, out var max)
+                && !(IntegerKeys.TryParse(value, out var n) && n >= min && n <= max))
+                throw new CommandLineException($"--pref {key} needs a whole number {IntegerKeys.RangeText(min, max)}, not '{value}'");
+            return new(key, value);
         }
     }
 }

@@ -159,10 +159,15 @@ internal static class CrashReporter
         return b.ToString();
     }
 
-    /// <summary>Writes a new crash-TIME.txt in the data folder (the temp folder when that cannot be written).</summary>
+    /// <summary>
+    /// Writes a new crash-TIME.txt in the data folder (the temp folder when that cannot be written).
+    /// Only a name another report holds moves on to the next number; a report that cannot be
+    /// written whole is removed and the next folder is tried, so one crash leaves one file.
+    /// </summary>
     public static string Write(string? dataDirOverride, string text, DateTimeOffset time)
     {
         var stamp = time.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var bytes = new UTF8Encoding(false).GetBytes(text);
         Exception? last = null;
         foreach (var folder in Folders(dataDirOverride))
         {
@@ -172,16 +177,24 @@ internal static class CrashReporter
                 for (var n = 1; n < 100; n++)
                 {
                     var path = Path.Combine(folder, n == 1 ? $"crash-{stamp}.txt" : $"crash-{stamp}-{n}.txt");
+                    FileStream f;
                     try
                     {
-                        using var f = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                        var bytes = new UTF8Encoding(false).GetBytes(text);
-                        f.Write(bytes);
-                        return path;
+                        f = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
                     }
                     catch (IOException) when (File.Exists(path))
                     {
-                        // a report of the same second: take the next number
+                        continue; // a report of the same second: take the next number
+                    }
+                    try
+                    {
+                        using (f) f.Write(bytes);
+                        return path;
+                    }
+                    catch (IOException)
+                    {
+                        TryDelete(path);
+                        throw;
                     }
                 }
             }
@@ -191,6 +204,18 @@ internal static class CrashReporter
             }
         }
         throw new IOException("no folder to write the crash report in", last);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an empty report is left; the next folder gets the real one
+        }
     }
 
     private static IEnumerable<string> Folders(string? dataDirOverride)

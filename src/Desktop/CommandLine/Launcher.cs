@@ -23,8 +23,13 @@ internal static class Launcher
     /// <summary>What --version prints; also the first line of each session in the log.</summary>
     public static string VersionLine => "MeadowDash " + GameVersion.Number;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="signals">The quit signals Main started listening for first thing (null: listen from here).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, QuitSignals? signals)
     {
+        using var ownSignals = signals is null ? new QuitSignals() : null;
+        signals ??= ownSignals!;
         LaunchOptions o;
         IReadOnlyList<ScriptEvent> script = [];
         try
@@ -50,8 +55,7 @@ internal static class Launcher
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
-            stderr.WriteLine("MeadowDash: " + e.Message);
-            stderr.WriteLine("Try 'MeadowDash --help'.");
+            Say(stderr, e.Message); // one line, as every failure
             return ExitBadCommandLine;
         }
 
@@ -64,24 +68,34 @@ internal static class Launcher
         var scenes = GameScenes.BuildList();
         if (o.Scene is not null && scenes.All(s => s.Name != o.Scene))
         {
-            stderr.WriteLine($"MeadowDash: no scene named '{o.Scene}'. Scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
+            Say(stderr, $"no scene named '{o.Scene}'. Scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
             return ExitBadCommandLine;
         }
 
-        using var signals = new QuitSignals();
+        // nothing is opened or written in the data folder before a signal would quit the game cleanly
+        signals.WaitUntilListening();
         string? dataDir = null;
         DataFolderLock folderLock;
         try
         {
             dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
+            if (FileInTheWay(dataDir) is { } problem)
+            {
+                Say(stderr, problem);
+                return ExitCannotStart;
+            }
             Directory.CreateDirectory(dataDir);
             folderLock = DataFolderLock.Acquire(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException or InvalidOperationException
+                                      or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine("MeadowDash: " + (e is UnauthorizedAccessException
-                ? $"The data folder {dataDir} cannot be written: {e.Message}"
-                : e.Message));
+            Say(stderr, e switch
+            {
+                DataFolderInUseException or InvalidOperationException => e.Message,
+                UnauthorizedAccessException => $"The data folder {dataDir} cannot be written: {e.Message}",
+                _ => $"The data folder {dataDir ?? o.DataDir} cannot be made: {e.Message}",
+            });
             return ExitCannotStart;
         }
 
@@ -96,12 +110,13 @@ internal static class Launcher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return CannotStart(o, dataDir, stderr, null, $"The log file {logPath} cannot be opened: {e.Message}");
+                return CannotStart(o, script, dataDir, stderr, null, $"The log file {logPath} cannot be opened: {e.Message}");
             }
             var console = new ConsoleLogSink();
             Debug.AddSink(console);
             Debug.AddSink(file);
             Debug.Log($"{VersionLine} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+            if (signals.First is { } early) Debug.Log($"{early} received before the start: quitting"); // said when no log could hear it
             try
             {
                 // the window opens on this thread while a worker registers the art, checks the
@@ -131,7 +146,7 @@ internal static class Launcher
                     var game = ready.GetAwaiter().GetResult();
                     var shown = window;
                     window = null; // from here on the called method owns it
-                    if (game.Problem is not null) return CannotStart(o, dataDir, stderr, file, game.Problem, shown, windowTried: true);
+                    if (game.Problem is not null) return CannotStart(o, script, dataDir, stderr, file, game.Problem, shown, windowTried: true);
                     if (windowFailed is not null)
                     {
                         game.Close();
@@ -152,7 +167,7 @@ internal static class Launcher
             {
                 // the details go to the log file; the player gets one line
                 file.Write(LogLevel.Error, "MeadowDash stopped: " + e);
-                stderr.WriteLine($"MeadowDash: stopped by an unexpected {e.GetType().Name}: {e.Message} (details in {logPath})");
+                Say(stderr, $"stopped by an unexpected {e.GetType().Name}: {e.Message} (details in {logPath})");
                 return ExitCannotStart;
             }
             finally
@@ -161,7 +176,7 @@ internal static class Launcher
                 Debug.RemoveSink(console);
                 file.Dispose();
                 if (file.LostLines > 0)
-                    stderr.WriteLine($"MeadowDash: {file.LostLines} log line(s) could not be written to {logPath} ({file.WriteError}).");
+                    Say(stderr, $"{file.LostLines} log line(s) could not be written to {logPath} ({file.WriteError}).");
             }
         }
     }
@@ -214,6 +229,26 @@ internal static class Launcher
         }
     }
 
+    /// <summary>One line on the error output, whatever the message holds (control characters escaped).</summary>
+    private static void Say(TextWriter stderr, string message) => stderr.WriteLine("MeadowDash: " + TerminalText.Escape(message));
+
+    /// <summary>
+    /// The sentence for a data folder that is a file, or lies inside one, or null: said in words
+    /// rather than as the runtime's "already exists" or "could not find a part of the path".
+    /// </summary>
+    private static string? FileInTheWay(string dataDir)
+    {
+        for (var p = dataDir; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p))
+                return p == dataDir
+                    ? $"The data folder {dataDir} is a file, not a folder; give --data-dir a folder."
+                    : $"The data folder {dataDir} cannot be made: {p} is a file, not a folder.";
+        }
+        return null;
+    }
+
     /// <summary>The message as one sentence.</summary>
     private static string Sentence(string message)
     {
@@ -242,18 +277,21 @@ internal static class Launcher
     /// in the window until the player closes it. Exit code 1.
     /// </summary>
     /// <remarks><paramref name="open"/>: the window opened already (shown in, then closed); <paramref name="windowTried"/>: none could be had.</remarks>
-    private static int CannotStart(LaunchOptions o, string dataDir, TextWriter stderr, FileLogSink? log, string problem,
-        IFrontEnd? open = null, bool windowTried = false)
+    private static int CannotStart(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string dataDir, TextWriter stderr, FileLogSink? log,
+        string problem, IFrontEnd? open = null, bool windowTried = false)
     {
         log?.Write(LogLevel.Error, problem);
-        stderr.WriteLine("MeadowDash: " + problem);
-        if (!o.Headless && (open is not null || !windowTried)) ShowInWindow(o, dataDir, problem, open);
+        Say(stderr, problem);
+        if (!o.Headless && (open is not null || !windowTried)) ShowInWindow(o, script, dataDir, problem, open);
         else open?.Dispose();
         return ExitCannotStart;
     }
 
-    /// <summary>Shows <paramref name="problem"/> on the start-up error screen (no display: nothing).</summary>
-    private static void ShowInWindow(LaunchOptions o, string dataDir, string problem, IFrontEnd? open)
+    /// <summary>
+    /// Shows <paramref name="problem"/> on the start-up error screen (no display: nothing), with
+    /// the script's input (its quit closes the screen).
+    /// </summary>
+    private static void ShowInWindow(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string dataDir, string problem, IFrontEnd? open)
     {
         var window = open;
         if (window is null)
@@ -271,13 +309,15 @@ internal static class Launcher
         if (window is null) return;
         using (window)
         {
+            var player = new ScriptPlayer(script, window.Input);
             using var host = new GameHost(new HostOptions
             {
                 Store = new InMemoryPreferenceStore(),
                 BuildList = [StartupErrorScene.Definition(problem)],
-                Input = window.Input,
+                Input = player,
                 Audio = window.Audio,
             });
+            player.Attach(host);
             host.Start();
             window.Run(host, o.Seconds, o.Screenshot);
             host.Quit();
@@ -307,7 +347,7 @@ internal static class Launcher
         SqlitePreferenceStore store;
         try
         {
-            store = SqlitePreferenceStore.Open(progress, () => clock.NowOffset);
+            store = SqlitePreferenceStore.Open(progress, () => clock.NowOffset, SavedKeys.Integers);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
         {
@@ -409,8 +449,8 @@ internal static class Launcher
         {
             if (window is null)
             {
-                stderr.WriteLine("MeadowDash: " + error);
-                stderr.WriteLine("Run with --headless to play without a window.");
+                // the reason says how to play without a window
+                Say(stderr, error.Contains("--headless", StringComparison.Ordinal) ? error : Sentence(error) + " Use --headless to run without a window.");
                 return ExitCannotStart;
             }
             frontEnd = window;
@@ -445,7 +485,7 @@ internal static class Launcher
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    stderr.WriteLine($"MeadowDash: cannot write --audio-capture {o.AudioCapture}: {e.Message}");
+                    Say(stderr, $"cannot write --audio-capture {o.AudioCapture}: {e.Message}");
                     return ExitBadCommandLine;
                 }
             }
@@ -481,7 +521,7 @@ internal static class Launcher
                     $"Audio capture: {capture.SamplesWritten / (double)CapturingAudioBackend.SampleRate:0.00} s written to {capture.Path}, peak {capture.Peak:0.000} before the limiter, {capture.ClippedSamples} sample(s) past full scale softened"));
                 if (!complete)
                 {
-                    stderr.WriteLine($"MeadowDash: cannot write --audio-capture {o.AudioCapture}: {capture.Error}");
+                    Say(stderr, $"cannot write --audio-capture {o.AudioCapture}: {capture.Error}");
                     dumped = false;
                 }
             }
@@ -494,7 +534,7 @@ internal static class Launcher
 
             if (artFailed is not null)
             {
-                stderr.WriteLine("MeadowDash: art: " + artFailed);
+                Say(stderr, "art: " + artFailed);
                 return ExitCannotStart;
             }
             if (frontEndCode != ExitOk) return frontEndCode;
@@ -540,23 +580,29 @@ internal static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"MeadowDash: cannot write {path}: {e.Message}");
+            Say(stderr, $"cannot write {path}: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>Every key to its integer or string, as one JSON object ordered by key.</summary>
+    /// <summary>
+    /// Stores each --pref: an integer key as its number (the command line checked it fits), any
+    /// other key as an integer when the value is one, else as text.
+    /// </summary>
     private static void SetPrefs(List<KeyValuePair<string, string>> prefs)
     {
         foreach (var (key, value) in prefs)
         {
-            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            if (SavedKeys.Integers.TryGetRange(key, out _, out _) && IntegerKeys.TryParse(value, out var n))
+                PlayerPrefs.SetInt(key, checked((int)n));
+            else if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
                 PlayerPrefs.SetInt(key, i);
             else
                 PlayerPrefs.SetString(key, value);
         }
     }
 
+    /// <summary>Every key to its integer or string, as one JSON object ordered by key.</summary>
     public static string PrefsJson(IPreferenceStore store)
     {
         using var ms = new MemoryStream();

@@ -37,13 +37,25 @@ internal sealed class QuitSignals : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Waits until the signals are heard (a signal before that ends the process by its default
+    /// action): called before anything is written, so such an end never leaves a start half done.
+    /// </summary>
+    public void WaitUntilListening() => _registrations.GetAwaiter().GetResult();
+
     /// <summary>True once a quit signal came; a host created after it should quit at once.</summary>
     public bool Received => Volatile.Read(ref _received) > 0;
+
+    private int _first; // the first signal's value (never 0), read from other threads
+
+    /// <summary>The first quit signal that came, once one did.</summary>
+    public PosixSignal? First => Volatile.Read(ref _first) is var f and not 0 ? (PosixSignal)f : null;
 
     private void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Increment(ref _received) > 1) return; // the second one: the default action ends the process
         context.Cancel = true;
+        Volatile.Write(ref _first, (int)context.Signal);
         Debug.Log($"{context.Signal} received: quitting");
         MainThread.Post(Application.Quit);
     }

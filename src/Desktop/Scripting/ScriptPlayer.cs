@@ -125,7 +125,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 if (_host!.IndexOf(e.Name) < 0)
                 {
                     MissingNames++;
-                    Debug.LogError($"script line {e.Line}: no scene named '{e.Name}'");
+                    Debug.LogError($"script line {e.Line}: no scene named '{TerminalText.Escape(e.Name)}'");
                 }
                 else
                 {
@@ -174,7 +174,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
         if (Target(e) is not { } go) return null;
         if (_host!.Pointer.CoveredBy(go) is not { } cover) return go;
         MissingNames++;
-        Debug.LogError($"script line {e.Line}: '{e.Name}' is covered by '{cover.name}'");
+        Debug.LogError($"script line {e.Line}: '{TerminalText.Escape(e.Name)}' is covered by '{cover.name}'");
         return null;
     }
 
@@ -184,7 +184,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
         var all = _host!.FindAllByName(e.Name);
         if (all.Count > 0) return all[^1];
         MissingNames++;
-        Debug.LogError($"script line {e.Line}: no active object named '{e.Name}'");
+        Debug.LogError($"script line {e.Line}: no active object named '{TerminalText.Escape(e.Name)}'");
         return null;
     }
 }

@@ -2,7 +2,8 @@ namespace MeadowDash.Engine;
 
 /// <summary>
 /// The game's key-value store: 32-bit integers and strings by case-sensitive key. Every write is
-/// kept at once; a key of the other type reads as absent.
+/// kept at once; a key of the other type reads as absent, except that a string holding a whole
+/// number that fits ("5000") reads as that number.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {

@@ -7,7 +7,7 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.Text is null ? v.Int : defaultValue;
+        _values.TryGetValue(key, out var v) ? v.AsInt(defaultValue) : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) && v.Text is { } s ? s : defaultValue;

@@ -12,7 +12,9 @@ namespace MeadowDash.Engine;
 /// never committed without the earlier ones.
 /// Only a file that SQLite says is not a database or corrupt, or that fails its integrity check,
 /// is damage: it is moved aside (never deleted), logged, and a fresh store is started. Any other
-/// failure at open leaves the file where it is.
+/// failure at open leaves the file where it is. A single entry that does not fit (a value of the
+/// wrong type, a number out of range for its key) is moved alone into the table
+/// <see cref="SetAsideTable"/> of the same file, logged once, and its key reads as absent.
 /// </summary>
 /// <remarks>
 /// WAL with synchronous=NORMAL: a commit is in the file system once the write returns, so a
@@ -26,6 +28,9 @@ namespace MeadowDash.Engine;
 public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
 {
     public const string TableName = "prefs";
+
+    /// <summary>Where entries that did not fit their key are kept, as they were, with the reason.</summary>
+    public const string SetAsideTable = "prefs_set_aside";
 
     private const long IntType = 0;
     private const long TextType = 1;
@@ -42,14 +47,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
 
     private readonly Dictionary<string, PrefValue> _values;
     private readonly PendingWrites _pending = new();
+    private readonly IntegerKeys _keys;
+    private readonly Func<DateTimeOffset> _clock;
+    private bool _rowsToSetAside; // found while the file could only be read: moved once it can be written
     private SqliteConnection? _db;
     private Statements? _sql; // set while _db is the store's own read-write connection
     private StoreHealth _health = StoreHealth.Ok;
     private bool _disposed;
     private int _batchDepth; // open batches: their changes wait in the queue until the outermost ends
 
-    private SqlitePreferenceStore(string path, SqliteConnection? db, bool writable, Dictionary<string, PrefValue> values, string? setAside)
+    private SqlitePreferenceStore(string path, SqliteConnection? db, bool writable, Dictionary<string, PrefValue> values, string? setAside,
+        IntegerKeys keys, Func<DateTimeOffset> clock)
     {
+        _keys = keys;
+        _clock = clock;
         Path = path;
         SetAsidePath = setAside;
         _db = db;
@@ -81,14 +92,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
     /// <exception cref="DataFolderInUseException">Another connection holds the file locked.</exception>
     /// <exception cref="StoreUnavailableException">The file can be neither read nor written now (left as it is).</exception>
     /// <exception cref="IOException">The path is a folder, or a damaged file cannot be moved aside.</exception>
-    public static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock) => Open(path, clock, 5);
+    public static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock) => Open(path, clock, IntegerKeys.None, 5);
+
+    /// <param name="keys">The keys that hold whole numbers: an entry that does not fit one is set aside.</param>
+    public static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock, IntegerKeys keys) => Open(path, clock, keys, 5);
+
+    internal static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock, int busySeconds) => Open(path, clock, IntegerKeys.None, busySeconds);
 
     /// <param name="busySeconds">How long to wait for a file another program holds locked (at least 1).</param>
-    internal static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock, int busySeconds)
+    internal static SqlitePreferenceStore Open(string path, Func<DateTimeOffset> clock, IntegerKeys keys, int busySeconds)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(busySeconds, 1);
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(keys);
         path = System.IO.Path.GetFullPath(path);
         var folder = System.IO.Path.GetDirectoryName(path);
         try
@@ -114,8 +131,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
         {
             try
             {
-                var (db, values) = LoadWritable(path, busySeconds);
-                return new SqlitePreferenceStore(path, db, true, values, null);
+                var (db, values, bad) = LoadWritable(path, busySeconds, keys, clock);
+                var store = new SqlitePreferenceStore(path, db, true, values, null, keys, clock);
+                store.Told(bad, moved: true);
+                return store;
             }
             catch (Exception e) when (IsDamage(e))
             {
@@ -128,7 +147,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
             catch (SqliteException e)
             {
                 // Full, read-only, no permission: read what is there and play on without saving.
-                var store = OpenForReadingOnly(path, e, out damage);
+                var store = OpenForReadingOnly(path, e, keys, clock, out damage);
                 if (store is not null) return store;
             }
         }
@@ -137,8 +156,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
         Debug.LogError($"The saved progress {path} could not be read ({damage}). It was moved to {aside} and a new one was started.");
         try
         {
-            var (fresh, none) = LoadWritable(path, busySeconds);
-            return new SqlitePreferenceStore(path, fresh, true, none, aside);
+            var (fresh, none, _) = LoadWritable(path, busySeconds, keys, clock);
+            return new SqlitePreferenceStore(path, fresh, true, none, aside, keys, clock);
         }
         catch (SqliteException e) when (StoreDiagnosis.IsBusy(e))
         {
@@ -146,20 +165,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
         }
         catch (SqliteException e)
         {
-            var store = new SqlitePreferenceStore(path, null, false, new Dictionary<string, PrefValue>(StringComparer.Ordinal), aside);
+            var store = new SqlitePreferenceStore(path, null, false, new Dictionary<string, PrefValue>(StringComparer.Ordinal), aside, keys, clock);
             store.Failed(e);
             return store;
         }
     }
 
     /// <summary>The file could not be opened for writing: its values, read without changing it, or null when it turned out damaged.</summary>
-    private static SqlitePreferenceStore? OpenForReadingOnly(string path, SqliteException first, out string? damage)
+    private static SqlitePreferenceStore? OpenForReadingOnly(string path, SqliteException first, IntegerKeys keys, Func<DateTimeOffset> clock,
+        out string? damage)
     {
         damage = null;
         try
         {
-            var (db, values) = LoadReadOnly(path);
-            var store = new SqlitePreferenceStore(path, db, false, values, null);
+            var (db, values, bad) = LoadReadOnly(path, keys);
+            var store = new SqlitePreferenceStore(path, db, false, values, null, keys, clock);
+            store.Told(bad, moved: false);
             store.Failed(first);
             return store;
         }
@@ -192,10 +213,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
 
     private static bool IsDamage(Exception e) => e is InvalidDataException || StoreDiagnosis.IsDamage(e);
 
+    /// <summary>One line per entry set aside (or to be, once the file can be written).</summary>
+    private void Told(List<UnfitRow> rows, bool moved)
+    {
+        _rowsToSetAside = !moved && rows.Count > 0;
+        foreach (var row in rows)
+            Debug.LogError($"The saved progress {Path} held {row.What} under the key {row.KeyShown}; that entry was set aside " +
+                           $"(in its table {SetAsideTable}) and the key reads as absent.");
+    }
+
     // ---- reads ----
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var e) && e.Text is null ? e.Int : defaultValue;
+        _values.TryGetValue(key, out var e) ? e.AsInt(defaultValue) : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(key, out var e) && e.Text is { } s ? s : defaultValue;
@@ -340,6 +370,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
             Execute(db, "PRAGMA locking_mode = EXCLUSIVE");
             CheckSchema(db);
             Prepare(db, Path);
+            if (_rowsToSetAside)
+            {
+                // before any pending change can write over one of them
+                SetAsideRows(db, ReadAll(db, _keys).Unfit, _clock());
+                _rowsToSetAside = false;
+            }
             _db = db;
             _sql = new Statements(db);
             return true;
@@ -582,7 +618,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
     }
 
     /// <summary>Opens the file for the session: its lock taken, checked, read, then set up for writing.</summary>
-    private static (SqliteConnection Db, Dictionary<string, PrefValue> Values) LoadWritable(string path, int busySeconds)
+    private static (SqliteConnection Db, Dictionary<string, PrefValue> Values, List<UnfitRow> Unfit) LoadWritable(string path, int busySeconds,
+        IntegerKeys keys, Func<DateTimeOffset> clock)
     {
         var db = Connect(path, busySeconds);
         try
@@ -592,9 +629,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
             // Look before changing anything: a damaged file must be set aside as it was found.
             CheckIntegrity(db);
             CheckSchema(db);
-            var values = ReadAll(db);
+            var (values, unfit) = ReadAll(db, keys);
             Prepare(db, path);
-            return (db, values);
+            SetAsideRows(db, unfit, clock());
+            return (db, values, unfit);
         }
         catch
         {
@@ -627,16 +665,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
     /// With no write-ahead log to replay, the file is read as it lies; else SQLite reads it
     /// read-only, which needs its index beside it.
     /// </summary>
-    private static (SqliteConnection? Db, Dictionary<string, PrefValue> Values) LoadReadOnly(string path)
+    private static (SqliteConnection? Db, Dictionary<string, PrefValue> Values, List<UnfitRow> Unfit) LoadReadOnly(string path, IntegerKeys keys)
     {
-        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         var db = OpenReader(path);
-        if (db is null) return (null, values);
+        if (db is null) return (null, new Dictionary<string, PrefValue>(StringComparer.Ordinal), []);
         try
         {
             CheckIntegrity(db);
             CheckSchema(db);
-            return (db, ReadAll(db));
+            var (values, unfit) = ReadAll(db, keys);
+            return (db, values, unfit);
         }
         catch
         {
@@ -732,26 +770,105 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth
             throw new InvalidDataException($"table prefs has the wrong columns ({string.Join(", ", columns)})");
     }
 
-    private static Dictionary<string, PrefValue> ReadAll(SqliteConnection db)
+    /// <summary>An entry that does not fit its key: its key as stored (to find it again), and what it holds, in words.</summary>
+    private sealed record UnfitRow(object Key, string KeyShown, string What);
+
+    /// <summary>Every entry that fits; the others listed, to be set aside.</summary>
+    private static (Dictionary<string, PrefValue> Values, List<UnfitRow> Unfit) ReadAll(SqliteConnection db, IntegerKeys keys)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (Scalar(db, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") is 0L) return values;
+        var unfit = new List<UnfitRow>();
+        if (Scalar(db, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") is 0L) return (values, unfit);
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM prefs";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            var key = r.GetString(0);
-            var type = r.GetInt64(1);
-            var raw = r.GetValue(2);
-            if (type == IntType && raw is long l && l is >= int.MinValue and <= int.MaxValue)
-                values[key] = new PrefValue((int)l, null);
-            else if (type == TextType && raw is string s)
-                values[key] = new PrefValue(0, s);
-            else
-                throw new InvalidDataException($"key \"{key}\" holds a value of the wrong type");
+            var rawKey = r.GetValue(0);
+            var what = Fit(rawKey, r.GetValue(1), r.GetValue(2), keys, out var value);
+            if (what is null) values[(string)rawKey] = value;
+            else unfit.Add(new UnfitRow(rawKey, rawKey is string k ? "\"" + Shown(k) + "\"" : Kind(rawKey), what));
         }
-        return values;
+        return (values, unfit);
+    }
+
+    /// <summary>Null when the entry fits (its value in <paramref name="value"/>), else what it holds that does not.</summary>
+    private static string? Fit(object rawKey, object rawType, object raw, IntegerKeys keys, out PrefValue value)
+    {
+        value = default;
+        if (rawKey is not string key) return "an entry";
+        if (rawType is not (IntType or TextType)) return "an entry of the unknown type " + Kind(rawType);
+        var ranged = keys.TryGetRange(key, out var min, out var max);
+        if ((long)rawType == IntType)
+        {
+            if (raw is not long l) return Kind(raw) + " where a whole number belongs";
+            if (l is < int.MinValue or > int.MaxValue || (ranged && (l < min || l > max)))
+            {
+                var (lo, hi) = ranged ? (min, max) : (int.MinValue, int.MaxValue);
+                return string.Create(CultureInfo.InvariantCulture, $"the number {l}, where one {IntegerKeys.RangeText(lo, hi)} belongs");
+            }
+            value = new PrefValue((int)l, null);
+            return null;
+        }
+        if (raw is not string s) return Kind(raw) + " where text belongs";
+        if (ranged && !(IntegerKeys.TryParse(s, out var n) && n >= min && n <= max))
+            return $"the text \"{Shown(s)}\", where a whole number {IntegerKeys.RangeText(min, max)} belongs";
+        value = new PrefValue(0, s);
+        return null;
+    }
+
+    /// <summary>A stored value in words, for the log.</summary>
+    private static string Kind(object? raw) => raw switch
+    {
+        null or DBNull => "no value",
+        long l => "the number " + l.ToString(CultureInfo.InvariantCulture),
+        double d => "the fraction " + d.ToString("R", CultureInfo.InvariantCulture),
+        string t => "the text \"" + Shown(t) + "\"",
+        byte[] b => "binary data (" + b.Length.ToString(CultureInfo.InvariantCulture) + " bytes)",
+        _ => "a value of another kind",
+    };
+
+    /// <summary>Stored text for a log line: control characters escaped, at most 40 characters.</summary>
+    private static string Shown(string text)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var c in text.Length > 40 ? text[..40] : text)
+        {
+            if (char.IsControl(c) || c == '"' || c == '\\') b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else b.Append(c);
+        }
+        if (text.Length > 40) b.Append("...");
+        return b.ToString();
+    }
+
+    /// <summary>Moves each entry into <see cref="SetAsideTable"/>, as it was and with the reason, in one transaction.</summary>
+    private static void SetAsideRows(SqliteConnection db, List<UnfitRow> rows, DateTimeOffset now)
+    {
+        if (rows.Count == 0) return;
+        Execute(db, $"CREATE TABLE IF NOT EXISTS {SetAsideTable} (key, type, value, reason TEXT NOT NULL, set_aside_at TEXT NOT NULL)");
+        using var tx = db.BeginTransaction();
+        using var move = db.CreateCommand();
+        move.Transaction = tx;
+        move.CommandText = $"INSERT INTO {SetAsideTable} (key, type, value, reason, set_aside_at) " +
+                           "SELECT key, type, value, $reason, $at FROM prefs WHERE key IS $key; " +
+                           "DELETE FROM prefs WHERE key IS $key";
+        var key = move.Parameters.Add("$key", SqliteType.Text);
+        var reason = move.Parameters.Add("$reason", SqliteType.Text);
+        move.Parameters.AddWithValue("$at", now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture));
+        foreach (var row in rows)
+        {
+            key.SqliteType = row.Key switch
+            {
+                string => SqliteType.Text,
+                byte[] => SqliteType.Blob,
+                double => SqliteType.Real,
+                _ => SqliteType.Integer,
+            };
+            key.Value = row.Key;
+            reason.Value = row.What;
+            move.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private static object? Scalar(SqliteConnection db, string sql)

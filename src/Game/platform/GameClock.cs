@@ -12,8 +12,8 @@ public sealed class GameClock
     /// <summary>Earliest moment a clock can start from: a day clear of the calendar's start.</summary>
     public static readonly DateTime Earliest = new(1, 1, 2, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Latest moment a clock can start from: a year clear of the calendar's end, for the clock to run on.</summary>
-    public static readonly DateTime Latest = new(9998, 12, 31, 0, 0, 0, DateTimeKind.Unspecified);
+    /// <summary>Latest moment a clock can start from: the last of 9998-12-31, a year clear of the calendar's end, for the clock to run on.</summary>
+    public static readonly DateTime Latest = new DateTime(9999, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddTicks(-1);
 
     private readonly TimeProvider _provider;
     private readonly TimeSpan _shift;

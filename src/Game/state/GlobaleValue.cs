@@ -19,20 +19,23 @@ public static class GlobaleValue
     /// <summary>What the home screen's reward popup offers: 1 = another wheel spin, 2 = free coins.</summary>
     public static int vd_id = 1;
 
-    /// <summary>The coin balance, read from and written to the store on every access.</summary>
+    /// <summary>
+    /// The coin balance, read from and written to the store on every access. It is never below 0:
+    /// a negative balance reads, and is written, as 0.
+    /// </summary>
     public static int TotalCoin
     {
-        get => PlayerPrefs.GetInt(TOTAL_COIN, 0);
-        set => PlayerPrefs.SetInt(TOTAL_COIN, value);
+        get => Math.Max(0, PlayerPrefs.GetInt(TOTAL_COIN, 0));
+        set => PlayerPrefs.SetInt(TOTAL_COIN, Math.Max(0, value));
     }
 
     /// <summary>
     /// Adds <paramref name="amount"/> (negative to spend) to the balance and returns the new one;
-    /// the balance holds at the integer limits instead of wrapping round.
+    /// the balance holds at 0 and at the integer limit instead of going below or wrapping round.
     /// </summary>
     public static int AddToTotalCoin(int amount)
     {
-        var sum = (int)Math.Clamp((long)TotalCoin + amount, int.MinValue, int.MaxValue);
+        var sum = (int)Math.Clamp((long)TotalCoin + amount, 0, int.MaxValue);
         TotalCoin = sum;
         return sum;
     }

@@ -1,9 +1,11 @@
 using MeadowDash.Engine;
+using MeadowDash.Engine.Tests.Storage;
+using Xunit.Abstractions;
 
 namespace MeadowDash.Desktop.Tests.Audio;
 
 [Collection("host")]
-public sealed class AudioCaptureTests : IDisposable
+public sealed class AudioCaptureTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("meadowdash-capture-").FullName;
 
@@ -140,5 +142,72 @@ public sealed class AudioCaptureTests : IDisposable
         var wav = WavFile.Read(path);
         Assert.InRange(wav.Seconds, 1.99, 2.05);
         Assert.True(wav.Rms(0.5, 2) > 0.01, "the music plays from the loading screen on");
+    }
+
+    /// <summary>Frames of a sixtieth of a second over a capture at <paramref name="path"/>, with music playing, until <paramref name="seconds"/>.</summary>
+    private static void Play(CapturingAudioBackend capture, float seconds, Action<float>? each = null)
+    {
+        using var host = new GameHost(new HostOptions { BuildList = [new SceneDefinition("Tone", static () => { })], Audio = capture });
+        host.Start();
+        var s = new GameObject("tone").AddComponent<AudioSource>();
+        s.clip = new AudioClip("tone", Enumerable.Repeat(0.5f, CapturingAudioBackend.SampleRate).ToArray(), CapturingAudioBackend.SampleRate);
+        s.loop = true;
+        s.Play();
+        while (Time.unscaledTime < seconds - 1e-4f)
+        {
+            host.Frame(1f / 60);
+            each?.Invoke(Time.unscaledTime);
+        }
+    }
+
+    [Fact]
+    public void A_capture_stops_at_its_limit_with_one_line_and_stays_a_whole_file()
+    {
+        var path = Path.Combine(_dir, "long.wav");
+        using var log = Debug.Capture();
+        using (var capture = CapturingAudioBackend.Create(new SilentAudioBackend(), path, maxSeconds: 0.5))
+        {
+            Play(capture, 2f);
+            Assert.True(capture.ReachedLimit);
+            Assert.True(capture.Close()); // the capture is whole up to its limit
+        }
+        Assert.Equal(0.5, WavFile.Read(path).Seconds, 3);
+        Assert.Single(log.Entries, e => e.Message.Contains("Audio capture: ", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message == $"Audio capture: {path} reached its limit of 0.5 s; the capture stops here");
+    }
+
+    [Fact]
+    public void A_capture_on_a_disk_that_fills_stops_with_one_line_and_the_file_stays_a_valid_wav()
+    {
+        using var disk = FaultDisk.TryMount(output, 512);
+        if (disk is null) return;
+        var path = disk.File("run.wav");
+        using var log = Debug.Capture();
+        using (var capture = CapturingAudioBackend.Create(new SilentAudioBackend(), path))
+        {
+            var filled = false;
+            Play(capture, 3f, t =>
+            {
+                if (filled || t < 1f) return;
+                disk.Fill();
+                filled = true;
+            });
+            Assert.False(capture.Close());
+            Assert.Contains("No space left on device", capture.Error, StringComparison.Ordinal);
+        }
+        var wav = WavFile.Read(path); // the header counts exactly the samples in the file
+        Assert.InRange(wav.Seconds, 1, 2.9);
+        Assert.Single(log.Errors);
+        Assert.StartsWith($"Audio capture: cannot write {path}: ", log.Errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_capture_longer_than_its_limit_is_refused_at_the_start()
+    {
+        var (code, err) = Launch("--headless", "--data-dir", Path.Combine(_dir, "data"), "--seconds", "7200",
+            "--audio-capture", Path.Combine(_dir, "long.wav"));
+        Assert.Equal(Launcher.ExitBadCommandLine, code);
+        Assert.Equal(["MeadowDash: --audio-capture records at most 3600 seconds (an hour); --seconds asks for 7200"],
+            err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

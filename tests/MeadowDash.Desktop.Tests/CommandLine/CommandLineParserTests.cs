@@ -36,6 +36,15 @@ public sealed class CommandLineParserTests
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "abc")]
     [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "99999999999999999999")]
+    [InlineData("--seconds", "86401")]
+    [InlineData("--seconds", "3601", "--audio-capture", "a.wav")]
+    [InlineData("--pref", "Total Coin=99999999999")]
+    [InlineData("--pref", "Total Coin=-5")]
+    [InlineData("--pref", "Total Coin=lots")]
+    [InlineData("--pref", "Total Coin=")]
+    [InlineData("--pref", "Best Meter=2147483648")]
+    [InlineData("--pref", "BuySkin3=1.5")]
     [InlineData("--seed", "1.5")]
     [InlineData("--seed", "99999999999")]
     [InlineData("--now", "tomorrow")]
@@ -62,8 +71,25 @@ public sealed class CommandLineParserTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
     [InlineData(new[] { "--seed", "1", "--seed", "x" }, "--seed needs an integer, not 'x'")]
+    [InlineData(new[] { "--seconds", "99999999999999999999" }, "--seconds can be at most 86400 (a day), not '99999999999999999999'")]
+    [InlineData(new[] { "--pref", "Total Coin=99999999999" }, "--pref Total Coin needs a whole number from 0 to 2147483647, not '99999999999'")]
+    [InlineData(new[] { "--pref", "Total Coin=-5" }, "--pref Total Coin needs a whole number from 0 to 2147483647, not '-5'")]
+    [InlineData(new[] { "--pref", "Gems=9e9" }, "--pref Gems needs a whole number from -2147483648 to 2147483647, not '9e9'")]
     public void Each_fault_is_said_in_words_that_name_the_option(string[] args, string message) =>
         Assert.Equal(message, Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args)).Message);
+
+    [Theory]
+    [InlineData("--seconds", "86400")]
+    [InlineData("--seconds", "3600", "--audio-capture", "a.wav")]
+    [InlineData("--now", "9998-12-31T00:00:01")]
+    [InlineData("--now", "9998-12-31T23:59:59")]
+    [InlineData("--now", "0001-01-02T00:00:00")]
+    [InlineData("--pref", "Total Coin=2147483647")]
+    [InlineData("--pref", "Total Coin=0")]
+    [InlineData("--pref", "Best Meter=-3")]
+    [InlineData("--pref", "PlayerName=99999999999")] // a text key takes any text
+    [InlineData("--pref", "LastDate=638712345678901234")]
+    public void Accepts_values_at_the_edges_of_what_the_game_takes(params string[] args) => CommandLineParser.Parse(args);
 
     [Fact]
     public void A_value_option_given_twice_takes_the_later_value()

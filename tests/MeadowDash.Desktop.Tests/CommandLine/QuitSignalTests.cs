@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
 namespace MeadowDash.Desktop.Tests.CommandLine;
 
 /// <summary>SIGTERM, SIGINT and SIGHUP quit the game as a player's quit does: the quit steps run and the store closes cleanly.</summary>
-public sealed class QuitSignalTests : IDisposable
+public sealed partial class QuitSignalTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "meadowdash-signal-" + Guid.NewGuid().ToString("N"));
 
@@ -80,5 +81,55 @@ public sealed class QuitSignalTests : IDisposable
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT value FROM prefs WHERE key = 'Life'";
         Assert.Equal(3L, cmd.ExecuteScalar());
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+
+    /// <summary>
+    /// Signals sent from the process's first millisecond on, a few milliseconds apart: each start
+    /// either quits as for any signal (exit 0, the quit said in the log) or, while the runtime has
+    /// not yet set up the game's handling, ends by the signal's default action before anything was
+    /// opened or written in the data folder. Never a start ended half done.
+    /// </summary>
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    public async Task A_signal_in_the_first_moments_quits_cleanly_or_ends_the_process_before_it_wrote_anything(string name, int number)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the signal numbers are Linux's
+        var handled = 0;
+        for (var delay = 0; delay <= 78; delay += 3)
+        {
+            var dir = Path.Combine(_dir, delay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"), "--headless", "--data-dir", dir, "--seconds", "30" })
+                psi.ArgumentList.Add(a);
+            var watch = Stopwatch.StartNew();
+            using var game = Process.Start(psi)!;
+            var output = game.StandardOutput.ReadToEndAsync();
+            var errors = game.StandardError.ReadToEndAsync();
+            while (watch.Elapsed.TotalMilliseconds < delay) await Task.Yield();
+            Assert.Equal(0, Kill(game.Id, number));
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(limit.Token);
+            var said = await output + await errors;
+            if (game.ExitCode == 128 + number)
+            {
+                Assert.False(Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir).Any(),
+                    $"{name} after {delay} ms ended the process by its default action after it had written to {dir}");
+                continue;
+            }
+            Assert.True(game.ExitCode == 0, $"{name} after {delay} ms: exit {game.ExitCode}: {said}");
+            Assert.Contains($"{name} received", said, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(dir, "progress.db-wal")), "the write-ahead log was left behind");
+            handled++;
+        }
+        Assert.True(handled > 0, "no start lived long enough to hear a signal");
     }
 }

@@ -60,6 +60,20 @@ public sealed class ScriptPlayerTests
         Assert.Equal(0, player.MissingNames);
     }
 
+    [Theory]
+    [InlineData("0 click Foo\u001b[31m", "script line 1: no active object named 'Foo\\x1b[31m'")]
+    [InlineData("0 press A\u0007\u0008B", "script line 1: no active object named 'A\\x07\\x08B'")]
+    [InlineData("0 scene X\u009b2J", "script line 1: no scene named 'X\\x9b2J'")]
+    [InlineData("0 click \u202eevil", "script line 1: no active object named '\\u202eevil'")]
+    public void A_missing_name_is_logged_with_its_control_characters_escaped(string script, string logged)
+    {
+        var (host, _) = Start(script);
+        using var _h = host;
+        using var log = Debug.Capture();
+        host.RunFor(0.2f);
+        Assert.Equal(logged, Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void Missing_names_are_logged_and_counted_and_scenes_load_by_name()
     {

@@ -97,6 +97,17 @@ public sealed class StartupFailureTests : IDisposable
             case "--frame-log lies inside a file":
                 File.WriteAllText(Path.Combine(_dir, "plain"), "");
                 return ["--frame-log", Path.Combine(_dir, "plain", "frames.txt")];
+            case "the data folder is a file":
+                File.WriteAllText(Path.Combine(_dir, "plain"), "");
+                return ["--data-dir", Path.Combine(_dir, "plain")];
+            case "the data folder lies inside a file":
+                File.WriteAllText(Path.Combine(_dir, "plain"), "");
+                return ["--data-dir", Path.Combine(_dir, "plain", "data")];
+            case "a coin balance that does not fit":
+                return ["--pref", "Total Coin=99999999999"];
+            case "a script line with terminal controls":
+                File.WriteAllText(Path.Combine(_dir, "bad.txt"), "1 bogus \u001b[31mred\u0007\r\n");
+                return ["--script", Path.Combine(_dir, "bad.txt")];
             case "--draw-log lies inside a file":
                 File.WriteAllText(Path.Combine(_dir, "plain"), "");
                 return ["--draw-log", Path.Combine(_dir, "plain", "drawn.txt")];
@@ -119,6 +130,10 @@ public sealed class StartupFailureTests : IDisposable
     [InlineData("--frame-log names a folder", Launcher.ExitBadCommandLine, "--frame-log names the folder")]
     [InlineData("--frame-log lies inside a file", Launcher.ExitBadCommandLine, "--frame-log cannot write '")]
     [InlineData("--draw-log lies inside a file", Launcher.ExitBadCommandLine, "--draw-log cannot write '")]
+    [InlineData("the data folder is a file", Launcher.ExitCannotStart, "plain is a file, not a folder; give --data-dir a folder.")]
+    [InlineData("the data folder lies inside a file", Launcher.ExitCannotStart, "data cannot be made: ")]
+    [InlineData("a coin balance that does not fit", Launcher.ExitBadCommandLine, "--pref Total Coin needs a whole number from 0 to 2147483647, not '99999999999'")]
+    [InlineData("a script line with terminal controls", Launcher.ExitBadCommandLine, "unknown action 'bogus': '1 bogus \\x1b[31mred\\x07'")]
     public void A_start_that_cannot_succeed_says_why_in_one_line(string failure, int code, string says)
     {
         var extra = Arrange(failure);
@@ -129,9 +144,10 @@ public sealed class StartupFailureTests : IDisposable
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith("MeadowDash: ", lines[0], StringComparison.Ordinal);
         Assert.Contains(says, lines[0], StringComparison.Ordinal);
-        // one sentence (a bad command line adds the pointer to --help), no stack trace
-        Assert.Equal(code == Launcher.ExitBadCommandLine ? ["Try 'MeadowDash --help'."] : [], lines[1..]);
+        // one sentence, no stack trace, nothing a terminal would act on
+        Assert.Equal([], lines[1..]);
         Assert.DoesNotContain(" at ", err, StringComparison.Ordinal);
+        Assert.DoesNotContain(err.TrimEnd(), char.IsControl);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{failure} took {watch.Elapsed.TotalSeconds:0} s");
     }
 
@@ -154,6 +170,31 @@ public sealed class StartupFailureTests : IDisposable
         Assert.True(game.ExitCode == Launcher.ExitCannotStart, $"exit {game.ExitCode}: {text}");
         Assert.Equal(["MeadowDash: No home folder is known to keep the game's data in; start the game with --data-dir."],
             text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_once_and_how_to_play_without_one()
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"), "--data-dir", _dir, "--seconds", "1" })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(psi)!;
+        var err = game.StandardError.ReadToEndAsync();
+        await game.StandardOutput.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60))) await game.WaitForExitAsync(limit.Token);
+        var text = await err;
+        Assert.True(game.ExitCode == Launcher.ExitCannotStart, $"exit {game.ExitCode}: {text}");
+        // log warnings (no sound device) may come before; the failure itself is one line, with the hint once
+        var said = Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("MeadowDash: ", StringComparison.Ordinal));
+        Assert.StartsWith("MeadowDash: Cannot open a window: ", said, StringComparison.Ordinal);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, "--headless"));
     }
 
     [Fact]

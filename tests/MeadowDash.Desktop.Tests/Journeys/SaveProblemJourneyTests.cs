@@ -72,6 +72,22 @@ public sealed class SaveProblemJourneyTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
+    public void A_new_data_folder_on_a_full_disk_plays_from_memory_with_the_banner()
+    {
+        if (!MountDisk()) return;
+        _disk!.Fill(); // before the game ever ran here: no lock file, no progress yet
+
+        var full = _j.TryRun(EndlessDashThenHome, "--now", Now, "--pref", "HelpSeen=1");
+        Assert.True(full.Code == Launcher.ExitOk, $"exit {full.Code}: {full.Err}");
+        Assert.True(full.At("over").Shown("gameoverpanel"));
+        Assert.True(full.At("home").Shown("SaveProblemTitle"));
+        Assert.Equal("Progress is not being saved: the disk is full", full.At("home").Text("SaveProblemTitle"));
+        Assert.True(full.Int("Total Coin") > 0, "the run's coins are kept for the session");
+        Assert.DoesNotContain("unexpected error", full.Err, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_j.DataDir, "crash-*"));
+    }
+
+    [Fact]
     public void Space_freed_during_play_clears_the_banner_and_nothing_is_lost()
     {
         if (!MountDisk()) return;

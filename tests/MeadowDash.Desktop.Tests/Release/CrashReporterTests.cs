@@ -1,9 +1,11 @@
 using MeadowDash.Engine;
+using MeadowDash.Engine.Tests.Storage;
+using Xunit.Abstractions;
 
 namespace MeadowDash.Desktop.Tests.Release;
 
 [Collection("host")]
-public sealed class CrashReporterTests : IDisposable
+public sealed class CrashReporterTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-crash-" + Guid.NewGuid().ToString("N"));
 
@@ -94,6 +96,28 @@ public sealed class CrashReporterTests : IDisposable
         Assert.Equal(Path.Combine(_dir, "crash-20261224-083000.txt"), a);
         Assert.Equal(Path.Combine(_dir, "crash-20261224-083000-2.txt"), b);
         Assert.Equal("first", File.ReadAllText(a));
+    }
+
+    [Fact]
+    public void A_data_folder_on_a_full_disk_gets_no_empty_reports_and_the_report_goes_to_the_temp_folder()
+    {
+        using var disk = FaultDisk.TryMount(output, 256);
+        if (disk is null) return;
+        var data = disk.File("data");
+        Directory.CreateDirectory(data);
+        disk.Fill();
+
+        var report = CrashReporter.Write(data, "the whole report", new DateTimeOffset(2026, 12, 24, 8, 30, 0, TimeSpan.Zero));
+        try
+        {
+            Assert.Equal(Path.Combine(Path.GetTempPath(), "MeadowDash"), Path.GetDirectoryName(report));
+            Assert.Equal("the whole report", File.ReadAllText(report));
+            Assert.Empty(Directory.GetFiles(data)); // no empty file left for each name tried
+        }
+        finally
+        {
+            File.Delete(report);
+        }
     }
 
     [Theory]

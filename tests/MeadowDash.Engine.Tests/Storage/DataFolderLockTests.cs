@@ -1,6 +1,8 @@
+using Xunit.Abstractions;
+
 namespace MeadowDash.Engine.Tests.Storage;
 
-public sealed class DataFolderLockTests : IDisposable
+public sealed class DataFolderLockTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new();
 
@@ -47,5 +49,21 @@ public sealed class DataFolderLockTests : IDisposable
         using var a = DataFolderLock.Acquire(Path.Combine(_dir.Path, "a"));
         using var b = DataFolderLock.Acquire(Path.Combine(_dir.Path, "b"));
         Assert.NotEqual(a.Path, b.Path);
+    }
+
+    [Fact]
+    public void On_a_full_disk_a_new_folder_is_locked_and_let_go_without_an_error()
+    {
+        using var disk = FaultDisk.TryMount(output, 256);
+        if (disk is null) return;
+        disk.Fill();
+        var folder = disk.File("new");
+
+        var held = DataFolderLock.Acquire(folder); // the holder's id does not fit on the disk
+        Assert.True(held.IsHeld);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder));
+        held.Dispose(); // the refused id is not written again on the way out
+        using var again = DataFolderLock.Acquire(folder);
+        Assert.True(again.IsHeld);
     }
 }

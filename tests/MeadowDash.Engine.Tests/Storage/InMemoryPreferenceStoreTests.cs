@@ -27,4 +27,26 @@ public sealed class InMemoryPreferenceStoreTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(100, store.GetInt("Total Coin", 0));
     }
+
+    [Theory]
+    [InlineData("5000", 5000)]
+    [InlineData("-12", -12)]
+    [InlineData("+7", 7)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("99999999999", -1)]
+    [InlineData("2147483648", -1)]
+    [InlineData("5 000", -1)]
+    [InlineData(" 5", -1)]
+    [InlineData("0x10", -1)]
+    [InlineData("1e3", -1)]
+    [InlineData("", -1)]
+    [InlineData("lots", -1)]
+    public void A_whole_number_kept_as_text_reads_as_that_number_and_nothing_else_does(string text, int expected)
+    {
+        using var store = new InMemoryPreferenceStore();
+        store.SetString("Total Coin", text);
+        Assert.Equal(expected, store.GetInt("Total Coin", -1));
+        Assert.Equal(text, store.GetString("Total Coin", "none"));
+    }
 }

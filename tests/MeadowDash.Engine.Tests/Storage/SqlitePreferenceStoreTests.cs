@@ -146,7 +146,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     {
         "garbage",
         "wrong table",
-        "wrong value type",
         "corrupt page",
     };
 
@@ -263,10 +262,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             case "wrong table":
                 using (var db = Raw(path))
                     Exec(db, "CREATE TABLE prefs (name TEXT, number INTEGER); INSERT INTO prefs VALUES ('Total Coin', 5)");
-                break;
-            case "wrong value type":
-                using (var db = Raw(path))
-                    Exec(db, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type INTEGER, value); INSERT INTO prefs VALUES ('Total Coin', 0, 'lots')");
                 break;
             case "corrupt page":
                 using (var db = Raw(path))

@@ -49,6 +49,8 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.SpriteLibrary._wantsVersion"] = "a change counter over the process's sprites, which a window compares once a frame; it only goes up",
         ["MeadowDash.Engine.SqlitePreferenceStore.Companions"] = Constant,
         ["MeadowDash.Engine.SqlitePreferenceStore.Magic"] = Constant,
+        ["MeadowDash.Engine.IntegerKeys.None"] = Constant,
+        ["MeadowDash.Game.SavedKeys.Integers"] = Constant,
 
         // game: content, art and sound read or made once
         ["MeadowDash.Game.GameContent.<Root>k__BackingField"] = "where the install's content lives: one folder for the process (tests point it at the repository's content)",
