@@ -164,6 +164,11 @@ public static partial class CosmeticsTemplates
             var selected = card.CreateImage("Selected" + IntText.Of(i), UiAnchor.Bottom, buttonPos, buttonSize, Theme.Success,
                 cornerRadius: 35f);
             selected.rectTransform!.pivot = new Vector2(0.5f, 1f);
+            var badge = selected.gameObject.AddComponent<Button>();
+            badge.colors = new ButtonColors(Color.white, Color.white, Color.white, Color.white);
+            badge.pressedScale = 1f;
+            badge.interactable = false;
+            selected.gameObject.AddComponent<BoughtBadge>();
             UiKit.Body(selected, "Text", "Selected", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.LabelOn(Theme.Success), 38f, bold: true)
                 .raycastTarget = false;
             selected.gameObject.SetActive(false);
