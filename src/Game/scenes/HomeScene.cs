@@ -161,6 +161,7 @@ public static class HomeScene
         RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
 
         CosmeticsTemplates.BuildHome(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        home.quitQuestion = BuildQuitQuestion(canvas, home);
         SaveBannerTemplates.Build(canvas, new Vector2(-20f, 410f), 900f);
         RewardsTemplates.BuildCoinFlight(canvas.transform);
 
@@ -170,6 +171,26 @@ public static class HomeScene
         foreach (var b in new[] { wheel?.CloseButton, wheel?.TimerPopClose, wheel?.winClose })
             if (b is not null) home.backButtons.Add(b);
         home.backButtons.Add(declineConsent); // leaving the card without an answer means no personalised ads
+    }
+
+    /// <summary>
+    /// "Quit MeadowDash?" with Quit and Cancel, above the shops and the other pop-ups; it opens
+    /// on Cancel. Its Cancel is no "CloseObject" button: the back key answers it in
+    /// <see cref="HomeManager"/>.
+    /// </summary>
+    private static GameObject BuildQuitQuestion(Canvas canvas, HomeManager home)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "QuitQuestion", new Vector2(860f, 420f), "Quit MeadowDash?");
+        panel.transform.Find("Title")!.gameObject.name = "QuitTitle";
+        var quit = UiKit.Button(panel, "ConfirmQuit", "Quit", UiAnchor.Bottom, new Vector2(-200f, -60f), new Vector2(340f, 110f),
+            Theme.Danger, home.ConfirmQuit);
+        quit.GetComponentInChildren<Text>()!.gameObject.name = "ConfirmQuitLabel";
+        var cancel = UiKit.Button(panel, "CancelQuit", "Cancel", UiAnchor.Bottom, new Vector2(200f, -60f), new Vector2(340f, 110f),
+            Theme.Primary, home.CancelQuit);
+        cancel.GetComponentInChildren<Text>()!.gameObject.name = "CancelQuitLabel";
+        panel.FocusFirst("CancelQuit");
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>
