@@ -71,7 +71,9 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
 
         Xdotool.Run("click", "1"); // down and up at once
         Thread.Sleep(1500);
-        Xdotool.Run("key", "Escape"); // with no pop-up open the back key quits
+        Xdotool.Run("key", "Escape"); // with no pop-up open the back key asks to quit, and again quits
+        Thread.Sleep(300);
+        Xdotool.Run("key", "Escape");
         Assert.True(game.WaitForExit(30), "the game did not quit on Escape\n" + game.Output);
         output.WriteLine(game.Output);
 

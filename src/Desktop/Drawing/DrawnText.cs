@@ -14,5 +14,6 @@ namespace MeadowDash.Desktop;
 /// <param name="Height">From the first line's top to the last line's bottom.</param>
 /// <param name="Covered">A later shape of the same frame hides at least half of the box (a dim layer, a pop-up).</param>
 /// <param name="Rect">The rectangle the text is laid out in, in window pixels (x, y, width, height).</param>
+/// <param name="Backed">The text's object draws an image of its own under it (a pill filling <paramref name="Rect"/>).</param>
 public readonly record struct DrawnText(string Path, string Text, float FontPixels, Color Color, float X, float Y, float Width,
-    float Height, int Index, bool Covered, System.Numerics.Vector4 Rect);
+    float Height, int Index, bool Covered, System.Numerics.Vector4 Rect, bool Backed = false);

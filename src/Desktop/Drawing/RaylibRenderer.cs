@@ -388,7 +388,8 @@ public sealed unsafe class RaylibRenderer
             var from = new Vector2(_snapOffset.X + minX * _snapScale, _snapOffset.Y + minY * _snapScale);
             TextLog.Add(new DrawnText(TextReport.PathOf(c.Source), text, size * pixelsPerUnit, c.Color, from.X, from.Y,
                 (maxX - minX) * _snapScale, (maxY - minY) * _snapScale, _index, false,
-                new Vector4(_snapOffset.X + tl.X * _snapScale, _snapOffset.Y + tl.Y * _snapScale, c.Size.X * _snapScale, c.Size.Y * _snapScale)));
+                new Vector4(_snapOffset.X + tl.X * _snapScale, _snapOffset.Y + tl.Y * _snapScale, c.Size.X * _snapScale, c.Size.Y * _snapScale),
+                c.Source is Component { } owner && owner.GetComponent<MeadowDash.Engine.Image>() is { enabled: true }));
         }
     }
 

@@ -7,7 +7,8 @@ namespace MeadowDash.Desktop;
 
 /// <summary>
 /// Writes the texts of one drawn frame as JSON beside its screenshot: each text's object,
-/// size, colour and box in window pixels, so a check can measure readability on the picture.
+/// size, colour and box in window pixels, so a check can measure readability on the picture;
+/// and the controls on screen with the reach of their focus rings, so it can check the layout.
 /// </summary>
 public static class TextReport
 {
@@ -47,7 +48,33 @@ public static class TextReport
         }
     }
 
-    public static string Json(IReadOnlyList<DrawnText> texts, in Letterbox box, string scene)
+    /// <summary>
+    /// The buttons and sliders a press could reach in <paramref name="host"/>'s current frame (none
+    /// covered by a pop-up), with the reach of the focus ring of those keys and the pad can focus.
+    /// </summary>
+    public static List<DrawnControl> Controls(GameHost host, in Letterbox box)
+    {
+        var focus = FocusSystem.For(host);
+        var list = new List<DrawnControl>();
+        foreach (var go in host.Objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            var button = go.GetComponent<Button>();
+            var slider = go.GetComponent<Slider>();
+            if (button is not { enabled: true } && slider is not { enabled: true }) continue;
+            if (UiSystem.RectOf(go) is not { } r || host.Pointer.CoveredBy(go) is not null) continue;
+            var a = box.CanvasToWindow(new System.Numerics.Vector2(r.xMin, r.yMin));
+            var b = box.CanvasToWindow(new System.Numerics.Vector2(r.xMax, r.yMax));
+            var hit = slider is null && go.GetComponent<Graphic>() is { } g && g.color.a < 0.05f;
+            list.Add(new DrawnControl(PathOf(button ?? (Component)slider!), a.X, a.Y, b.X - a.X, b.Y - a.Y, hit, focus.IsFocusable(go),
+                FocusSystem.RingOutset * box.Scale));
+        }
+        return list;
+    }
+
+    public static string Json(IReadOnlyList<DrawnText> texts, in Letterbox box, string scene) => Json(texts, [], box, scene);
+
+    public static string Json(IReadOnlyList<DrawnText> texts, IReadOnlyList<DrawnControl> controls, in Letterbox box, string scene)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -73,12 +100,28 @@ public static class TextReport
                 w.WriteNumber("width", Math.Round(t.Width, 1));
                 w.WriteNumber("height", Math.Round(t.Height, 1));
                 w.WriteBoolean("covered", t.Covered);
+                w.WriteBoolean("backed", t.Backed);
                 w.WriteStartObject("rect");
                 w.WriteNumber("x", Math.Round(t.Rect.X, 1));
                 w.WriteNumber("y", Math.Round(t.Rect.Y, 1));
                 w.WriteNumber("width", Math.Round(t.Rect.Z, 1));
                 w.WriteNumber("height", Math.Round(t.Rect.W, 1));
                 w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("controls");
+            foreach (var c in controls)
+            {
+                w.WriteStartObject();
+                w.WriteString("path", c.Path);
+                w.WriteNumber("x", Math.Round(c.X, 1));
+                w.WriteNumber("y", Math.Round(c.Y, 1));
+                w.WriteNumber("width", Math.Round(c.Width, 1));
+                w.WriteNumber("height", Math.Round(c.Height, 1));
+                w.WriteBoolean("hitArea", c.HitArea);
+                w.WriteBoolean("focusable", c.Focusable);
+                w.WriteNumber("ringOutset", Math.Round(c.RingOutset, 1));
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -289,7 +289,7 @@ public sealed class DesktopWindow : IDisposable
             var full = Path.GetFullPath(report);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(full, TextReport.Json(_texts, Letterbox, host.ActiveScene?.name ?? ""));
+            File.WriteAllText(full, TextReport.Json(_texts, TextReport.Controls(host, Letterbox), Letterbox, host.ActiveScene?.name ?? ""));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -24,6 +24,13 @@ public sealed class FocusSystem : IEngineSystem
     private const float StickThreshold = 0.5f;
     private const int MaxRemembered = 8;
 
+    /// <summary>How far the focus ring reaches beyond its control's rect at its widest, in canvas pixels.</summary>
+    public const float RingOutset = 14f;
+
+    // the white line's distance from the rect, and how much the pulse adds to it
+    private const float RingGap = 5f;
+    private const float RingPulse = 2f;
+
 
     private readonly GameHost _host;
     private readonly UiSystem _ui;
@@ -469,14 +476,16 @@ public sealed class FocusSystem : IEngineSystem
         var radius = go.GetComponent<Image>() is { } img ? img.cornerRadius : 0f;
         var scale = r.width > 0f && go.GetComponent<RectTransform>() is { } rt && rt.rect.width > 0f ? r.width / rt.rect.width : 1f;
         radius *= scale;
-        // a gentle pulse: the ring breathes a few pixels out and back
+        // a gentle pulse: the ring breathes a little out and back
         var pulse = 0.5f + 0.5f * MathF.Sin(_ringTime * 4f);
-        var pad = 8f + 4f * pulse;
+        var pad = RingGap + RingPulse * pulse;
         // white on a wider dark band (outlines grow outwards from their rect): it shows on light
-        // panels and on dark ones
-        list.UiRectOutline(new Vector2(r.x - pad + 5f, r.y - pad + 5f), new Vector2(r.width + 2f * (pad - 5f), r.height + 2f * (pad - 5f)),
-            new Color(0.04f, 0.05f, 0.1f, 0.9f), 16f, radius + pad - 5f);
+        // panels and on dark ones, and stays close enough to its control to leave the labels
+        // beside it alone (at most RingOutset out)
+        var inner = pad - 3f;
+        list.UiRectOutline(new Vector2(r.x - inner, r.y - inner), new Vector2(r.width + 2f * inner, r.height + 2f * inner),
+            new Color(0.04f, 0.05f, 0.1f, 0.9f), RingOutset - RingGap - RingPulse + 3f, radius + inner);
         list.UiRectOutline(new Vector2(r.x - pad, r.y - pad), new Vector2(r.width + 2f * pad, r.height + 2f * pad),
-            new Color(1f, 1f, 1f, 0.85f + 0.15f * pulse), 6f, radius + pad);
+            new Color(1f, 1f, 1f, 0.85f + 0.15f * pulse), 4f, radius + pad);
     }
 }

@@ -20,6 +20,9 @@ public sealed class Cutomize_Horn_shopmenu : Component
     public GameObject?[] BtnSelected = [];
     public GameObject?[] BtnPrice = [];
 
+    // when the last purchase was made (unscaled seconds): presses right after it are ignored
+    private float _boughtAt = float.NegativeInfinity;
+
     private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
     protected override void Start()
@@ -30,16 +33,20 @@ public sealed class Cutomize_Horn_shopmenu : Component
 
     public void Select(int hr)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         Wear(hr);
     }
 
     public void BuyButton(int bhr)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         var bought = Row.Buy(bhr, ref currunt_horn, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
-        if (bought) Wear(bhr);
+        if (!bought) return;
+        _boughtAt = Time.unscaledTime;
+        Wear(bhr);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_horn);

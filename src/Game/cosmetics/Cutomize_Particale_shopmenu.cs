@@ -25,6 +25,9 @@ public sealed class Cutomize_Particale_shopmenu : Component
     public GameObject?[] BtnSelected = [];
     public GameObject?[] BtnPrice = [];
 
+    // when the last purchase was made (unscaled seconds): presses right after it are ignored
+    private float _boughtAt = float.NegativeInfinity;
+
     private ShopRow Row => new(Prefix, pricelist, Txt__pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
     protected override void Start()
@@ -33,13 +36,20 @@ public sealed class Cutomize_Particale_shopmenu : Component
         Row.Open(firstOwned: false, particleLook: true, GlobaleValue.Sel_part);
     }
 
-    public void Select(int hr) => Wear(hr);
+    public void Select(int hr)
+    {
+        if (ShopRow.Settling(_boughtAt)) return;
+        Wear(hr);
+    }
 
     public void BuyButton(int bhr)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         var bought = Row.Buy(bhr, ref currunt_parti, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
-        if (bought) Wear(bhr);
+        if (!bought) return;
+        _boughtAt = Time.unscaledTime;
+        Wear(bhr);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_parti);

@@ -20,6 +20,9 @@ public sealed class Cutomize_Skin_shopmenu : Component
     public GameObject?[] BtnSelected = [];
     public GameObject?[] BtnPrice = [];
 
+    // when the last purchase was made (unscaled seconds): presses right after it are ignored
+    private float _boughtAt = float.NegativeInfinity;
+
     private ShopRow Row => new(Prefix, pricelist, Txt_Skin_pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
     protected override void Start()
@@ -30,16 +33,20 @@ public sealed class Cutomize_Skin_shopmenu : Component
 
     public void Select_Skin(int sk)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         Wear(sk);
     }
 
     public void Buy_Skin(int bsk)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         var bought = Row.Buy(bsk, ref currunt_skin, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
-        if (bought) Wear(bsk);
+        if (!bought) return;
+        _boughtAt = Time.unscaledTime;
+        Wear(bsk);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_skin);

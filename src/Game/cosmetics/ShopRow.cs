@@ -31,6 +31,12 @@ internal readonly struct ShopRow
         _price = price;
     }
 
+    /// <summary>How long after a purchase the shop's buttons ignore presses (a second tap meant for the first).</summary>
+    public const float SettleSeconds = 0.5f;
+
+    /// <summary>True while a purchase made at <paramref name="boughtAt"/> (unscaled seconds) is too recent for another press.</summary>
+    public static bool Settling(float boughtAt) => Time.unscaledTime - boughtAt < SettleSeconds;
+
     public static string Key(string prefix, int item) => prefix + IntText.Of(item);
 
     public static bool IsOwned(string prefix, int item) => item >= 0 && PlayerPrefs.GetInt(Key(prefix, item), 0) == 1;
@@ -115,6 +121,7 @@ internal readonly struct ShopRow
             PlayerPrefs.SetInt(Key(_prefix, k), 1);
         }
         Set(_locks, k, false);
+        _selected[k]?.GetComponent<BoughtBadge>()?.Hold();
         current = k;
         if (balanceText is not null) balanceText.text = IntText.Of(left);
         return true;

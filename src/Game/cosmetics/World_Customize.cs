@@ -28,6 +28,9 @@ public sealed class World_Customize : Component
     public GameObject? bg;
     public GameObject? plat;
 
+    // when the last purchase was made (unscaled seconds): presses right after it are ignored
+    private float _boughtAt = float.NegativeInfinity;
+
     private ShopRow Row => new(Prefix, pricelist, Txt_World_pricelist, img_lock, img_selectd, BtnSelect, BtnSelected, BtnPrice);
 
     protected override void Start()
@@ -40,16 +43,20 @@ public sealed class World_Customize : Component
 
     public void Select_Skin(int sk)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         Wear(sk);
     }
 
     public void Buy_bg(int bsk)
     {
+        if (ShopRow.Settling(_boughtAt)) return;
         ShopRow.Click();
         var bought = Row.Buy(bsk, ref currunt_Bg, txt_Avl_Coin);
         Skin_buysuccessfully_or_not();
-        if (bought) Wear(bsk);
+        if (!bought) return;
+        _boughtAt = Time.unscaledTime;
+        Wear(bsk);
     }
 
     public void Skin_buysuccessfully_or_not() => Row.Refresh(currunt_Bg);

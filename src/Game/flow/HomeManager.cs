@@ -33,6 +33,12 @@ public sealed class HomeManager : Component
     /// </summary>
     public List<Button> backButtons = [];
 
+    /// <summary>
+    /// "Quit MeadowDash?" with Quit and Cancel: the back key on the bare screen opens it rather
+    /// than quitting at once. While it is open Escape quits and the pad's B cancels.
+    /// </summary>
+    public GameObject? quitQuestion;
+
     public const string ShareText = "Share text copied to the clipboard";
     public const string NoBrowserText = "No web browser could be opened.\nThe address is copied to the clipboard.";
     public const string BadLinkText = "This page cannot be opened.";
@@ -57,9 +63,16 @@ public sealed class HomeManager : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyUp(Key.Escape) && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
+        var escape = Input.GetKeyUp(Key.Escape);
+        if (!escape && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
         if (ControlBindings.Capturing) return; // the controls page is taking a key
-        if (TopmostOpenBackButton() is { } close)
+        if (quitQuestion is not null && quitQuestion.activeInHierarchy)
+        {
+            // Escape asked, Escape again answers yes; B is the pad's no
+            if (escape) ConfirmQuit();
+            else CancelQuit();
+        }
+        else if (TopmostOpenBackButton() is { } close)
         {
             // what the player sees on top: pressed when a click could press it (a spinning
             // wheel's locked close button, or a cover over it, leaves the key unanswered)
@@ -70,11 +83,35 @@ public sealed class HomeManager : Component
         {
             LEVEL_SELECTION.SetActive(false);
         }
+        else if (quitQuestion is not null)
+        {
+            quitQuestion.SetActive(true);
+        }
         else
         {
-            Application.Quit();
-            Debug.Log("quite");
+            Quit();
         }
+    }
+
+    /// <summary>The quit question's Quit button.</summary>
+    public void ConfirmQuit()
+    {
+        SoundController.PlayClick();
+        quitQuestion?.SetActive(false);
+        Quit();
+    }
+
+    /// <summary>The quit question's Cancel button: the game goes on where it was.</summary>
+    public void CancelQuit()
+    {
+        SoundController.PlayClick();
+        quitQuestion?.SetActive(false);
+    }
+
+    private static void Quit()
+    {
+        Application.Quit();
+        Debug.Log("quite");
     }
 
     /// <summary>The close button, among <see cref="backButtons"/> on screen, drawn over all the others.</summary>

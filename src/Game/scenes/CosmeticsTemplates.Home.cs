@@ -58,11 +58,7 @@ public static partial class CosmeticsTemplates
         var y = side.transform.childCount == 0 ? 0f : Bottom(side.transform) - side.rect.y + 24f;
         var b = UiKit.Round(side, name, UiAnchor.Top, new Vector2(0f, y), 130f, color, Art(icon), onClick: open);
         b.Rt().pivot = new Vector2(0.5f, 0f);
-        var tag = b.CreateImage("Caption", UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(150f, 38f), Theme.Ink.WithAlpha(0.88f),
-            cornerRadius: 19f);
-        tag.raycastTarget = false;
-        var text = UiKit.Body(tag, "Text", caption, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 24f, bold: true);
-        text.raycastTarget = false;
+        UiKit.Caption(b, caption);
     }
 
     /// <summary>The lowest edge, in canvas pixels, of anything under <paramref name="t"/> (what the column holds so far).</summary>
@@ -140,11 +136,12 @@ public static partial class CosmeticsTemplates
                 Theme.PaperShade, cornerRadius: CardRadius - 8f);
             picture.raycastTarget = false;
             row.Pictures[i] = picture.rectTransform;
-            UiKit.Body(card, "Name", titles[i], UiAnchor.StretchTop, new Vector2(0f, pictureHeight + 22f), new Vector2(-20f, 48f),
+            // the name clear of the buttons' focus ring below it
+            UiKit.Body(card, "Name", titles[i], UiAnchor.StretchTop, new Vector2(0f, pictureHeight + 18f), new Vector2(-20f, 48f),
                 Theme.Ink, 34f, bold: true).raycastTarget = false;
 
-            var buttonPos = new Vector2(0f, -16f);
-            var buttonSize = new Vector2(cardSize.X - 60f, 70f);
+            var buttonPos = new Vector2(0f, -10f);
+            var buttonSize = new Vector2(cardSize.X - 60f, 66f);
             var price = UiKit.Button(card, buy + IntText.Of(i), "", UiAnchor.Bottom, buttonPos, buttonSize, Theme.Gold,
                 () => onBuy(item));
             price.Rt().pivot = new Vector2(0.5f, 1f);
@@ -164,6 +161,11 @@ public static partial class CosmeticsTemplates
             var selected = card.CreateImage("Selected" + IntText.Of(i), UiAnchor.Bottom, buttonPos, buttonSize, Theme.Success,
                 cornerRadius: 35f);
             selected.rectTransform!.pivot = new Vector2(0.5f, 1f);
+            var badge = selected.gameObject.AddComponent<Button>();
+            badge.colors = new ButtonColors(Color.white, Color.white, Color.white, Color.white);
+            badge.pressedScale = 1f;
+            badge.interactable = false;
+            selected.gameObject.AddComponent<BoughtBadge>();
             UiKit.Body(selected, "Text", "Selected", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.LabelOn(Theme.Success), 38f, bold: true)
                 .raycastTarget = false;
             selected.gameObject.SetActive(false);

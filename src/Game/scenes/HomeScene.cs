@@ -72,11 +72,13 @@ public static class HomeScene
         // a column on the left edge for the rewards and shops that join the screen
         var side = main.CreateUi("SideButtons", UiAnchor.TopLeft, new Vector2(40f, 40f), new Vector2(150f, 900f));
         side.pivot = Vector2.Zero;
-        UiKit.Round(side, "Show_Get50Coin_reward_poup", UiAnchor.Top, new Vector2(0f, 0f), 130f, Theme.Gold, GameArt.Ui("coin"),
-            onClick: home.Show_Get50Coin_reward_poup).Rt().pivot = new Vector2(0.5f, 0f);
+        var freeCoins = UiKit.Round(side, "Show_Get50Coin_reward_poup", UiAnchor.Top, new Vector2(0f, 0f), 130f, Theme.Gold,
+            GameArt.Ui("coin"), onClick: home.Show_Get50Coin_reward_poup);
+        freeCoins.Rt().pivot = new Vector2(0.5f, 0f);
+        UiKit.Caption(freeCoins, "Free coins");
 
         // best totals on the local leaderboard
-        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 520f),
+        var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 560f),
             Theme.Paper.WithAlpha(0.9f));
         topPanel.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
         UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-40f, 60f), Theme.Ink,
@@ -88,7 +90,8 @@ public static class HomeScene
                 Theme.InkSoft, Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
         top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.StretchTop, new Vector2(0f, 110f), new Vector2(-60f, 240f), Theme.InkSoft,
             Theme.SmallSize);
-        top.playerText = UiKit.Body(topPanel, "PlayerNameText", "", UiAnchor.StretchTop, new Vector2(0f, 378f), new Vector2(-60f, 44f),
+        // the name line clear of the "Set name" button and its focus ring
+        top.playerText = UiKit.Body(topPanel, "PlayerNameText", "", UiAnchor.StretchTop, new Vector2(0f, 395f), new Vector2(-60f, 40f),
             Theme.Ink, Theme.SmallSize);
 
         // ---- pop-ups ----
@@ -123,12 +126,12 @@ public static class HomeScene
         home.Noenternet = netRoot;
 
         var help = HelpCardTemplates.Build(canvas, holdsRun: false);
-        UiKit.Button(main, "ShowHelp", "How to play", UiAnchor.TopRight, new Vector2(-40f, 720f), new Vector2(470f, 100f), Theme.Secondary,
+        UiKit.Button(main, "ShowHelp", "How to play", UiAnchor.TopRight, new Vector2(-40f, 760f), new Vector2(470f, 100f), Theme.Secondary,
             help.Show).Rt().pivot = new Vector2(1f, 0f);
         home.backButtons.Add(help.gotIt!);
         var nameEntry = NameEntryTemplates.Build(canvas, home);
         nameEntry.saved = top.Refresh;
-        var nameButton = UiKit.Button(topPanel, "OpenNameEntry", "Set name", UiAnchor.Bottom, new Vector2(0f, -24f), new Vector2(300f, 80f),
+        var nameButton = UiKit.Button(topPanel, "OpenNameEntry", "Set name", UiAnchor.Bottom, new Vector2(0f, -20f), new Vector2(300f, 80f),
             Theme.Secondary, nameEntry.Open, fontSize: Theme.SmallSize);
         top.nameButtonLabel = nameButton.GetComponentInChildren<Text>();
 
@@ -161,6 +164,7 @@ public static class HomeScene
         RewardsTemplates.BuildWheelScreen(canvas.transform, home, hiddenByWheel, [wheelButton]);
 
         CosmeticsTemplates.BuildHome(new HomeParts(home, canvas, main, side, home.txt_totlecoin, horseSpot.transform));
+        home.quitQuestion = BuildQuitQuestion(canvas, home);
         SaveBannerTemplates.Build(canvas, new Vector2(-20f, 410f), 900f);
         RewardsTemplates.BuildCoinFlight(canvas.transform);
 
@@ -170,6 +174,26 @@ public static class HomeScene
         foreach (var b in new[] { wheel?.CloseButton, wheel?.TimerPopClose, wheel?.winClose })
             if (b is not null) home.backButtons.Add(b);
         home.backButtons.Add(declineConsent); // leaving the card without an answer means no personalised ads
+    }
+
+    /// <summary>
+    /// "Quit MeadowDash?" with Quit and Cancel, above the shops and the other pop-ups; it opens
+    /// on Cancel. Its Cancel is no "CloseObject" button: the back key answers it in
+    /// <see cref="HomeManager"/>.
+    /// </summary>
+    private static GameObject BuildQuitQuestion(Canvas canvas, HomeManager home)
+    {
+        var (root, panel) = UiKit.Popup(canvas, "QuitQuestion", new Vector2(860f, 420f), "Quit MeadowDash?");
+        panel.transform.Find("Title")!.gameObject.name = "QuitTitle";
+        var quit = UiKit.Button(panel, "ConfirmQuit", "Quit", UiAnchor.Bottom, new Vector2(-200f, -60f), new Vector2(340f, 110f),
+            Theme.Danger, home.ConfirmQuit);
+        quit.GetComponentInChildren<Text>()!.gameObject.name = "ConfirmQuitLabel";
+        var cancel = UiKit.Button(panel, "CancelQuit", "Cancel", UiAnchor.Bottom, new Vector2(200f, -60f), new Vector2(340f, 110f),
+            Theme.Primary, home.CancelQuit);
+        cancel.GetComponentInChildren<Text>()!.gameObject.name = "CancelQuitLabel";
+        panel.FocusFirst("CancelQuit");
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>

@@ -65,15 +65,16 @@ public static partial class RewardsTemplates
         UiKit.Title(card, "Title", "Day " + day, UiAnchor.StretchTop, new Vector2(0f, 10f), new Vector2(-20f, 50f),
             Theme.InkSoft, Theme.SmallSize);
         var art = RewardsArt.Get(wide ? RewardsArt.Chest : RewardsArt.Coin);
-        var iconSize = wide ? new Vector2(150f, 104f) : new Vector2(78f, 78f);
-        var icon = card.CreateImage("Icon", UiAnchor.Top, new Vector2(0f, 56f), iconSize, art is null ? Theme.Gold : Color.white,
+        // the reward's amount clear of the claim button's focus ring below it
+        var iconSize = wide ? new Vector2(120f, 80f) : new Vector2(66f, 66f);
+        var icon = card.CreateImage("Icon", UiAnchor.Top, new Vector2(0f, wide ? 46f : 50f), iconSize, art is null ? Theme.Gold : Color.white,
             art, cornerRadius: art is null ? 39f : 0f);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        m._dailyRewards_txt[day - 1] = UiKit.Body(card, "RewardDay" + day, "", UiAnchor.Bottom, new Vector2(0f, -76f),
+        m._dailyRewards_txt[day - 1] = UiKit.Body(card, "RewardDay" + day, "", UiAnchor.Bottom, new Vector2(0f, -84f),
             new Vector2(size.X - 20f, 42f), Theme.Ink, Theme.BodySize, bold: true);
-        var claim = UiKit.Button(card, "ClaimDay" + day, "Claim", UiAnchor.Bottom, new Vector2(0f, -14f),
-            new Vector2(size.X - 70f, 58f), Theme.Primary, m.OnClaimButtonClicked, Theme.SmallSize);
+        var claim = UiKit.Button(card, "ClaimDay" + day, "Claim", UiAnchor.Bottom, new Vector2(0f, -10f),
+            new Vector2(size.X - 70f, 52f), Theme.Primary, m.OnClaimButtonClicked, Theme.SmallSize);
         m._claimButtons[day - 1] = claim.gameObject;
         var claimed = card.CreateUi("ClaimedDay" + day, UiAnchor.Stretch);
         var veil = claimed.CreateImage("Veil", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.Success with { a = 0.28f },

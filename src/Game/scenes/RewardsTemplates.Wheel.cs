@@ -17,7 +17,10 @@ public static partial class RewardsTemplates
         ArgumentNullException.ThrowIfNull(parent);
         var b = UiKit.Round(parent, "TurnOnSpinner", anchor, position, 170f, Theme.Secondary, RewardsArt.Get(RewardsArt.WheelIcon),
             glyph: RewardsArt.Get(RewardsArt.WheelIcon) is null ? "Spin" : null);
-        TimerPill(b, UiAnchor.Bottom, new Vector2(0f, 34f), new Vector2(190f, 52f), Theme.White, Theme.SmallSize);
+        UiKit.Caption(b, "Wheel");
+        // the countdown beside the button, clear of the captions and focus rings of the column
+        var timer = TimerPill(b, UiAnchor.Right, new Vector2(34f, 0f), new Vector2(190f, 52f), Theme.White, Theme.SmallSize);
+        timer.Rt().pivot = new Vector2(0f, 0.5f);
         return b;
     }
 
@@ -216,7 +219,7 @@ public static partial class RewardsTemplates
         art.raycastTarget = false;
         s.NumberCoinText = UiKit.Title(panel, "NumberCoinText", "", UiAnchor.StretchTop, new Vector2(0f, 360f), new Vector2(-80f, 80f),
             fontSize: Theme.HeadingSize);
-        s.Number2xCoinText = UiKit.Body(panel, "Number2xCoinText", "", UiAnchor.Bottom, new Vector2(230f, -170f), new Vector2(420f, 50f),
+        s.Number2xCoinText = UiKit.Body(panel, "Number2xCoinText", "", UiAnchor.Bottom, new Vector2(230f, -180f), new Vector2(420f, 50f),
             Theme.InkSoft, Theme.SmallSize);
         s.winClose = UiKit.Button(panel, "WinClose", "Collect", UiAnchor.Bottom, new Vector2(-230f, -50f), new Vector2(400f, 112f),
             Theme.Success, s.WinClose, Theme.HeadingSize);

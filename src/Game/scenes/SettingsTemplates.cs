@@ -47,7 +47,7 @@ public static class SettingsTemplates
         ChoiceRow(panel, settings, "Text size", left, y, leftWidth, 220f, GamePreferences.TEXT_SIZE, nameof(SettingsMenu.SetTextSize),
             settings.SetTextSize, (0, "Normal"), (1, "Large"));
         y += 110f;
-        ChoiceRow(panel, settings, "Reduce shake and flashes", left, y, leftWidth, 150f, GamePreferences.REDUCE_MOTION,
+        ChoiceRow(panel, settings, "Reduce shake and flashes", left, y, leftWidth, 136f, GamePreferences.REDUCE_MOTION,
             nameof(SettingsMenu.SetReduceMotion), settings.SetReduceMotion, (1, "On"), (0, "Off"));
 
         // right column: speed, frames, controls, privacy
@@ -104,19 +104,20 @@ public static class SettingsTemplates
         const float x = 60f;
         var pair = UiKit.SettingPair(panel, toggleName, icon, UiAnchor.TopLeft, Vector2.Zero, 100f, toggle);
         foreach (var p in pair) TopLeft(p.GetComponent<RectTransform>()!, x, y);
-        Label(panel, name + "Label", name, x + 120f, y, 180f, Theme.Ink, Theme.BodySize, bold: true, height: 100f);
+        // the name, the − and + buttons and the percentage far enough apart for the focus ring between them
+        Label(panel, name + "Label", name, x + 120f, y, 200f, Theme.Ink, Theme.BodySize, bold: true, height: 100f);
         var minus = UiKit.Button(panel, name == "Music" ? "MusicVolumeDown" : "SoundVolumeDown", "-", UiAnchor.TopLeft, Vector2.Zero,
             new Vector2(84f, 84f), Theme.Secondary, down, fontSize: 56f, labelColor: Theme.Ink);
-        TopLeft(minus, x + 300f, y + 8f);
+        TopLeft(minus, x + 322f, y + 8f);
         slider = panel.CreateSlider(name == "Music" ? "MusicVolume" : "SoundVolume", UiAnchor.TopLeft, Vector2.Zero,
-            new Vector2(290f, 30f), Theme.Locked, Theme.Secondary, Theme.Ink, 0f, 100f, 100f);
+            new Vector2(268f, 30f), Theme.Locked, Theme.Secondary, Theme.Ink, 0f, 100f, 100f);
         slider.wholeNumbers = true;
-        TopLeft(slider.Rt(), x + 404f, y + 35f);
+        TopLeft(slider.Rt(), x + 426f, y + 35f);
         slider.onValueChanged.AddListener(set);
         var plus = UiKit.Button(panel, name == "Music" ? "MusicVolumeUp" : "SoundVolumeUp", "+", UiAnchor.TopLeft, Vector2.Zero,
             new Vector2(84f, 84f), Theme.Secondary, up, fontSize: 56f, labelColor: Theme.Ink);
         TopLeft(plus, x + 730f, y + 8f);
-        value = Label(panel, name == "Music" ? "MusicVolumeText" : "SoundVolumeText", "100 %", x + 826f, y, 140f, Theme.Ink,
+        value = Label(panel, name == "Music" ? "MusicVolumeText" : "SoundVolumeText", "100 %", x + 840f, y, 150f, Theme.Ink,
             Theme.BodySize, bold: true, height: 100f);
         _ = settings;
         return pair;

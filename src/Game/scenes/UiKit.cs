@@ -52,6 +52,17 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>The name under a round icon button of the home screen's side column: a dark pill over its lower edge.</summary>
+    public static Text Caption(Button button, string caption)
+    {
+        var tag = button.CreateImage("Caption", UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(150f, 38f), Theme.Ink.WithAlpha(0.88f),
+            cornerRadius: 19f);
+        tag.raycastTarget = false;
+        var text = Body(tag, "Text", caption, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Theme.White, 24f, bold: true);
+        text.raycastTarget = false;
+        return text;
+    }
+
     /// <summary>The on/off pair of a setting button: element 0 shows while on, element 1 while off (both call <paramref name="onClick"/>).</summary>
     public static GameObject[] SettingPair(Component parent, string name, string icon, UiAnchor anchor, Vector2 pos, float diameter,
         Action onClick)

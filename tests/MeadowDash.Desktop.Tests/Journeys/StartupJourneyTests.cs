@@ -26,6 +26,8 @@ public sealed partial class StartupJourneyTests : IDisposable
     [Fact]
     public void The_startup_cover_lifts_as_soon_as_loading_is_done_and_the_log_says_when()
     {
+        // the game runs in this test process, whose clock the log counts from: the play starts now
+        var startedAt = MeadowDash.Engine.ProcessClock.WholeMillisecondsSinceStart;
         var play = _j.Run("0.15 dump covered\n0.6 dump lifted\n0.7 click CLoseBg_Daily_Popup\n0.8 click PlayGame\n1.2 quit\n");
 
         var covered = play.At("covered");
@@ -43,7 +45,7 @@ public sealed partial class StartupJourneyTests : IDisposable
         var first = Once(FirstFrame(), play.Log);
         var usable = Once(HomeUsable(), play.Log);
         Assert.InRange(first, 1, usable);
-        Assert.True(usable < 60_000, $"home usable {usable} ms after start");
+        Assert.True(usable - startedAt < 60_000, $"home usable {usable - startedAt} ms after the play started");
         Assert.True(play.Log.IndexOf("First frame", StringComparison.Ordinal) < play.Log.IndexOf("Home usable", StringComparison.Ordinal));
     }
 }

@@ -8,7 +8,9 @@ namespace MeadowDash.Desktop.Tests.Readability;
 /// Every screen of the game in a real window, measured: each text the frame drew (found in the
 /// game's text report, not listed here) must be drawn at least 12 px tall (the font's em height
 /// in window pixels) and stand out from what is behind it by a contrast ratio of at least 4.5:1
-/// in the screenshot of that frame.
+/// in the screenshot of that frame; and none may run into a control it does not belong to, or lie
+/// under the focus ring such a control draws (<see cref="LayoutCheck"/>), at 1280x720 and 1280x800,
+/// with the normal and the large text size.
 /// </summary>
 public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper output) : IClassFixture<ScreenShots>
 {
@@ -31,9 +33,9 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
     public void At_1280x800_texts_stay_readable_and_the_picture_fills_the_window()
     {
         if (!Ready()) return;
-        var all = shots["tall"].Measure().Concat(shots["tall-run"].Measure()).ToList();
+        var all = shots["tall-home"].Measure().Concat(shots["tall-run"].Measure()).ToList();
         AssertReadable(all, ["home", "settings:Canvas_Setting", "hud:HUD", "pause:PausePanel"]);
-        foreach (var (play, label) in new[] { ("tall", "home"), ("tall-run", "hud") })
+        foreach (var (play, label) in new[] { ("tall-home", "home"), ("tall-run", "hud") })
         {
             var shot = RasterImage.DecodePng(File.ReadAllBytes(shots[play].Shot(label)))!;
             Assert.Equal((1280, 800), (shot.Width, shot.Height));
@@ -47,7 +49,7 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
     {
         if (!Ready()) return;
         var normal = shots["home"].Measure(); // the same screens with normal text
-        var large = shots["large"].Measure();
+        var large = shots["large-home"].Measure();
         AssertReadable(large, ["daily:Bg_Daily_Popup", "home", "settings:Canvas_Setting", "wardrobe:SkinShop", "level-map:LEVEL_SELECTION"]);
         var grown = 0;
         foreach (var l in large)
@@ -63,6 +65,41 @@ public sealed class ReadableTextTests(ScreenShots shots, ITestOutputHelper outpu
                 Assert.True(l.Height <= l.RectHeight + 1f, $"{l.Path} \"{l.Text}\": {l.Height:0} px tall in a rect of {l.RectHeight:0} px");
         }
         Assert.True(grown >= 8, $"only {grown} texts grew by a fifth or more with the large text size");
+    }
+
+    /// <summary>Every screen's labels, each window size and text size: what the screen scripts dump.</summary>
+    private static readonly string[] Screens =
+    [
+        "loading", "daily", "home", "settings", "controls", "consent", "reward", "wardrobe", "not-enough-coins", "trails", "worlds",
+        "level-map", "name-entry", "help", "quit-question", "wheel", "wheel-win", "wheel-timer", "home-after-spin", "first-run",
+        "hud", "pause", "continue", "dash-over", "level-hud", "level-failed", "level-end-a", "level-end-b", "level-end-c",
+    ];
+
+    [Fact]
+    public void No_text_runs_into_a_control_or_lies_under_its_focus_ring_on_any_screen_at_either_size_or_text_size()
+    {
+        if (!Ready()) return;
+        var faults = new List<string>();
+        var checkedControls = 0;
+        foreach (var (prefix, height, large) in ScreenShots.Variants)
+        {
+            var labels = new HashSet<string>();
+            foreach (var play in shots.All.Where(p => p.Variant == prefix))
+            {
+                Assert.True(play.Result is { ExitCode: 0 }, $"{play.Name}: exit code {play.Result?.ExitCode}\n{play.Result?.Output}\n{play.Result?.Errors}");
+                foreach (var (label, report) in play.Reports())
+                {
+                    labels.Add(label);
+                    var screen = $"{label} 1280x{height}{(large ? " large text" : "")}";
+                    faults.AddRange(LayoutCheck.Faults(screen, report, out var controls));
+                    checkedControls += controls;
+                }
+            }
+            foreach (var s in Screens) Assert.True(labels.Contains(s), $"'{s}' was not shown at 1280x{height}{(large ? " with large text" : "")}");
+        }
+        output.WriteLine($"{checkedControls} controls held against the texts of their screens");
+        Assert.True(checkedControls > 400, $"only {checkedControls} controls were found on the screens");
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
     private bool Ready()

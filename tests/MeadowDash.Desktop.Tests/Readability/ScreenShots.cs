@@ -18,41 +18,59 @@ public sealed class ScreenShots : IDisposable
         """;
 
     // a fresh install's home screen (straight from the start, so the times do not hang on how fast
-    // the loading screen loads) through each of its pop-ups
+    // the loading screen loads) through each of its pop-ups and pages, the quit question, the wheel,
+    // and home again with the wheel's countdown showing
     public const string HomeScreens = """
         2.9 dump daily
         3.0 click CLoseBg_Daily_Popup
         3.4 dump home
         3.5 click OpenObjectCanvas_Setting
         3.9 dump settings
-        4.0 click ShowConsentFromForCorrection
-        4.4 dump consent
-        4.5 click Decline
-        4.8 click CloseObjectCanvas_Setting
-        5.0 click Show_Get50Coin_reward_poup
-        5.4 dump reward
-        5.5 click CloseObjectReward_Popup
-        5.7 click OpenObjectSkinShop
-        6.1 dump wardrobe
-        6.2 click Buy_Skin1
-        6.6 dump not-enough-coins
-        6.7 click CloseObjectCanvas_Not_enough_coin
-        6.9 click CloseObjectSkinShop
-        7.1 click OpenObjectParticleShop
-        7.5 dump trails
-        7.6 click CloseObjectParticleShop
-        7.8 click OpenObjectWorldShop
-        8.2 dump worlds
-        8.3 click CloseObjectWorldShop
-        8.5 click Stage
-        8.9 dump level-map
-        9.0 key-down Escape
-        9.1 key-up Escape
-        9.3 click TurnOnSpinner
-        9.7 dump wheel
-        9.8 click FreeSpin
-        15.5 dump wheel-win
-        15.6 quit
+        4.0 click OpenObjectControlsPage
+        4.4 dump controls
+        4.5 click CloseObjectControlsPage
+        4.7 click ShowConsentFromForCorrection
+        5.1 dump consent
+        5.2 click Decline
+        5.5 click CloseObjectCanvas_Setting
+        5.7 click Show_Get50Coin_reward_poup
+        6.1 dump reward
+        6.2 click CloseObjectReward_Popup
+        6.4 click OpenObjectSkinShop
+        6.8 dump wardrobe
+        6.9 click Buy_Skin1
+        7.3 dump not-enough-coins
+        7.4 click CloseObjectCanvas_Not_enough_coin
+        7.6 click CloseObjectSkinShop
+        7.8 click OpenObjectParticleShop
+        8.2 dump trails
+        8.3 click CloseObjectParticleShop
+        8.5 click OpenObjectWorldShop
+        8.9 dump worlds
+        9.0 click CloseObjectWorldShop
+        9.2 click Stage
+        9.6 dump level-map
+        9.7 key-down Escape
+        9.8 key-up Escape
+        10.0 click OpenNameEntry
+        10.4 dump name-entry
+        10.5 click CloseObjectNameEntry
+        10.7 click ShowHelp
+        11.1 dump help
+        11.2 click GotIt
+        11.4 key-down Escape
+        11.5 key-up Escape
+        11.8 dump quit-question
+        11.9 click CancelQuit
+        12.1 click TurnOnSpinner
+        12.5 dump wheel
+        12.6 click FreeSpin
+        18.3 dump wheel-win
+        18.4 click WinClose
+        18.8 dump wheel-timer
+        18.9 click TimerPop_Close
+        19.3 dump home-after-spin
+        19.4 quit
         """;
 
     // an endless dash on a fixed track (seed 3): a hop over the opening's pit and one held jump over each
@@ -99,37 +117,8 @@ public sealed class ScreenShots : IDisposable
         50.1 quit
         """;
 
-    // 16:10: home, a pop-up, the run's bars at the window's edges, the pause panel
-    public const string TallScreens = """
-        3.0 click CLoseBg_Daily_Popup
-        3.4 dump home
-        3.5 click OpenObjectCanvas_Setting
-        3.9 dump settings
-        4.0 quit
-        """;
 
-    // the large text size over the pop-ups with the most crowded buttons
-    public const string LargeScreens = """
-        2.9 dump daily
-        3.0 click CLoseBg_Daily_Popup
-        3.4 dump home
-        3.5 click OpenObjectCanvas_Setting
-        3.9 dump settings
-        4.0 click CloseObjectCanvas_Setting
-        4.2 click OpenObjectSkinShop
-        4.6 dump wardrobe
-        4.7 click CloseObjectSkinShop
-        4.9 click Stage
-        5.3 dump level-map
-        5.4 quit
-        """;
 
-    public const string TallRunScreens = """
-        0.8 dump hud
-        0.9 click PauseGame
-        1.3 dump pause
-        1.4 quit
-        """;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-readable-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, Play> _plays = [];
@@ -141,15 +130,12 @@ public sealed class ScreenShots : IDisposable
         if (!Available) return;
         Play[] plays =
         [
-            new("loading", 1280, 720, LoadingScreens, ["--seed", "7"]),
-            new("home", 1280, 720, HomeScreens, ["--seed", "7", "--scene", "Home"]),
-            new("first-run", 1280, 720, FirstRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
-            new("run", 1280, 720, RunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
-            new("level-fail", 1280, 720, LevelFailScreens, ["--seed", "7", "--scene", "Level1", .. Seen]),
-            new("level-complete", 1280, 720, LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay", .. Seen]),
-            new("tall", 1280, 800, TallScreens, ["--seed", "7", "--scene", "Home"]),
-            new("tall-run", 1280, 800, TallRunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
-            new("large", 1280, 720, LargeScreens, ["--seed", "7", "--scene", "Home", "--pref", "TextSize=1"]),
+            .. Sizes("loading", LoadingScreens, ["--seed", "7"]),
+            .. Sizes("home", HomeScreens, ["--seed", "7", "--scene", "Home"]),
+            .. Sizes("first-run", FirstRunScreens, ["--seed", "7", "--scene", "Gameplay"]),
+            .. Sizes("run", RunScreens, ["--seed", "7", "--scene", "Gameplay", .. Seen]),
+            .. Sizes("level-fail", LevelFailScreens, ["--seed", "7", "--scene", "Level1", .. Seen]),
+            .. Sizes("level-complete", LevelCompleteScreens, ["--seed", "13", "--scene", "Level1", "--autoplay", .. Seen]),
         ];
         var args = plays.Select(Prepare).ToArray();
         var results = OwnScreens.Run(args);
@@ -161,6 +147,20 @@ public sealed class ScreenShots : IDisposable
     }
 
     public bool Available { get; }
+
+    /// <summary>The window sizes and text sizes every screen is shown at: name prefix, height, large text.</summary>
+    public static readonly (string Prefix, int Height, bool Large)[] Variants =
+        [("", 720, false), ("tall-", 800, false), ("large-", 720, true), ("tall-large-", 800, true)];
+
+    /// <summary>The same screens at each variant: "home", "tall-home", "large-home", "tall-large-home".</summary>
+    private static IEnumerable<Play> Sizes(string name, string script, string[] extra) =>
+        Variants.Select(v => new Play(v.Prefix + name, 1280, v.Height, script, v.Large ? [.. extra, "--pref", "TextSize=1"] : extra)
+        {
+            Variant = v.Prefix,
+        });
+
+    /// <summary>Every play, each variant of each.</summary>
+    internal IEnumerable<Play> All => _plays.Values;
 
     public void Dispose()
     {
@@ -201,6 +201,14 @@ public sealed class ScreenShots : IDisposable
         public string Shot(string label) => Path.Combine(Dir, $"shot.{label}.png");
 
         public string Report(string label) => Path.Combine(Dir, $"texts.{label}.json");
+
+        /// <summary>Which of <see cref="Variants"/> this play shows (its name prefix).</summary>
+        public string Variant { get; init; } = "";
+
+        /// <summary>Each dump line's label and text report.</summary>
+        public IEnumerable<(string Label, string Report)> Reports() =>
+            Directory.GetFiles(Dir, "texts.*.json").Order(StringComparer.Ordinal)
+                .Select(json => (Path.GetFileNameWithoutExtension(json)["texts.".Length..], json));
 
         /// <summary>The texts of every dump line's frame, measured.</summary>
         public List<MeasuredText> Measure()

@@ -306,6 +306,26 @@ public sealed class FocusSystemTests
     }
 
     [Fact]
+    public void The_ring_keeps_within_its_outset_of_the_control_as_it_pulses()
+    {
+        using var s = new Screen();
+        s.T.Frame();
+        s.Tap(Key.Left); // D at (100, 400) 200×100
+        for (var frame = 0; frame < 60; frame++)
+        {
+            s.T.Frame();
+            foreach (var r in s.T.UiCommands().Where(c => c.Kind == DrawKind.RectOutline))
+            {
+                // outlines grow outwards from their rect by their thickness
+                Assert.InRange(r.Position.X - r.Thickness, 100f - FocusSystem.RingOutset - 0.01f, 100f);
+                Assert.InRange(r.Position.Y - r.Thickness, 400f - FocusSystem.RingOutset - 0.01f, 400f);
+                Assert.InRange(r.Position.X + r.Size.X + r.Thickness, 300f, 300f + FocusSystem.RingOutset + 0.01f);
+                Assert.InRange(r.Position.Y + r.Size.Y + r.Thickness, 500f, 500f + FocusSystem.RingOutset + 0.01f);
+            }
+        }
+    }
+
+    [Fact]
     public void Navigating_and_drawing_the_ring_allocate_nothing()
     {
         using var s = new Screen();

@@ -113,7 +113,10 @@ public sealed class VideoOverlayTests : IDisposable
         Assert.Null(_f.Host.InputFilter);
 
         _f.Frames(1);
-        _f.Tap(Key.Escape); // no video now: the home screen's back key quits
+        _f.Tap(Key.Escape); // no video now: the home screen's back key asks, and again quits
+        Assert.True(HomeManager.instance!.quitQuestion!.activeInHierarchy);
+        _f.Frames(1);
+        _f.Tap(Key.Escape);
         Assert.Contains("quite", _f.Log.Lines);
         Assert.False(_f.Host.IsRunning);
     }

@@ -67,6 +67,9 @@ public sealed class CosmeticsFixture : IDisposable
         Frames(1);
     }
 
+    /// <summary>Lets the shops' pause after a purchase pass, as a player's next tap would.</summary>
+    public void Settle() => _host.RunFor(ShopRow.SettleSeconds);
+
     /// <summary>Opens a shop from its side button ("SkinShop", "ParticleShop", "WorldShop").</summary>
     public void Open(string shop) => Click("OpenObject" + shop);
 

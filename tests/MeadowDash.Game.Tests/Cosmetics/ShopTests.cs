@@ -34,6 +34,36 @@ public sealed class ShopTests
         Assert.False(f.Named("Canvas_Not_enough_coin").activeSelf);
     }
 
+    [Theory]
+    [InlineData("skin", true)]
+    [InlineData("hair", false)]
+    [InlineData("horn", true)]
+    [InlineData("particle", true)]
+    [InlineData("world", false)]
+    public void A_press_in_the_half_second_after_a_purchase_does_nothing_and_one_after_it_works(string name, bool buyAgain)
+    {
+        var shop = ShopCase.Of(name);
+        using var f = new CosmeticsFixture(coins: 5000);
+        var row = shop.OpenIn(f);
+        f.Click(shop.Buy + 2);
+        var left = GlobaleValue.TotalCoin;
+        // a second tap meant for the first: another card's buy or select button
+        var second = buyAgain ? shop.Buy + 1 : shop.Select + 0;
+
+        f.Host.RunFor(0.4f);
+        f.Click(second);
+
+        Assert.Equal(left, GlobaleValue.TotalCoin);
+        Assert.False(row.Owned(1));
+        Assert.Equal(2, shop.Selection());
+
+        f.Host.RunFor(0.15f);
+        f.Click(second);
+
+        Assert.Equal(buyAgain ? 1 : 0, shop.Selection());
+        if (buyAgain) Assert.Equal(left - shop.Prices[1], GlobaleValue.TotalCoin);
+    }
+
     [Fact]
     public void A_bought_skin_is_put_on_every_horse_at_once_and_selecting_another_changes_it_again()
     {
@@ -43,6 +73,7 @@ public sealed class ShopTests
         SkeletonAnimation[] bodies = [dresser.horse!, dresser.horse_main!, dresser.horse_world!];
 
         f.Click("Buy_Skin3");
+        f.Settle();
 
         Assert.Equal(3, GlobaleValue.Sel_skin);
         Assert.Equal(Chosen, row.Look(3));
@@ -162,7 +193,11 @@ public sealed class ShopTests
     {
         using var f = new CosmeticsFixture(coins: 5000);
         var row = ShopCase.Of("hair").OpenIn(f);
-        foreach (var i in new[] { 1, 2, 4 }) f.Click("BuyButton" + i);
+        foreach (var i in new[] { 1, 2, 4 })
+        {
+            f.Click("BuyButton" + i);
+            f.Settle();
+        }
 
         f.Click("Select2");
 
@@ -232,11 +267,13 @@ public sealed class ShopTests
 
         f.Click("BuyButton1");
         Assert.Equal([ForSale, Chosen, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));
+        f.Settle();
 
         f.Click("BuyButton0");
         Assert.Equal(1, f.Store.GetInt("BuyParti0", 0));
         Assert.Equal(0, GlobaleValue.TotalCoin);
         Assert.Equal([Chosen, Bought, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));
+        f.Settle();
 
         f.Click("Select1");
         Assert.Equal([Bought, Chosen, ForSale, ForSale, ForSale], Enumerable.Range(0, row.Count).Select(row.Look));

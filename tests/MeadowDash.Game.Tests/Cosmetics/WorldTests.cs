@@ -21,6 +21,7 @@ public sealed class WorldTests
         Assert.Same(shop.BG[2], shop.bg.GetComponent<Image>()!.sprite);
         Assert.Same(shop.plateform[2], shop.plat.GetComponent<Image>()!.sprite);
         Assert.Equal("cosmetics/world-snow", shop.BG[2]!.name);
+        f.Settle();
         f.Click("Select_Skin0");
         Assert.Same(shop.BG[0], shop.bg.GetComponent<Image>()!.sprite);
         f.Click("Select_Skin2");
@@ -48,8 +49,10 @@ public sealed class WorldTests
         f.Open("WorldShop");
         f.Click("Buy_bg2");
         Assert.Equal([1, 0, 1, 0], Wanted());
+        f.Settle();
         f.Click("Buy_bg3");
         Assert.Equal([1, 0, 0, 1], Wanted());
+        f.Settle();
         f.Click("Select_Skin0");
         Assert.Equal([1, 0, 0, 0], Wanted());
         f.Click("Select_Skin3");

@@ -66,6 +66,9 @@ public sealed class HomeAndMapTests : IDisposable
         Assert.False(HomeManager.instance.LEVEL_SELECTION.activeSelf);
         Assert.True(_host.IsRunning);
         _keys.Tap(_host, Key.Escape);
+        Assert.True(HomeManager.instance.quitQuestion!.activeInHierarchy); // asked first
+        Assert.True(_host.IsRunning);
+        _keys.Tap(_host, Key.Escape);
         Assert.False(_host.IsRunning);
         Assert.Contains("quite", log.Lines);
     }
@@ -109,6 +112,9 @@ public sealed class HomeAndMapTests : IDisposable
         }
         Assert.DoesNotContain("quite", log.Lines);
         _keys.Tap(_host, Key.Escape);
+        Assert.True(home.quitQuestion!.activeInHierarchy);
+        Assert.True(_host.IsRunning);
+        _keys.Tap(_host, Key.Escape);
         Assert.False(_host.IsRunning);
         Assert.Contains("quite", log.Lines);
     }
@@ -146,6 +152,8 @@ public sealed class HomeAndMapTests : IDisposable
         Assert.False(wheel.SpinnerHolder.activeInHierarchy);
         Assert.True(_host.IsRunning);
         Assert.DoesNotContain("quite", log.Lines);
+        _keys.Tap(_host, Key.Escape);
+        Assert.True(_host.IsRunning); // the quit question
         _keys.Tap(_host, Key.Escape);
         Assert.False(_host.IsRunning);
     }
