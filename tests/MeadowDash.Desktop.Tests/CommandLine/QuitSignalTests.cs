@@ -116,7 +116,13 @@ public sealed partial class QuitSignalTests : IDisposable
             var output = game.StandardOutput.ReadToEndAsync();
             var errors = game.StandardError.ReadToEndAsync();
             while (watch.Elapsed.TotalMilliseconds < delay) await Task.Yield();
-            Assert.Equal(0, Kill(game.Id, number));
+            // a game already gone (its id may be taken by another process by now) is not signalled
+            if (game.HasExited || Kill(game.Id, number) != 0)
+            {
+                var errno = game.HasExited ? 0 : Marshal.GetLastPInvokeError();
+                using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(wait.Token);
+                Assert.Fail($"{name} after {delay} ms could not be sent (errno {errno}); the game had ended with {game.ExitCode}: {await output}{await errors}");
+            }
             using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(limit.Token);
             var said = await output + await errors;
             if (game.ExitCode == 128 + number)

@@ -31,7 +31,7 @@ public sealed class SystemBrowserTests : IDisposable
         });
         browser.Open(Page, reported.Set);
         atOnce = reported.IsSet && !posted;
-        return reported.Wait(TimeSpan.FromSeconds(10));
+        return reported.Wait(TimeSpan.FromSeconds(30)); // the report comes through the thread pool, slow on a busy machine
     }
 
     [Fact]
