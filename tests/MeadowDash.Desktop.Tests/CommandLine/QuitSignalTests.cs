@@ -100,7 +100,9 @@ public sealed partial class QuitSignalTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return; // the signal numbers are Linux's
         var handled = 0;
-        for (var delay = 0; delay <= 78; delay += 3)
+        // every 3 ms over the start's first moments; on a busy machine, where the runtime starts
+        // later, on in wider steps until one start has heard its signal
+        for (var delay = 0; delay <= 78 || (handled == 0 && delay <= 5000); delay += delay < 78 ? 3 : 100)
         {
             var dir = Path.Combine(_dir, delay.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -109,32 +111,40 @@ public sealed partial class QuitSignalTests : IDisposable
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"), "--headless", "--data-dir", dir, "--seconds", "30" })
+            // a long run: a headless game is not paced, and 30 s of game time pass in well under a second
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"), "--headless", "--data-dir", dir, "--seconds", "86400" })
                 psi.ArgumentList.Add(a);
             var watch = Stopwatch.StartNew();
             using var game = Process.Start(psi)!;
-            var output = game.StandardOutput.ReadToEndAsync();
-            var errors = game.StandardError.ReadToEndAsync();
-            while (watch.Elapsed.TotalMilliseconds < delay) await Task.Yield();
-            // a game already gone (its id may be taken by another process by now) is not signalled
-            if (game.HasExited || Kill(game.Id, number) != 0)
+            try
             {
-                var errno = game.HasExited ? 0 : Marshal.GetLastPInvokeError();
-                using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(wait.Token);
-                Assert.Fail($"{name} after {delay} ms could not be sent (errno {errno}); the game had ended with {game.ExitCode}: {await output}{await errors}");
+                var output = game.StandardOutput.ReadToEndAsync();
+                var errors = game.StandardError.ReadToEndAsync();
+                while (watch.Elapsed.TotalMilliseconds < delay) Thread.SpinWait(100); // on this thread: a yield may come back late
+                // a game already gone (its id may be taken by another process by now) is not signalled
+                if (game.HasExited || Kill(game.Id, number) != 0)
+                {
+                    var errno = game.HasExited ? 0 : Marshal.GetLastPInvokeError();
+                    using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(wait.Token);
+                    Assert.Fail($"{name} after {delay} ms could not be sent (errno {errno}); the game had ended with {game.ExitCode}: {await output}{await errors}");
+                }
+                using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(limit.Token);
+                var said = await output + await errors;
+                if (game.ExitCode == 128 + number)
+                {
+                    Assert.False(Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir).Any(),
+                        $"{name} after {delay} ms ended the process by its default action after it had written to {dir}");
+                    continue;
+                }
+                Assert.True(game.ExitCode == 0, $"{name} after {delay} ms: exit {game.ExitCode}: {said}");
+                Assert.Contains($"{name} received", said, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(dir, "progress.db-wal")), "the write-ahead log was left behind");
+                handled++;
             }
-            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await game.WaitForExitAsync(limit.Token);
-            var said = await output + await errors;
-            if (game.ExitCode == 128 + number)
+            finally
             {
-                Assert.False(Directory.Exists(dir) && Directory.EnumerateFileSystemEntries(dir).Any(),
-                    $"{name} after {delay} ms ended the process by its default action after it had written to {dir}");
-                continue;
+                if (!game.HasExited) game.Kill();
             }
-            Assert.True(game.ExitCode == 0, $"{name} after {delay} ms: exit {game.ExitCode}: {said}");
-            Assert.Contains($"{name} received", said, StringComparison.Ordinal);
-            Assert.False(File.Exists(Path.Combine(dir, "progress.db-wal")), "the write-ahead log was left behind");
-            handled++;
         }
         Assert.True(handled > 0, "no start lived long enough to hear a signal");
     }
