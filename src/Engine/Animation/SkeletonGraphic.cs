@@ -22,6 +22,14 @@ public sealed class SkeletonGraphic : Graphic
     /// <summary>Where the rig's origin sits, as a fraction of the rect from its top left; the default is the bottom middle.</summary>
     public Vector2 origin { get; set; } = new(0.5f, 1f);
 
+    /// <summary>
+    /// When above 0, the rig is scaled and placed so its drawn parts, as posed now, take up this
+    /// share of the rect's width or height (whichever limits first), centred in it; the picture
+    /// of one small part (a horn alone) then fills its slot. <see cref="pixelsPerUnit"/> and
+    /// <see cref="origin"/> are not used then.
+    /// </summary>
+    public float fitToRect { get; set; }
+
     /// <summary>The rig drawn; the SkeletonAnimation on this object unless set.</summary>
     public SkeletonAnimation? skeletonAnimation
     {
@@ -59,6 +67,17 @@ public sealed class SkeletonGraphic : Graphic
         }
         var at = visible.position + visible.size * origin;
         var ppu = new Vector2(pixelsPerUnit * scale.X, pixelsPerUnit * scale.Y);
+        if (fitToRect > 0f && Bounds(slots, out var min, out var max))
+        {
+            var extent = max - min;
+            var fit = MathF.Min(extent.X > 0f ? visible.width * fitToRect / extent.X : float.MaxValue,
+                extent.Y > 0f ? visible.height * fitToRect / extent.Y : float.MaxValue);
+            if (fit < float.MaxValue)
+            {
+                ppu = new Vector2(fit, fit);
+                at = visible.position + visible.size * 0.5f - (min + max) * 0.5f * fit;
+            }
+        }
         tint *= skeleton.Color;
         for (var i = 0; i < slots.Length; i++)
         {
@@ -84,6 +103,36 @@ public sealed class SkeletonGraphic : Graphic
             c.Color = color;
             c.FlipX = flip;
         }
+    }
+
+    /// <summary>The box of the drawn parts at one canvas pixel per rig unit, relative to the rig's origin (y down).</summary>
+    private bool Bounds(Slot[] slots, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var attachment = slot.Attachment;
+            if (attachment is null || (slot.Color * attachment.Color).a <= 0f) continue;
+            var sprite = SpriteOf(i, attachment);
+            if (sprite is null) continue;
+            var m = slot.Bone.world.Then(attachment.Local);
+            m.Decompose(out var r, out var sx, out var sy, out var flip);
+            var size = SkeletonAnimation.SizeOf(attachment, sprite) * new Vector2(sx, sy);
+            var pivot = sprite.Pivot;
+            var o = new Vector2(flip ? 1f - pivot.X : pivot.X, 1f - pivot.Y);
+            var turn = Matrix3x2.CreateRotation(-r * (MathF.PI / 180f));
+            var at = new Vector2(m.X, -m.Y);
+            for (var k = 0; k < 4; k++)
+            {
+                var corner = new Vector2(k is 1 or 2 ? 1f : 0f, k >= 2 ? 1f : 0f);
+                var p = at + Vector2.Transform((corner - o) * size, turn);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return min.X <= max.X;
     }
 
     private Sprite? SpriteOf(int slot, SkinAttachment attachment)

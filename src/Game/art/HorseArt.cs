@@ -105,6 +105,13 @@ public static class HorseArt
         return new HorseRigs(body, hair, horn);
     }
 
+    /// <summary>The horn rig alone, "HorseHorn", as <see cref="CreateHorseRigs"/> makes it: a horn shown by itself.</summary>
+    public static SkeletonAnimation CreateHornRig(Transform parent, int sortingOrder)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return Piece("HorseHorn", Horn, parent, sortingOrder);
+    }
+
     private static SkeletonAnimation Piece(string name, SkeletonData data, Transform parent, int sortingOrder)
     {
         var go = new GameObject(name);

@@ -33,15 +33,25 @@ public sealed class HelpCard : Component
     public const string KeyboardKeys = "Enter or Space to start  ·  Escape to skip";
     public const string PadKeys = "A to start  ·  B to skip";
 
-    /// <summary>What each line teaches: the action whose binding it shows, and the words around it.</summary>
-    public static readonly (string Action, string Before, string After)[] Lines =
+    /// <summary>
+    /// What each line teaches: the action whose binding it shows, the words around it, and the run's
+    /// on-screen button for it, named beside the key for a keyboard and mouse player (a pad has no pointer).
+    /// </summary>
+    public static readonly (string Action, string Before, string After, string OnScreen)[] Lines =
     [
-        (ControlLabels.Jump, "Press ", " to jump"),
-        (ControlLabels.Jump, "Hold ", " to jump higher"),
-        (ControlLabels.Jump, "Press ", " again in the air for a second jump"),
-        (ControlLabels.Boost, "Press ", " to boost and smash obstacles"),
-        (ControlLabels.Pause, "", " pauses the run"),
+        (ControlLabels.Jump, "Press ", " to jump", "the jump button"),
+        (ControlLabels.Jump, "Hold ", " to jump higher", "the jump button"),
+        (ControlLabels.Jump, "Press ", " again in the air for a second jump", "the jump button"),
+        (ControlLabels.Boost, "Press ", " to boost and smash obstacles", "the boost button"),
+        (ControlLabels.Pause, "", " pauses the run", "the pause button"),
     ];
+
+    /// <summary>Line <paramref name="i"/> of the card with <paramref name="binding"/>, for a pad or for a keyboard and mouse.</summary>
+    public static string LineText(int i, string binding, bool pad)
+    {
+        var (_, before, after, onScreen) = Lines[i];
+        return pad ? before + binding + after : before + binding + " or " + onScreen + after;
+    }
 
     /// <summary>The help opens by itself: never seen, and a player (not the bot) is riding.</summary>
     public static bool FirstRun => GamePreferences.HelpSeen == 0 && !GameServices.Current.Autoplay;
@@ -67,7 +77,7 @@ public sealed class HelpCard : Component
         _pad = Input.lastDevice == InputDevice.Gamepad;
         var label = GameServices.Current.ControlLabel;
         for (var i = 0; i < Lines.Length && i < lines.Length; i++)
-            if (lines[i] is { } t) t.text = Lines[i].Before + label(Lines[i].Action) + Lines[i].After;
+            if (lines[i] is { } t) t.text = LineText(i, label(Lines[i].Action), _pad);
         if (keys is not null) keys.text = _pad ? PadKeys : KeyboardKeys;
         _version = ControlBindings.Version;
     }

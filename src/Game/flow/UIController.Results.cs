@@ -28,6 +28,8 @@ public sealed partial class UIController
     public Text? txt_double_coins;
     /// <summary>Level mode: the meters of a failed attempt on the level-failed panel.</summary>
     public Text? LevelFailedMetersText;
+    /// <summary>Level mode: the level-failed panel's line on how near the end the attempt got.</summary>
+    public Text? LevelFailedHintText;
     public int finalMeter;
     public int finalCoin;
 
@@ -131,7 +133,21 @@ public sealed partial class UIController
         // the failed panel shows how far this attempt went, as the meter text last said
         if (LevelFailedMetersText is not null)
             LevelFailedMetersText.text = ScoreText is { text.Length: > 0 } shown ? shown.text : IntText.Of(Meters(x));
+        if (LevelFailedHintText is not null)
+            LevelFailedHintText.text = LevelFailedHint(levelDistanceScore > 0 ? x / levelDistanceScore : 0f);
     }
+
+    public const string LevelFailedEarlyText = "Good try! Have another go.";
+    public const string LevelFailedHalfwayText = "Halfway there! Try again.";
+    public const string LevelFailedCloseText = "So close! Try again.";
+
+    /// <summary>The level-failed panel's line for an attempt that got <paramref name="progress"/> (0..1) of the way to the end.</summary>
+    public static string LevelFailedHint(float progress) => progress switch
+    {
+        >= 0.8f => LevelFailedCloseText,
+        >= 0.5f => LevelFailedHalfwayText,
+        _ => LevelFailedEarlyText,
+    };
 
     public const string DoubleCoinsText = "Double coins (video)";
     public const string CoinsDoubledText = "Coins doubled";

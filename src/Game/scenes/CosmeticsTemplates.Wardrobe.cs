@@ -77,7 +77,7 @@ public static partial class CosmeticsTemplates
         horn.BtnSelect = hornRow.Select;
         horn.BtnSelected = hornRow.Selected;
         horn.BtnPrice = hornRow.Price;
-        CardHorses(hornRow, i => (0, 0, i));
+        CardHorns(hornRow);
         hornPanel.gameObject.SetActive(false);
 
         tabs.Skin_view_popup = skinPanel.gameObject;
@@ -100,6 +100,24 @@ public static partial class CosmeticsTemplates
         {
             var (skin, hair, horn) = wear(i);
             UiHorse(row.Pictures[i]!, "Horse", new Vector2(56f, 8f), new Vector2(180f, 140f), 40f, animate: false, skin, hair, horn);
+        }
+    }
+
+    /// <summary>
+    /// Each horn card's picture: that horn by itself, still, filling the slot as the horse fills the
+    /// coat and mane cards (on a whole horse a horn is a few pixels tall).
+    /// </summary>
+    private static void CardHorns(CardRow row)
+    {
+        for (var i = 0; i < row.Pictures.Length; i++)
+        {
+            var rig = HorseArt.CreateHornRig(row.Pictures[i]!.transform, 0);
+            var rt = rig.gameObject.AddComponent<RectTransform>();
+            rt.SetAnchor(UiAnchor.Stretch);
+            rt.sizeDelta = new Vector2(-16f, -16f);
+            rig.gameObject.AddComponent<SkeletonGraphic>().fitToRect = 0.9f;
+            rig.initialSkinName = HorseArt.SkinName(i);
+            rig.timeScale = 0f;
         }
     }
 }

@@ -242,7 +242,8 @@ public static class RunUiTemplates
     private static GameObject BuildLevelFailed(Canvas canvas, UIController ui)
     {
         var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(900f, 620f), "Level failed");
-        UiKit.Body(panel, "Hint", "So close! Try again.", UiAnchor.Top, new Vector2(0f, 150f), new Vector2(760f, 70f), Theme.InkSoft);
+        ui.LevelFailedHintText = UiKit.Body(panel, "LevelFailedHintText", UIController.LevelFailedEarlyText, UiAnchor.Top, new Vector2(0f, 150f),
+            new Vector2(760f, 70f), Theme.InkSoft);
         UiKit.Body(panel, "MetersLabel", "Meters", UiAnchor.Top, new Vector2(-160f, 290f), new Vector2(300f, 70f), Theme.InkSoft,
             align: TextAlign.MiddleRight);
         ui.LevelFailedMetersText = UiKit.Body(panel, "LevelFailedMetersText", "0", UiAnchor.Top, new Vector2(150f, 290f),

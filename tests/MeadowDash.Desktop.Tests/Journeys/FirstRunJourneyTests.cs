@@ -25,10 +25,10 @@ public sealed class FirstRunJourneyTests : IDisposable
         var up = first.At("up");
         Assert.StartsWith("scene Gameplay", up.Scene[0]);
         Assert.True(up.Shown("HelpCard"));
-        Assert.Equal("Press Space to jump", up.Text("HelpLine0"));
-        Assert.Equal("Hold Space to jump higher", up.Text("HelpLine1"));
-        Assert.Equal("Press Space again in the air for a second jump", up.Text("HelpLine2"));
-        Assert.Equal("Press Left Shift to boost and smash obstacles", up.Text("HelpLine3"));
+        Assert.Equal("Press Space or the jump button to jump", up.Text("HelpLine0"));
+        Assert.Equal("Hold Space or the jump button to jump higher", up.Text("HelpLine1"));
+        Assert.Equal("Press Space or the jump button again in the air for a second jump", up.Text("HelpLine2"));
+        Assert.Equal("Press Left Shift or the boost button to boost and smash obstacles", up.Text("HelpLine3"));
         var waited = first.At("waited");
         Assert.True(waited.Shown("HelpCard"));
         Assert.Equal(0, Meters(waited)); // nearly 2 s behind the card: the run has not started

@@ -59,4 +59,17 @@ public sealed class LevelJourneyTests : IDisposable
         Assert.DoesNotContain("Hit 1-----", play.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("Hit 2-----", play.Log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_level_lost_early_on_says_so_on_its_failed_panel_not_that_it_was_close()
+    {
+        // no jump at all: the horse meets the first obstacle of level 1 well before half its length
+        var play = _j.Run("3.0 click CLoseBg_Daily_Popup\n3.5 click Stage\n4.0 click OnLevelClick1\n5.0 click GotIt\n"
+            + "30 dump failed\n30.5 quit\n");
+        var failed = play.At("failed");
+        Assert.True(failed.Shown("gameoverpanel"));
+        var meters = int.Parse(failed.Text("LevelFailedMetersText")!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(meters, 1, UIController.Meters(LevelCatalog.Plan(1).EndX) / 2 - 1);
+        Assert.Equal(UIController.LevelFailedEarlyText, failed.Text("LevelFailedHintText"));
+    }
 }

@@ -61,17 +61,26 @@ public sealed class ControlGlyphsTests : IDisposable
     }
 
     [Fact]
-    public void The_help_card_names_the_pad_buttons_once_the_pad_is_used()
+    public void The_help_card_names_the_key_and_the_on_screen_button_and_once_the_pad_is_used_the_pad_buttons_alone()
     {
         _store.SetInt(GamePreferences.HELP_SEEN, 0);
         _host.Start("Gameplay");
         _host.RunFrames(5);
         Assert.Equal(HelpCard.KeyboardKeys, Named("HelpKeys").text);
-        Assert.Equal("Press Space to jump", Named("HelpLine0").text);
+        // keyboard and mouse: the key and the on-screen button
+        Assert.Equal("Press Space or the jump button to jump", Named("HelpLine0").text);
+        Assert.Equal("Hold Space or the jump button to jump higher", Named("HelpLine1").text);
+        Assert.Equal("Press Space or the jump button again in the air for a second jump", Named("HelpLine2").text);
+        Assert.Equal("Press Left Shift or the boost button to boost and smash obstacles", Named("HelpLine3").text);
+        Assert.Equal("Esc or the pause button pauses the run", Named("HelpLine4").text);
         _input.Stick(0.9f);
         _host.RunFrames(2);
         Assert.Equal(HelpCard.PadKeys, Named("HelpKeys").text);
+        // the pad: its buttons alone
         Assert.Equal("Press A to jump", Named("HelpLine0").text);
+        Assert.Equal("Hold A to jump higher", Named("HelpLine1").text);
+        Assert.Equal("Press A again in the air for a second jump", Named("HelpLine2").text);
+        Assert.Equal("Press X to boost and smash obstacles", Named("HelpLine3").text);
         Assert.Equal("Start pauses the run", Named("HelpLine4").text);
         Assert.True(Named("HelpKeys").gameObject.activeInHierarchy, "the card still waits");
     }

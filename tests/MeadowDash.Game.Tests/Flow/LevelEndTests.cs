@@ -125,6 +125,38 @@ public sealed class LevelEndTests
         Assert.False(f.Ui.levelPanel!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0.02f, UIController.LevelFailedEarlyText)]
+    [InlineData(0.33f, UIController.LevelFailedEarlyText)]
+    [InlineData(0.49f, UIController.LevelFailedEarlyText)]
+    [InlineData(0.52f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.70f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.79f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.82f, UIController.LevelFailedCloseText)]
+    [InlineData(0.97f, UIController.LevelFailedCloseText)]
+    public void A_failed_attempt_is_told_how_near_the_end_it_got(float progress, string hint)
+    {
+        using var f = new RunFixture("Level1", endpointX: 399f); // the end at x = 400
+        f.Frames(2);
+        Solid(f);
+        var x = 400f * progress;
+        Touch(f, x - 2f, 0.3f); // the controller last saw the horse here
+        Obstacle(x);
+        Touch(f, x, 1f);
+        Assert.True(f.Ui.gameoverpanel!.activeSelf);
+        Assert.Equal(hint, f.Ui.LevelFailedHintText!.text);
+    }
+
+    [Theory]
+    [InlineData(-0.1f, UIController.LevelFailedEarlyText)] // a crash before the start line
+    [InlineData(0.4999f, UIController.LevelFailedEarlyText)]
+    [InlineData(0.5f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.7999f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.8f, UIController.LevelFailedCloseText)]
+    [InlineData(1f, UIController.LevelFailedCloseText)]
+    public void The_level_failed_line_changes_at_half_and_four_fifths_of_the_way(float progress, string hint) =>
+        Assert.Equal(hint, UIController.LevelFailedHint(progress));
+
     [Fact]
     public void The_level_coins_are_shown_even_when_the_horse_is_gone_before_completion()
     {

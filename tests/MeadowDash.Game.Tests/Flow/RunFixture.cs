@@ -60,6 +60,7 @@ public sealed class RunFixture : IDisposable
         ui.FinalDashCoin = T("FinalDashCoin");
         ui.FirstDashTextLvlComplete = T("FirstDashTextLvlComplete");
         ui.txt_lvl_coin = T("txt_lvl_coin");
+        ui.LevelFailedHintText = T("LevelFailedHintText");
         ui.gameoverpanel = Panel("gameoverpanel", false);
         ui.pausePanel = Panel("pausePanel", false);
         ui.Savegamepopup = Panel("Savegamepopup", true);

@@ -144,6 +144,27 @@ public sealed class GameplaySceneTests : IDisposable
         Assert.False(ui.levelPanel!.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(0.3f, UIController.LevelFailedEarlyText)]
+    [InlineData(0.6f, UIController.LevelFailedHalfwayText)]
+    [InlineData(0.9f, UIController.LevelFailedCloseText)]
+    public void The_failed_panel_tells_the_player_how_near_the_end_the_attempt_got(float progress, string hint)
+    {
+        _host.Start("Level1");
+        _host.RunFor(1f);
+        var ui = UIController.instance!;
+        GameObject.Find("Horse")!.transform.position = new Vector2(LevelCatalog.Plan(1).EndX * progress, 8f);
+        _host.RunFrames(1);
+        TheGlobals.playingMode = false; // as a fatal hit does before it calls the game over
+        ui.Gameover();
+        _host.RunFor(1f);
+
+        Assert.True(ui.gameoverpanel!.activeInHierarchy);
+        var shown = ui.gameoverpanel.GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy).Select(t => t.text).ToList();
+        Assert.Contains(hint, shown);
+        Assert.Single(shown, t => t.EndsWith("Try again.", StringComparison.Ordinal) || t.StartsWith("Good try!", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_level_scene_has_its_end_point_and_progress_bar()
     {
