@@ -95,17 +95,11 @@ public static class TextReport
                 w.WriteNumber("fontPixels", Math.Round(t.FontPixels, 2));
                 var (r, g, b, a) = t.Color.ToBytes();
                 w.WriteString("color", string.Create(CultureInfo.InvariantCulture, $"#{r:x2}{g:x2}{b:x2}{a:x2}"));
-                w.WriteNumber("x", Math.Round(t.X, 1));
-                w.WriteNumber("y", Math.Round(t.Y, 1));
-                w.WriteNumber("width", Math.Round(t.Width, 1));
-                w.WriteNumber("height", Math.Round(t.Height, 1));
+                WriteBox(w, t.X, t.Y, t.Width, t.Height);
                 w.WriteBoolean("covered", t.Covered);
                 w.WriteBoolean("backed", t.Backed);
                 w.WriteStartObject("rect");
-                w.WriteNumber("x", Math.Round(t.Rect.X, 1));
-                w.WriteNumber("y", Math.Round(t.Rect.Y, 1));
-                w.WriteNumber("width", Math.Round(t.Rect.Z, 1));
-                w.WriteNumber("height", Math.Round(t.Rect.W, 1));
+                WriteBox(w, t.Rect.X, t.Rect.Y, t.Rect.Z, t.Rect.W);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
@@ -115,10 +109,7 @@ public static class TextReport
             {
                 w.WriteStartObject();
                 w.WriteString("path", c.Path);
-                w.WriteNumber("x", Math.Round(c.X, 1));
-                w.WriteNumber("y", Math.Round(c.Y, 1));
-                w.WriteNumber("width", Math.Round(c.Width, 1));
-                w.WriteNumber("height", Math.Round(c.Height, 1));
+                WriteBox(w, c.X, c.Y, c.Width, c.Height);
                 w.WriteBoolean("hitArea", c.HitArea);
                 w.WriteBoolean("focusable", c.Focusable);
                 w.WriteNumber("ringOutset", Math.Round(c.RingOutset, 1));
@@ -128,6 +119,15 @@ public static class TextReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>A box in window pixels, to a tenth of a pixel.</summary>
+    private static void WriteBox(Utf8JsonWriter w, double x, double y, double width, double height)
+    {
+        w.WriteNumber("x", Math.Round(x, 1));
+        w.WriteNumber("y", Math.Round(y, 1));
+        w.WriteNumber("width", Math.Round(width, 1));
+        w.WriteNumber("height", Math.Round(height, 1));
     }
 
     /// <summary>The object's names from its root down, joined by '/'.</summary>
