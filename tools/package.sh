@@ -2,7 +2,8 @@
 # Builds the player releases into dist/: self-contained (no .NET needed), one archive per platform,
 #   MeadowDash-VERSION-linux-x64.tar.gz, MeadowDash-VERSION-win-x64.zip, MeadowDash-VERSION-osx-arm64.tar.gz,
 # each holding the executable, the content folder (with its pictures rasterised ahead of time) and
-# a README for players; the Linux one also has install.sh / uninstall.sh and the desktop files.
+# a README for players; the Linux one also has install.sh / uninstall.sh and the desktop files, the
+# macOS one holds them in the app bundle MeadowDash.app.
 # usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
 # Needs the .NET SDK and zip; the other platforms' runtimes come from NuGet.
 set -euo pipefail
@@ -60,6 +61,7 @@ baked=$build/baked
 rm -rf "$baked"
 dotnet "$host/MeadowDash.dll" --bake-art "$baked/art-cache"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/icons/hicolor" "$app_id"
+dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.icns"
 
 readme() { # PLATFORM > README.txt
   sed -e "s|@VERSION@|$version|" "tools/release/README-$1.txt" | awk -v controls="tools/release/controls.txt" -v crash="tools/release/crash.txt" '
@@ -75,6 +77,20 @@ natives() {
     win-x64) echo MeadowDash.exe coreclr.dll raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll e_sqlite3.dll ;;
     osx-arm64) echo MeadowDash libcoreclr.dylib libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libe_sqlite3.dylib ;;
   esac
+}
+
+# macOS: the published game becomes FOLDER/MeadowDash.app (Finder opens it, it goes in Applications
+# and the Dock): the executable, its libraries and natives in Contents/MacOS, the content and the
+# icon in Contents/Resources (where the game looks when it runs from Contents/MacOS), Info.plist.
+# The SDK has signed the executable ad hoc; the libraries come signed from their packages.
+mac_bundle() { # FOLDER
+  local app=$1/MeadowDash.app/Contents
+  mkdir -p "$app/MacOS" "$app/Resources"
+  find "$1" -mindepth 1 -maxdepth 1 ! -name MeadowDash.app ! -name '*.txt' ! -name 'LICENSE*' -exec mv -t "$app/MacOS" {} +
+  mv "$app/MacOS/content" "$app/Resources/content"
+  cp "$baked/MeadowDash.icns" "$app/Resources/"
+  sed -e "s|@VERSION@|$version|" -e "s|@APP_ID@|$app_id|" tools/release/Info.plist >"$app/Info.plist"
+  printf 'APPL????' >"$app/PkgInfo"
 }
 
 for rid in "${rids[@]}"; do
@@ -98,6 +114,7 @@ for rid in "${rids[@]}"; do
     osx-*) platform=macos ;;
   esac
   readme "$platform" >"$dir/README.txt"
+  [ "$platform" != macos ] || mac_bundle "$dir"
   if [ "$platform" = linux ]; then
     cp tools/release/install.sh tools/release/uninstall.sh "$dir/"
     chmod +x "$dir/install.sh" "$dir/uninstall.sh" "$dir/MeadowDash"

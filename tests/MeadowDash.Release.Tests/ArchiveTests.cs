@@ -31,37 +31,40 @@ public sealed class ArchiveTests(ReleaseBuild release)
     public void Each_archive_holds_the_game_its_own_native_libraries_content_and_a_players_readme(string rid)
     {
         var top = release.Name(rid) + "/";
+        // on macOS the game is an app bundle beside the README
+        var game = rid == "osx-arm64" ? top + "MeadowDash.app/Contents/MacOS/" : top;
+        var content = rid == "osx-arm64" ? top + "MeadowDash.app/Contents/Resources/content/" : top + "content/";
         var natives = NativeFiles[rid];
-        var wanted = natives.Select(n => top + n).Concat([top + "README.txt", top + "MeadowDash.deps.json", top + "MeadowDash.runtimeconfig.json"]).ToHashSet();
+        var wanted = natives.Select(n => game + n).Concat([top + "README.txt", game + "MeadowDash.deps.json", game + "MeadowDash.runtimeconfig.json"]).ToHashSet();
         var a = ArchiveListing.Read(release.Archive(rid), wanted.Contains);
 
         Assert.All(a.Entries.Keys, k => Assert.StartsWith(top, k)); // one folder, named like the archive
         foreach (var n in natives)
         {
-            Assert.True(a.Kept.ContainsKey(top + n), $"{rid} lacks {n}");
-            Assert.Contains(rid, NativeFile.Targets(a.Kept[top + n]));
+            Assert.True(a.Kept.ContainsKey(game + n), $"{rid} lacks {n}");
+            Assert.Contains(rid, NativeFile.Targets(a.Kept[game + n]));
         }
-        if (rid == "osx-arm64") Assert.True(NativeFile.MachOSigned(a.Kept[top + "MeadowDash"]), "the macOS executable is signed (ad hoc)");
+        if (rid == "osx-arm64") Assert.True(NativeFile.MachOSigned(a.Kept[game + "MeadowDash"]), "the macOS executable is signed (ad hoc)");
         if (rid != "win-x64")
-            Assert.True(a.Entries[top + "MeadowDash"]!.Value.HasFlag(UnixFileMode.UserExecute), "the executable keeps its x bit");
+            Assert.True(a.Entries[game + "MeadowDash"]!.Value.HasFlag(UnixFileMode.UserExecute), "the executable keeps its x bit");
         Assert.DoesNotContain(a.Files, f => f.EndsWith("libSkiaSharp.pdb", StringComparison.Ordinal));
 
         // self-contained: the runtime is in the folder, not asked of the machine
-        using (var rc = JsonDocument.Parse(a.Kept[top + "MeadowDash.runtimeconfig.json"]))
+        using (var rc = JsonDocument.Parse(a.Kept[game + "MeadowDash.runtimeconfig.json"]))
             Assert.True(rc.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "self-contained runtimeconfig");
 
         // SkiaSharp and its native assets on one version
-        var deps = Encoding.UTF8.GetString(a.Kept[top + "MeadowDash.deps.json"]);
+        var deps = Encoding.UTF8.GetString(a.Kept[game + "MeadowDash.deps.json"]);
         var skia = Regex.Matches(deps, "\"(SkiaSharp(?:\\.NativeAssets\\.[A-Za-z.0-9]+)?)/([0-9][^\"]*)\"").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).Distinct().ToArray();
         Assert.Contains(skia, s => s.Item1 == "SkiaSharp");
         Assert.Contains(skia, s => s.Item1.StartsWith("SkiaSharp.NativeAssets.", StringComparison.Ordinal));
         Assert.Single(skia.Select(s => s.Item2).Distinct());
 
         // the game's content, with its pictures ready-made
-        Assert.Contains(top + "content/art/ui/", a.Entries.Keys);
-        Assert.True(a.Files.Count(f => f.StartsWith(top + "content/art-cache/", StringComparison.Ordinal) && f.EndsWith(".png", StringComparison.Ordinal)) > 100,
+        Assert.Contains(content + "art/ui/", a.Entries.Keys);
+        Assert.True(a.Files.Count(f => f.StartsWith(content + "art-cache/", StringComparison.Ordinal) && f.EndsWith(".png", StringComparison.Ordinal)) > 100,
             "baked pictures");
-        Assert.Contains(a.Files, f => f.StartsWith(top + "content/track/", StringComparison.Ordinal));
+        Assert.Contains(a.Files, f => f.StartsWith(content + "track/", StringComparison.Ordinal));
 
         var readme = Encoding.UTF8.GetString(a.Kept[top + "README.txt"]);
         Assert.StartsWith($"MeadowDash {release.Version} for ", readme);

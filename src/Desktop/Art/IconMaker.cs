@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
@@ -9,13 +10,21 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// The desktop icon, made from the game's own pictures: the meadow world's picture as a rounded
 /// tile with the wardrobe's unicorn head on it. <c>--bake-icons DIR [NAME]</c> writes an icon
-/// theme tree: DIR/scalable/apps/NAME.svg and DIR/SxS/apps/NAME.png for each of <see cref="Sizes"/>.
+/// theme tree: DIR/scalable/apps/NAME.svg and DIR/SxS/apps/NAME.png for each of <see cref="Sizes"/>;
+/// <c>--bake-icons FILE.icns</c> writes the macOS icon file of a bundle.
 /// </summary>
 internal static class IconMaker
 {
     public const string Option = "--bake-icons";
 
-    public const string Usage = "usage: --bake-icons DIR [NAME]";
+    public const string Usage = "usage: --bake-icons DIR [NAME] | --bake-icons FILE.icns";
+
+    /// <summary>The entries of a macOS icon file: its type and the PNG's side (the @2x ones double a smaller size).</summary>
+    public static readonly (string Type, int Size)[] IcnsEntries =
+    [
+        ("icp4", 16), ("icp5", 32), ("ic11", 32), ("ic12", 64), ("ic07", 128),
+        ("ic13", 256), ("ic08", 256), ("ic14", 512), ("ic09", 512), ("ic10", 1024),
+    ];
 
     /// <summary>The usual icon sizes of a Linux desktop (hicolor theme).</summary>
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
@@ -30,11 +39,24 @@ internal static class IconMaker
             stderr.WriteLine(Usage);
             return Launcher.ExitBadCommandLine;
         }
+        var icns = args[1].EndsWith(".icns", StringComparison.OrdinalIgnoreCase);
+        if (icns && args.Length != 2)
+        {
+            stderr.WriteLine(Usage);
+            return Launcher.ExitBadCommandLine;
+        }
         var dir = Path.GetFullPath(args[1]);
         var name = args.Length == 3 ? args[2] : "MeadowDash";
         try
         {
             var svg = Compose(File.ReadAllText(GameContent.File(BackgroundFile)), File.ReadAllText(GameContent.File(FigureFile)));
+            if (icns)
+            {
+                if (Path.GetDirectoryName(dir) is { } parent) Directory.CreateDirectory(parent);
+                File.WriteAllBytes(dir, Icns(svg));
+                stdout.WriteLine($"bake-icons: {IcnsEntries.Length} sizes in {dir}");
+                return Launcher.ExitOk;
+            }
             var written = Write(dir, name, svg);
             stdout.WriteLine($"bake-icons: {written.Count} files in {dir}");
             return Launcher.ExitOk;
@@ -63,6 +85,32 @@ internal static class IconMaker
             files.Add(Path.Combine($"{size}x{size}", "apps", name + ".png"));
         }
         return files;
+    }
+
+    /// <summary>
+    /// The macOS icon file: "icns", its length, then per entry its four-letter type, its length
+    /// (with these 8 bytes) and a PNG; every number big-endian.
+    /// </summary>
+    public static byte[] Icns(string svg)
+    {
+        var pngs = new Dictionary<int, byte[]>();
+        foreach (var (_, size) in IcnsEntries)
+            if (!pngs.ContainsKey(size)) pngs[size] = SvgRasterizer.Rasterize(svg, "icon", size, size).EncodePng();
+        using var ms = new MemoryStream();
+        Span<byte> head = stackalloc byte[8];
+        ms.Write("icns"u8);
+        ms.Write(head[..4]); // the file's length, below
+        foreach (var (type, size) in IcnsEntries)
+        {
+            var png = pngs[size];
+            Encoding.ASCII.GetBytes(type, head);
+            BinaryPrimitives.WriteInt32BigEndian(head[4..], png.Length + 8);
+            ms.Write(head);
+            ms.Write(png);
+        }
+        var bytes = ms.ToArray();
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), bytes.Length);
+        return bytes;
     }
 
     /// <summary>The icon: a rounded 256-unit tile showing a square of the background, the figure on it.</summary>

@@ -31,7 +31,7 @@ public static class HorseArt
     public static readonly IReadOnlyList<string> AnimationNames = [Idle, Run, JumpShort, JumpLong, Dash, LevelFail];
 
     private static readonly Lock Gate = new();
-    private static string _contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string _contentRoot = GameContent.Locate(AppContext.BaseDirectory);
     private static SkeletonData? _body, _horn, _hair;
 
     /// <summary>

@@ -3,7 +3,20 @@ namespace MeadowDash.Game;
 /// <summary>Where the game's data lives (track segments, rigs, pictures).</summary>
 public static class GameContent
 {
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string Root { get; set; } = Locate(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The content folder of a game whose executable is in <paramref name="appDir"/>: beside it, or,
+    /// in a macOS app bundle (the executable in Contents/MacOS), in Contents/Resources. With neither,
+    /// the one beside the executable, so the error names it.
+    /// </summary>
+    public static string Locate(string appDir)
+    {
+        var beside = Path.Combine(appDir, "content");
+        if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(appDir, "..", "Resources", "content"));
+        return Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public static string File(string relative) => Path.Combine(Root, relative);
 

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Text;
 using MeadowDash.Engine;
 using MeadowDash.Game;
 
@@ -82,5 +84,54 @@ public sealed class BakingTests : IDisposable
                 if (big[x, y].A == 255) colours.Add((big[x, y].R / 16, big[x, y].G / 16, big[x, y].B / 16));
         Assert.True(colours.Count > 40, $"only {colours.Count} colours: a picture, not a blank tile");
         Assert.Equal((255, 255, 255), (big[112, 150].R, big[112, 150].G, big[112, 150].B)); // the unicorn's white head
+    }
+
+    [Fact]
+    public void The_macos_icon_file_holds_the_same_icon_as_pngs_of_every_size_finder_asks_for()
+    {
+        var file = Path.Combine(_dir, "MeadowDash.icns");
+        Assert.Equal(Launcher.ExitOk, IconMaker.Run([IconMaker.Option, file], new StringWriter(), new StringWriter()));
+        var b = File.ReadAllBytes(file);
+        Assert.Equal("icns", Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal(b.Length, BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(4)));
+        var found = new Dictionary<string, int>();
+        for (var at = 8; at < b.Length;)
+        {
+            var type = Encoding.ASCII.GetString(b, at, 4);
+            var length = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(at + 4));
+            Assert.InRange(length, 9, b.Length - at);
+            var png = RasterImage.DecodePng(b.AsSpan(at + 8, length - 8).ToArray());
+            Assert.NotNull(png);
+            Assert.Equal(png.Width, png.Height);
+            Assert.Equal(0, png[0, 0].A); // the same rounded tile as the Linux icons
+            Assert.Equal(255, png[png.Width / 2, png.Height / 2].A);
+            found[type] = png.Width;
+            at += length;
+        }
+        Assert.Equal(new Dictionary<string, int>
+        {
+            ["icp4"] = 16,
+            ["icp5"] = 32,
+            ["ic11"] = 32,
+            ["ic12"] = 64,
+            ["ic07"] = 128,
+            ["ic13"] = 256,
+            ["ic08"] = 256,
+            ["ic14"] = 512,
+            ["ic09"] = 512,
+            ["ic10"] = 1024,
+        }, found);
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("--to")]
+    [InlineData("a", "b", "c")]
+    [InlineData("MeadowDash.icns", "name")]
+    public void Bad_icon_arguments_exit_with_2(params string[] rest)
+    {
+        var e = new StringWriter();
+        Assert.Equal(Launcher.ExitBadCommandLine, IconMaker.Run([IconMaker.Option, .. rest], new StringWriter(), e));
+        Assert.Contains("usage: --bake-icons", e.ToString());
     }
 }
