@@ -60,6 +60,8 @@ baked=$build/baked
 rm -rf "$baked"
 dotnet "$host/MeadowDash.dll" --bake-art "$baked/art-cache"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/icons/hicolor" "$app_id"
+# Windows: the executable's icon resource
+[[ " ${rids[*]} " != *" win-x64 "* ]] || dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.ico"
 
 readme() { # PLATFORM > README.txt
   sed -e "s|@VERSION@|$version|" "tools/release/README-$1.txt" | awk -v controls="tools/release/controls.txt" -v crash="tools/release/crash.txt" '
@@ -80,7 +82,9 @@ natives() {
 for rid in "${rids[@]}"; do
   name=MeadowDash-$version-$rid
   dir=$stage/$name
-  publish "$rid" "$dir"
+  extra=()
+  [ "$rid" != win-x64 ] || extra=(-p:ApplicationIcon="$baked/MeadowDash.ico")
+  publish "$rid" "$dir" ${extra[@]+"${extra[@]}"}
   # the native libraries' own debug files are large and of no use to a player; the game's stay for stack traces
   find "$dir" -maxdepth 1 -name '*.pdb' ! -name 'MeadowDash*.pdb' -delete
   for f in $(natives "$rid"); do
