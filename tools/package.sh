@@ -62,6 +62,8 @@ rm -rf "$baked"
 dotnet "$host/MeadowDash.dll" --bake-art "$baked/art-cache"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/icons/hicolor" "$app_id"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.icns"
+# Windows: the executable's icon resource
+[[ " ${rids[*]} " != *" win-x64 "* ]] || dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.ico"
 
 readme() { # PLATFORM > README.txt
   sed -e "s|@VERSION@|$version|" "tools/release/README-$1.txt" | awk -v controls="tools/release/controls.txt" -v crash="tools/release/crash.txt" '
@@ -96,7 +98,9 @@ mac_bundle() { # FOLDER
 for rid in "${rids[@]}"; do
   name=MeadowDash-$version-$rid
   dir=$stage/$name
-  publish "$rid" "$dir"
+  extra=()
+  [ "$rid" != win-x64 ] || extra=(-p:ApplicationIcon="$baked/MeadowDash.ico")
+  publish "$rid" "$dir" ${extra[@]+"${extra[@]}"}
   # the native libraries' own debug files are large and of no use to a player; the game's stay for stack traces
   find "$dir" -maxdepth 1 -name '*.pdb' ! -name 'MeadowDash*.pdb' -delete
   for f in $(natives "$rid"); do

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the player releases with tools/package.sh and checks them (tests/MeadowDash.Release.Tests):
 # each archive's files and native libraries, the Linux release unpacked and started without .NET
-# under a virtual screen, its install and uninstall in a temporary home, and a crash report.
+# under a virtual screen, its install and uninstall in a temporary home, a crash report, and the
+# Windows build started under Wine.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ./tools/setup.sh
@@ -9,6 +10,10 @@ need=()
 command -v zip >/dev/null 2>&1 || need+=(zip)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+# the Windows build is started under Wine (64-bit alone: the game has no 32-bit part)
+if ! command -v wine >/dev/null 2>&1 && [ "$(dpkg --print-architecture 2>/dev/null)" = amd64 ] && apt-cache show wine64 >/dev/null 2>&1; then
+  need+=(wine wine64)
+fi
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""
   [ "$(id -u)" -ne 0 ] && SUDO="sudo"

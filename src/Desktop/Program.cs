@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         LoadingMemory.KeepLargeBlocksApart();
         // the tools below stop at a signal's default action
         if (args.Length > 0 && args[0] == ArtBaker.Option) return ArtBaker.Run(args, Console.Out, Console.Error);

@@ -11,13 +11,14 @@ namespace MeadowDash.Desktop;
 /// The desktop icon, made from the game's own pictures: the meadow world's picture as a rounded
 /// tile with the wardrobe's unicorn head on it. <c>--bake-icons DIR [NAME]</c> writes an icon
 /// theme tree: DIR/scalable/apps/NAME.svg and DIR/SxS/apps/NAME.png for each of <see cref="Sizes"/>;
-/// <c>--bake-icons FILE.icns</c> writes the macOS icon file of a bundle.
+/// <c>--bake-icons FILE.icns</c> writes the macOS icon file of a bundle, <c>--bake-icons FILE.ico</c>
+/// the Windows icon the executable carries (<see cref="IcoSizes"/>).
 /// </summary>
 internal static class IconMaker
 {
     public const string Option = "--bake-icons";
 
-    public const string Usage = "usage: --bake-icons DIR [NAME] | --bake-icons FILE.icns";
+    public const string Usage = "usage: --bake-icons DIR [NAME] | --bake-icons FILE.icns | --bake-icons FILE.ico";
 
     /// <summary>The entries of a macOS icon file: its type and the PNG's side (the @2x ones double a smaller size).</summary>
     public static readonly (string Type, int Size)[] IcnsEntries =
@@ -28,6 +29,9 @@ internal static class IconMaker
 
     /// <summary>The usual icon sizes of a Linux desktop (hicolor theme).</summary>
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    /// <summary>The sizes Windows shows an executable's icon at (title bar, taskbar, Explorer's views).</summary>
+    public static readonly int[] IcoSizes = [16, 20, 24, 32, 40, 48, 64, 128, 256];
 
     public const string BackgroundFile = "art/cosmetics/world-meadow.svg";
     public const string FigureFile = "art/cosmetics/icon-wardrobe.svg";
@@ -40,7 +44,8 @@ internal static class IconMaker
             return Launcher.ExitBadCommandLine;
         }
         var icns = args[1].EndsWith(".icns", StringComparison.OrdinalIgnoreCase);
-        if (icns && args.Length != 2)
+        var ico = args[1].EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
+        if ((icns || ico) && args.Length != 2)
         {
             stderr.WriteLine(Usage);
             return Launcher.ExitBadCommandLine;
@@ -55,6 +60,13 @@ internal static class IconMaker
                 if (Path.GetDirectoryName(dir) is { } parent) Directory.CreateDirectory(parent);
                 File.WriteAllBytes(dir, Icns(svg));
                 stdout.WriteLine($"bake-icons: {IcnsEntries.Length} sizes in {dir}");
+                return Launcher.ExitOk;
+            }
+            if (ico)
+            {
+                if (Path.GetDirectoryName(dir) is { } parent) Directory.CreateDirectory(parent);
+                File.WriteAllBytes(dir, Ico(svg));
+                stdout.WriteLine($"bake-icons: {IcoSizes.Length} sizes in {dir}");
                 return Launcher.ExitOk;
             }
             var written = Write(dir, name, svg);
@@ -111,6 +123,37 @@ internal static class IconMaker
         var bytes = ms.ToArray();
         BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), bytes.Length);
         return bytes;
+    }
+
+    /// <summary>
+    /// A Windows icon file holding the icon at each of <see cref="IcoSizes"/>, each image a 32-bit
+    /// PNG (read by Windows since Vista).
+    /// </summary>
+    public static byte[] Ico(string svg)
+    {
+        var images = IcoSizes.Select(size => SvgRasterizer.Rasterize(svg, "icon", size, size).EncodePng()).ToArray();
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((ushort)0); // reserved
+        w.Write((ushort)1); // an icon, not a cursor
+        w.Write((ushort)images.Length);
+        var offset = 6 + 16 * images.Length;
+        for (var i = 0; i < images.Length; i++)
+        {
+            var size = IcoSizes[i];
+            w.Write((byte)(size >= 256 ? 0 : size)); // 0 stands for 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // planes
+            w.Write((ushort)32); // bits per pixel
+            w.Write(images[i].Length);
+            w.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) w.Write(image);
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>The icon: a rounded 256-unit tile showing a square of the background, the figure on it.</summary>

@@ -75,10 +75,12 @@ internal static class Launcher
         // nothing is opened or written in the data folder before a signal would quit the game cleanly
         signals.WaitUntilListening();
         string? dataDir = null;
+        string logDir;
         DataFolderLock folderLock;
         try
         {
             dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
+            logDir = Path.GetFullPath(DataFolders.Log(o.DataDir));
             if (FileInTheWay(dataDir) is { } problem)
             {
                 Say(stderr, problem);
@@ -102,10 +104,11 @@ internal static class Launcher
         using (folderLock)
         {
             var clock = o.Now is { } now ? GameClock.StartingAt(now) : new GameClock();
-            var logPath = Path.Combine(dataDir, "meadowdash.log");
+            var logPath = Path.Combine(logDir, "meadowdash.log");
             FileLogSink file;
             try
             {
+                Directory.CreateDirectory(logDir); // the data folder, or apart from it on Windows
                 file = new FileLogSink(logPath, () => clock.NowOffset);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

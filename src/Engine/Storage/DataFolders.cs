@@ -1,10 +1,12 @@
 namespace MeadowDash.Engine;
 
 /// <summary>
-/// The player's folders: data (progress, log), config (settings) and cache (rasterised art).
-/// Linux follows the XDG base directories, Windows uses %APPDATA% / %LOCALAPPDATA%, macOS
-/// ~/Library. Each ends in "MeadowDash". A data-folder override (--data-dir) holds all three, so
-/// a test or a second profile touches nothing else.
+/// The player's folders: data (progress), log, config (the window's placement) and cache
+/// (rasterised art). Linux follows the XDG base directories (the log beside the progress), macOS
+/// ~/Library. Windows keeps the progress in the roaming %APPDATA%, which may follow the player to
+/// another machine, and what belongs to this machine (placement, log, cache) in %LOCALAPPDATA%.
+/// Each ends in "MeadowDash". A data-folder override (--data-dir) holds them all, so a test or a
+/// second profile touches nothing else.
 /// </summary>
 public static class DataFolders
 {
@@ -20,6 +22,10 @@ public static class DataFolders
     public static string Cache(string? dataDirOverride = null) =>
         Resolve(Folder.Cache, dataDirOverride, Environment.GetEnvironmentVariable, CurrentOs());
 
+    /// <summary>The folder of the game's log (meadowdash.log).</summary>
+    public static string Log(string? dataDirOverride = null) =>
+        Resolve(Folder.Log, dataDirOverride, Environment.GetEnvironmentVariable, CurrentOs());
+
     /// <summary>The progress database in the data folder.</summary>
     public static string ProgressFile(string? dataDirOverride = null) =>
         System.IO.Path.Join(Data(dataDirOverride), ProgressFileName);
@@ -29,6 +35,7 @@ public static class DataFolders
         Data,
         Config,
         Cache,
+        Log,
     }
 
     internal enum Os
@@ -50,13 +57,13 @@ public static class DataFolders
         }
         var baseDir = os switch
         {
-            Os.Windows => folder == Folder.Cache
-                ? NonEmpty(env("LOCALAPPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : NonEmpty(env("APPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            Os.Windows => folder == Folder.Data
+                ? NonEmpty(env("APPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
+                : NonEmpty(env("LOCALAPPDATA")) ?? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
             Os.MacOS => System.IO.Path.Join(Home(env), "Library", folder == Folder.Cache ? "Caches" : "Application Support"),
             _ => folder switch
             {
-                Folder.Data => Absolute(env("XDG_DATA_HOME")) ?? System.IO.Path.Join(Home(env), ".local", "share"),
+                Folder.Data or Folder.Log => Absolute(env("XDG_DATA_HOME")) ?? System.IO.Path.Join(Home(env), ".local", "share"),
                 Folder.Config => Absolute(env("XDG_CONFIG_HOME")) ?? System.IO.Path.Join(Home(env), ".config"),
                 _ => Absolute(env("XDG_CACHE_HOME")) ?? System.IO.Path.Join(Home(env), ".cache"),
             },

@@ -134,4 +134,46 @@ public sealed class BakingTests : IDisposable
         Assert.Equal(Launcher.ExitBadCommandLine, IconMaker.Run([IconMaker.Option, .. rest], new StringWriter(), e));
         Assert.Contains("usage: --bake-icons", e.ToString());
     }
+
+    [Fact]
+    public void The_windows_icon_file_holds_the_same_icon_at_each_size_windows_shows()
+    {
+        var ico = Path.Combine(_dir, "win", "MeadowDash.ico");
+        var o = new StringWriter();
+        Assert.Equal(Launcher.ExitOk, IconMaker.Run([IconMaker.Option, ico], o, new StringWriter()));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "win", "scalable")), "an icon file, not a theme tree");
+        var bytes = File.ReadAllBytes(ico);
+        Assert.Equal((0, 1), (BitConverter.ToUInt16(bytes, 0), BitConverter.ToUInt16(bytes, 2)));
+        int count = BitConverter.ToUInt16(bytes, 4);
+        Assert.Equal(IconMaker.IcoSizes.Length, count);
+        Assert.Contains(16, IconMaker.IcoSizes);
+        Assert.Contains(256, IconMaker.IcoSizes);
+        var end = 6 + 16 * count;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = 6 + 16 * i;
+            var side = bytes[entry] == 0 ? 256 : bytes[entry];
+            Assert.Equal(IconMaker.IcoSizes[i], side);
+            Assert.Equal(32, BitConverter.ToUInt16(bytes, entry + 6));
+            var length = BitConverter.ToInt32(bytes, entry + 8);
+            var offset = BitConverter.ToInt32(bytes, entry + 12);
+            Assert.Equal(end, offset); // one image after the other, nothing between
+            end += length;
+            var png = RasterImage.DecodePng(bytes.AsSpan(offset, length).ToArray());
+            Assert.NotNull(png);
+            Assert.Equal((side, side), (png.Width, png.Height));
+            Assert.Equal(0, png[0, 0].A); // the rounded tile, as in the theme's icons
+            Assert.Equal(255, png[side / 2, side / 2].A);
+        }
+        Assert.Equal(bytes.Length, end);
+    }
+
+    [Fact]
+    public void An_icon_file_takes_no_name()
+    {
+        var err = new StringWriter();
+        Assert.Equal(Launcher.ExitBadCommandLine, IconMaker.Run([IconMaker.Option, Path.Combine(_dir, "a.ico"), "org.example.Game"], new StringWriter(), err));
+        Assert.Contains("usage:", err.ToString());
+        Assert.False(File.Exists(Path.Combine(_dir, "a.ico")));
+    }
 }

@@ -33,16 +33,21 @@ public sealed class DataFoldersTests
         { "linux-bare", "Linux", "Data", "/home/ann/.local/share/MeadowDash" },
         { "linux-bare", "Linux", "Config", "/home/ann/.config/MeadowDash" },
         { "linux-bare", "Linux", "Cache", "/home/ann/.cache/MeadowDash" },
+        { "linux-bare", "Linux", "Log", "/home/ann/.local/share/MeadowDash" },
         { "linux-xdg", "Linux", "Data", "/xdg/data/MeadowDash" },
         { "linux-xdg", "Linux", "Config", "/xdg/config/MeadowDash" },
         { "linux-xdg", "Linux", "Cache", "/xdg/cache/MeadowDash" },
+        { "linux-xdg", "Linux", "Log", "/xdg/data/MeadowDash" },
         { "linux-relative", "Linux", "Data", "/home/ann/.local/share/MeadowDash" },
         { "linux-relative", "Linux", "Config", "/home/ann/.config/MeadowDash" },
         { "linux-relative", "Linux", "Cache", "/home/ann/.cache/MeadowDash" },
         { "windows", "Windows", "Data", @"C:\Users\ann\AppData\Roaming" + Path.DirectorySeparatorChar + "MeadowDash" },
-        { "windows", "Windows", "Config", @"C:\Users\ann\AppData\Roaming" + Path.DirectorySeparatorChar + "MeadowDash" },
+        // progress roams with the player; the window's placement, the log and the cache are this machine's
+        { "windows", "Windows", "Config", @"C:\Users\ann\AppData\Local" + Path.DirectorySeparatorChar + "MeadowDash" },
         { "windows", "Windows", "Cache", @"C:\Users\ann\AppData\Local" + Path.DirectorySeparatorChar + "MeadowDash" },
+        { "windows", "Windows", "Log", @"C:\Users\ann\AppData\Local" + Path.DirectorySeparatorChar + "MeadowDash" },
         { "mac", "MacOS", "Data", "/Users/ann/Library/Application Support/MeadowDash" },
+        { "mac", "MacOS", "Log", "/Users/ann/Library/Application Support/MeadowDash" },
         { "mac", "MacOS", "Cache", "/Users/ann/Library/Caches/MeadowDash" },
     };
 
@@ -65,6 +70,7 @@ public sealed class DataFoldersTests
     [Theory]
     [InlineData("Data", "")]
     [InlineData("Config", "")]
+    [InlineData("Log", "")]
     [InlineData("Cache", "cache")]
     public void A_data_dir_override_holds_every_folder(string folder, string sub)
     {
