@@ -2,9 +2,12 @@
 # Builds the player releases into dist/: self-contained (no .NET needed), one archive per platform,
 #   MeadowDash-VERSION-linux-x64.tar.gz, MeadowDash-VERSION-win-x64.zip, MeadowDash-VERSION-osx-arm64.tar.gz,
 # each holding the executable, the content folder (with its pictures rasterised ahead of time) and
-# a README for players; the Linux one also has install.sh / uninstall.sh and the desktop files.
+# a README for players, the game's LICENSE and the notices of what it ships (THIRD-PARTY-NOTICES.txt,
+# gathered from the packages in the build by tools/release/notices.py) and the DejaVu fonts (from
+# Debian's fonts-dejavu-core, so text looks the same everywhere); the Linux one also has
+# install.sh / uninstall.sh and the desktop files.
 # usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
-# Needs the .NET SDK and zip; the other platforms' runtimes come from NuGet.
+# Needs the .NET SDK, python3, zip and fonts-dejavu-core; the other platforms' runtimes come from NuGet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -25,6 +28,15 @@ for rid in "${rids[@]}"; do
   case $rid in linux-x64|win-x64|osx-arm64) ;; *) echo "package.sh: no release is made for '$rid' (linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;; esac
 done
 command -v zip >/dev/null || [[ " ${rids[*]} " != *" win-x64 "* ]] || { echo "package.sh: the Windows archive needs zip (apt-get install zip)" >&2; exit 1; }
+
+font_dir=/usr/share/fonts/truetype/dejavu
+font_licence=/usr/share/doc/fonts-dejavu-core/copyright
+fonts=(DejaVuSans.ttf DejaVuSans-Bold.ttf)
+for f in "${fonts[@]}"; do
+  [ -f "$font_dir/$f" ] || { echo "package.sh: the shipped font $font_dir/$f is missing (apt-get install fonts-dejavu-core)" >&2; exit 1; }
+done
+[ -f "$font_licence" ] || { echo "package.sh: the fonts' licence $font_licence is missing" >&2; exit 1; }
+font_version=$(dpkg-query -W -f '${Version}' fonts-dejavu-core 2>/dev/null || echo unknown)
 
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
@@ -98,6 +110,11 @@ for rid in "${rids[@]}"; do
     osx-*) platform=macos ;;
   esac
   readme "$platform" >"$dir/README.txt"
+  cp LICENSE "$dir/LICENSE"
+  mkdir -p "$dir/content/fonts"
+  for f in "${fonts[@]}"; do cp "$font_dir/$f" "$dir/content/fonts/$f"; done
+  python3 tools/release/notices.py "$deps" "$dir/THIRD-PARTY-NOTICES.txt" \
+    --extra "DejaVu fonts $font_version (content/fonts: ${fonts[*]}; Debian fonts-dejavu-core)=$font_licence"
   if [ "$platform" = linux ]; then
     cp tools/release/install.sh tools/release/uninstall.sh "$dir/"
     chmod +x "$dir/install.sh" "$dir/uninstall.sh" "$dir/MeadowDash"
