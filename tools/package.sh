@@ -5,9 +5,10 @@
 # a README for players, the game's LICENSE and the notices of what it ships (THIRD-PARTY-NOTICES.txt,
 # gathered from the packages in the build by tools/release/notices.py) and the DejaVu fonts (from
 # Debian's fonts-dejavu-core, so text looks the same everywhere); the Linux one also has
-# install.sh / uninstall.sh and the desktop files.
+# install.sh / uninstall.sh, the desktop files and the game's own screenshots (made here in a window,
+# on a virtual screen when there is no display).
 # usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
-# Needs the .NET SDK, python3, zip and fonts-dejavu-core; the other platforms' runtimes come from NuGet.
+# Needs the .NET SDK, python3, zip, fonts-dejavu-core and (without a display) xvfb-run; the other platforms' runtimes come from NuGet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -73,6 +74,22 @@ rm -rf "$baked"
 dotnet "$host/MeadowDash.dll" --bake-art "$baked/art-cache"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/icons/hicolor" "$app_id"
 
+# the screenshots the AppStream metadata lists, by the game itself in a fresh home (the default window size)
+shots=$baked/screenshots
+mkdir -p "$shots"
+shoot() { # NAME [game options...]
+  local name=$1 home=$build/shot-home; shift
+  rm -rf "$home"
+  mkdir -p "$home"
+  local run=(env HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_CACHE_HOME="$home/cache" XDG_DATA_HOME="$home/data"
+    dotnet "$host/MeadowDash.dll" --data-dir "$home/data/MeadowDash" "$@" --screenshot "$shots/$name.png")
+  if [ -n "${DISPLAY:-}" ]; then "${run[@]}"; else xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}"; fi >"$build/shot-$name.log" 2>&1 \
+    || { cat "$build/shot-$name.log" >&2; echo "package.sh: the $name screenshot failed" >&2; exit 1; }
+  rm -rf "$home"
+}
+shoot home --now 2026-05-04T10:00:00 --seconds 6
+shoot run --scene Gameplay --autoplay --seconds 8
+
 readme() { # PLATFORM > README.txt
   sed -e "s|@VERSION@|$version|" "tools/release/README-$1.txt" | awk -v controls="tools/release/controls.txt" -v crash="tools/release/crash.txt" '
     /^@CONTROLS@$/ { while ((getline l < controls) > 0) print l; next }
@@ -110,6 +127,7 @@ for rid in "${rids[@]}"; do
     osx-*) platform=macos ;;
   esac
   readme "$platform" >"$dir/README.txt"
+  cat tools/release/licences.txt >>"$dir/README.txt"
   cp LICENSE "$dir/LICENSE"
   mkdir -p "$dir/content/fonts"
   for f in "${fonts[@]}"; do cp "$font_dir/$f" "$dir/content/fonts/$f"; done
@@ -120,7 +138,10 @@ for rid in "${rids[@]}"; do
     chmod +x "$dir/install.sh" "$dir/uninstall.sh" "$dir/MeadowDash"
     mkdir -p "$dir/desktop"
     cp "tools/release/$app_id.desktop" "$dir/desktop/"
-    sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$release_date|" "tools/release/$app_id.metainfo.xml" >"$dir/desktop/$app_id.metainfo.xml"
+    mkdir -p "$dir/screenshots"
+    cp "$shots/home.png" "$shots/run.png" "$dir/screenshots/"
+    python3 tools/release/metainfo.py "tools/release/$app_id.metainfo.xml" "$dir/settings.json" "$version" "$release_date" \
+      "$dir/desktop/$app_id.metainfo.xml" "$dir/screenshots/home.png=The daily bonus on the home screen" "$dir/screenshots/run.png=An endless run"
     cp -r "$baked/icons" "$dir/desktop/icons"
   fi
   find "$dir" -exec touch -h -d "@$epoch" {} +

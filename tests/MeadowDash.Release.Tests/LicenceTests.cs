@@ -7,7 +7,7 @@ namespace MeadowDash.Release.Tests;
 [Collection("release")]
 public sealed class LicenceTests(ReleaseBuild release)
 {
-    private static readonly string[] Carried = ["LICENSE", "THIRD-PARTY-NOTICES.txt", "MeadowDash.deps.json"];
+    private static readonly string[] Carried = ["LICENSE", "THIRD-PARTY-NOTICES.txt", "MeadowDash.deps.json", "README.txt"];
 
     /// <summary>The one entry named <paramref name="file"/> (wherever the platform's layout puts it).</summary>
     private static string Entry(ArchiveListing a, string file, string rid)
@@ -51,6 +51,7 @@ public sealed class LicenceTests(ReleaseBuild release)
                      ".NET Runtime uses third-party libraries", "Bitstream Vera", "DejaVu fonts"])
             Assert.Contains(part, notices);
         Assert.DoesNotContain("@ZLIB@", notices);
+        Assert.Contains("THIRD-PARTY-NOTICES.txt holds each one's licence", Text("README.txt"));
     }
 
     [ReleaseTheory]
