@@ -2,10 +2,14 @@
 # Builds the player releases into dist/: self-contained (no .NET needed), one archive per platform,
 #   MeadowDash-VERSION-linux-x64.tar.gz, MeadowDash-VERSION-win-x64.zip, MeadowDash-VERSION-osx-arm64.tar.gz,
 # each holding the executable, the content folder (with its pictures rasterised ahead of time) and
-# a README for players; the Linux one also has install.sh / uninstall.sh and the desktop files, the
-# macOS one holds them in the app bundle MeadowDash.app.
+# a README for players, the game's LICENSE and the notices of what it ships (THIRD-PARTY-NOTICES.txt,
+# gathered from the packages in the build by tools/release/notices.py) and the DejaVu fonts (from
+# Debian's fonts-dejavu-core, so text looks the same everywhere); the Linux one also has
+# install.sh / uninstall.sh, the desktop files and the game's own screenshots (made here in a window,
+# on a virtual screen when there is no display); the macOS one holds the game in the app bundle
+# MeadowDash.app.
 # usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
-# Needs the .NET SDK and zip; the other platforms' runtimes come from NuGet.
+# Needs the .NET SDK, python3, zip, fonts-dejavu-core and (without a display) xvfb-run; the other platforms' runtimes come from NuGet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -26,6 +30,15 @@ for rid in "${rids[@]}"; do
   case $rid in linux-x64|win-x64|osx-arm64) ;; *) echo "package.sh: no release is made for '$rid' (linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;; esac
 done
 command -v zip >/dev/null || [[ " ${rids[*]} " != *" win-x64 "* ]] || { echo "package.sh: the Windows archive needs zip (apt-get install zip)" >&2; exit 1; }
+
+font_dir=/usr/share/fonts/truetype/dejavu
+font_licence=/usr/share/doc/fonts-dejavu-core/copyright
+fonts=(DejaVuSans.ttf DejaVuSans-Bold.ttf)
+for f in "${fonts[@]}"; do
+  [ -f "$font_dir/$f" ] || { echo "package.sh: the shipped font $font_dir/$f is missing (apt-get install fonts-dejavu-core)" >&2; exit 1; }
+done
+[ -f "$font_licence" ] || { echo "package.sh: the fonts' licence $font_licence is missing" >&2; exit 1; }
+font_version=$(dpkg-query -W -f '${Version}' fonts-dejavu-core 2>/dev/null || echo unknown)
 
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
@@ -64,6 +77,22 @@ dotnet "$host/MeadowDash.dll" --bake-icons "$baked/icons/hicolor" "$app_id"
 dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.icns"
 # Windows: the executable's icon resource
 [[ " ${rids[*]} " != *" win-x64 "* ]] || dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.ico"
+
+# the screenshots the AppStream metadata lists, by the game itself in a fresh home (the default window size)
+shots=$baked/screenshots
+mkdir -p "$shots"
+shoot() { # NAME [game options...]
+  local name=$1 home=$build/shot-home; shift
+  rm -rf "$home"
+  mkdir -p "$home"
+  local run=(env HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_CACHE_HOME="$home/cache" XDG_DATA_HOME="$home/data"
+    dotnet "$host/MeadowDash.dll" --data-dir "$home/data/MeadowDash" "$@" --screenshot "$shots/$name.png")
+  if [ -n "${DISPLAY:-}" ]; then "${run[@]}"; else xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}"; fi >"$build/shot-$name.log" 2>&1 \
+    || { cat "$build/shot-$name.log" >&2; echo "package.sh: the $name screenshot failed" >&2; exit 1; }
+  rm -rf "$home"
+}
+shoot home --now 2026-05-04T10:00:00 --seconds 6
+shoot run --scene Gameplay --autoplay --seconds 8
 
 readme() { # PLATFORM > README.txt
   sed -e "s|@VERSION@|$version|" "tools/release/README-$1.txt" | awk -v controls="tools/release/controls.txt" -v crash="tools/release/crash.txt" '
@@ -118,13 +147,22 @@ for rid in "${rids[@]}"; do
     osx-*) platform=macos ;;
   esac
   readme "$platform" >"$dir/README.txt"
+  cat tools/release/licences.txt >>"$dir/README.txt"
+  cp LICENSE "$dir/LICENSE"
+  mkdir -p "$dir/content/fonts"
+  for f in "${fonts[@]}"; do cp "$font_dir/$f" "$dir/content/fonts/$f"; done
+  python3 tools/release/notices.py "$deps" "$dir/THIRD-PARTY-NOTICES.txt" \
+    --extra "DejaVu fonts $font_version (content/fonts: ${fonts[*]}; Debian fonts-dejavu-core)=$font_licence"
   [ "$platform" != macos ] || mac_bundle "$dir"
   if [ "$platform" = linux ]; then
     cp tools/release/install.sh tools/release/uninstall.sh "$dir/"
     chmod +x "$dir/install.sh" "$dir/uninstall.sh" "$dir/MeadowDash"
     mkdir -p "$dir/desktop"
     cp "tools/release/$app_id.desktop" "$dir/desktop/"
-    sed -e "s|@VERSION@|$version|" -e "s|@DATE@|$release_date|" "tools/release/$app_id.metainfo.xml" >"$dir/desktop/$app_id.metainfo.xml"
+    mkdir -p "$dir/screenshots"
+    cp "$shots/home.png" "$shots/run.png" "$dir/screenshots/"
+    python3 tools/release/metainfo.py "tools/release/$app_id.metainfo.xml" "$dir/settings.json" "$version" "$release_date" \
+      "$dir/desktop/$app_id.metainfo.xml" "$dir/screenshots/home.png=The daily bonus on the home screen" "$dir/screenshots/run.png=An endless run"
     cp -r "$baked/icons" "$dir/desktop/icons"
   fi
   find "$dir" -exec touch -h -d "@$epoch" {} +

@@ -85,6 +85,42 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith("Bg_Daily_Popup [inactive]", popup); // closed by the click
     }
 
+    [Fact]
+    public void The_window_carries_the_games_icon()
+    {
+        if (!DisplayRequirement.Met(output) || !Xdotool.Present(output)) return;
+        Directory.CreateDirectory(_dir);
+        var log = Path.Combine(_dir, "meadowdash.log");
+        using var turn = WindowTurns.Take();
+        using var game = GameProcess.Start(["--data-dir", _dir, "--seconds", "30"]);
+        Assert.True(Wait(() => File.Exists(log) && Read(log).Contains("spiner play", StringComparison.Ordinal), 40), "home did not open\n" + game.Output);
+        var window = Xdotool.Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        var property = Xprop(window, "_NET_WM_ICON");
+        // width, height, then one ARGB value a pixel, as the window manager reads it
+        var m = Regex.Match(property, @"^_NET_WM_ICON\(CARDINAL\) = (\d+), (\d+), (.*)$", RegexOptions.Singleline);
+        Assert.True(m.Success, "no icon on the window: " + property);
+        Assert.Equal((WindowIcon.Size, WindowIcon.Size), (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        var pixels = m.Groups[3].Value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(p => uint.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(WindowIcon.Size * WindowIcon.Size, pixels.Length);
+        Assert.True(pixels.Distinct().Count() > 50, "the icon is a picture, not a flat colour");
+        Assert.Equal(0u, pixels[0] >> 24); // the tile's rounded corner is clear
+        Assert.Equal(255u, pixels[(WindowIcon.Size / 2 * WindowIcon.Size) + (WindowIcon.Size / 2)] >> 24); // its middle is not
+    }
+
+    /// <summary>A window's property as xprop (x11-utils, installed by tools/setup.sh) prints it.</summary>
+    private static string Xprop(string window, string name)
+    {
+        var psi = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // numbers, not the picture xprop draws of an icon by default
+        foreach (var a in (string[])["-id", window, "-f", name, "32c", " = $0+\n", name]) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), "xprop did not finish");
+        Assert.True(p.ExitCode == 0, "xprop failed: " + err);
+        return text.Trim();
+    }
+
     private static string Read(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

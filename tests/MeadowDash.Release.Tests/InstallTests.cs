@@ -65,6 +65,8 @@ public sealed class InstallTests(ReleaseBuild release)
         // the list it keeps names every file it wrote
         var manifest = File.ReadAllLines(Path.Combine(gameDir, "installed-files.txt"));
         Assert.Equal(files.Order(StringComparer.Ordinal), manifest.Where(l => l.StartsWith("file ", StringComparison.Ordinal)).Select(l => l[5..]).Order(StringComparer.Ordinal));
+        foreach (var carried in (string[])["LICENSE", "THIRD-PARTY-NOTICES.txt", "content/fonts/DejaVuSans.ttf"])
+            Assert.Contains("file " + Path.Combine(gameDir, carried), manifest);
 
         // the menu entry starts the installed game
         Assert.Equal(Path.Combine(gameDir, "MeadowDash"), ExecOf(entry));

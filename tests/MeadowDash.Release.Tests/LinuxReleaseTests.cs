@@ -71,6 +71,9 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
         Assert.Contains($"MeadowDash {release.Version} (linux-x64, .NET ", log[0]);
         Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(player.GameData, "crash-*"));
+        // text is drawn with the shipped font, not the machine's
+        var fonts = Path.Combine(game, "content", "fonts");
+        Assert.Contains(log, l => l.EndsWith($"Text: font {fonts}/DejaVuSans.ttf, bold {fonts}/DejaVuSans-Bold.ttf", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(player.GameData, "progress.db")));
         // the home screen came from the shipped pictures: nothing was rasterised into the player's cache
         var art = Path.Combine(player.Cache, "MeadowDash", "art");

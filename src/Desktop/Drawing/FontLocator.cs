@@ -2,12 +2,26 @@ using System.Diagnostics;
 
 namespace MeadowDash.Desktop;
 
-/// <summary>Finds a TrueType font on the system: fontconfig on Linux, the usual folders elsewhere.</summary>
+/// <summary>
+/// Finds the TrueType font to draw with: the game's own (content/fonts, shipped with a release),
+/// else one on the system: fontconfig on Linux, the usual folders elsewhere.
+/// </summary>
 public static class FontLocator
 {
+    public const string ShippedRegular = "DejaVuSans.ttf";
+    public const string ShippedBold = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The folder a release ships its fonts in.</summary>
+    public static string ShippedFolder => MeadowDash.Game.GameContent.File("fonts");
+
     /// <summary>A regular or bold sans-serif font file, or null when none is found.</summary>
-    public static string? Find(bool bold)
+    public static string? Find(bool bold) => Find(bold, ShippedFolder);
+
+    /// <summary>The font in <paramref name="shippedFolder"/> when it is there, else the system's.</summary>
+    public static string? Find(bool bold, string shippedFolder)
     {
+        var shipped = Path.Combine(shippedFolder, bold ? ShippedBold : ShippedRegular);
+        if (IsUsable(shipped)) return shipped;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             foreach (var family in (string[])["DejaVu Sans", "Liberation Sans", "Noto Sans", "sans-serif"])

@@ -6,7 +6,7 @@ using Image = Raylib_cs.Image;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold system TrueType font, each loaded at a few pixel
+/// The UI's fonts: a regular and a bold TrueType font (the game's own, else the system's), each loaded at a few pixel
 /// sizes with bilinear filtering, so text is drawn from the size nearest above what the
 /// window shows. Falls back to Raylib's built-in font when no font file is found.
 /// </summary>
@@ -71,6 +71,10 @@ public sealed class FontSet : IDisposable
             regular = builtIn;
             bold ??= builtIn;
             regularPath = boldPath = null;
+        }
+        else
+        {
+            Debug.Log(bold == regular ? $"Text: font {regularPath}" : $"Text: font {regularPath}, bold {boldPath}");
         }
         var set = new FontSet(regular, bold!, regularPath, bold == regular ? regularPath : boldPath);
         set._owned.AddRange(owned);

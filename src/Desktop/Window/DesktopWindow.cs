@@ -24,6 +24,7 @@ public sealed class DesktopWindow : IDisposable
     private WindowSettings _windowed;
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
+    private Task<RasterImage?>? _icon;
 
     private DesktopWindow(WindowOptions options, WindowSettings windowed, bool fullscreen, Task<FontGlyphs> fonts)
     {
@@ -83,6 +84,7 @@ public sealed class DesktopWindow : IDisposable
             ? Task.Run(() => WindowSettings.Load(config))
             : Task.FromResult<WindowSettings?>(null);
         var fonts = FontSet.StartPreparing(); // found and rasterised while the window opens
+        var icon = WindowIcon.StartMaking();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -110,7 +112,7 @@ public sealed class DesktopWindow : IDisposable
             Y = placement.Y,
             Monitor = placement.Monitor,
         };
-        var window = new DesktopWindow(options, windowed, false, fonts);
+        var window = new DesktopWindow(options, windowed, false, fonts) { _icon = icon };
         if (options.Fullscreen ?? placement.Fullscreen) window.ToggleFullscreen();
         error = "";
         return window;
@@ -127,6 +129,15 @@ public sealed class DesktopWindow : IDisposable
             list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
         return list;
+    }
+
+    /// <summary>Sets the window's icon once it has been made (between two frames).</summary>
+    private void ApplyIcon()
+    {
+        if (_icon is not { IsCompleted: true } made) return;
+        _icon = null;
+        if (made.IsFaulted) Debug.LogWarning("Window: no icon: " + made.Exception.GetBaseException().Message);
+        else if (made.Result is { } icon) WindowIcon.Apply(icon);
     }
 
     /// <summary>Size of the monitor the window is on.</summary>
@@ -195,6 +206,7 @@ public sealed class DesktopWindow : IDisposable
             var closing = Raylib.WindowShouldClose();
             UpdateLetterbox();
             ApplyFrameRate(host.Store);
+            ApplyIcon();
 
             var now = Raylib.GetTime();
             var dt = Math.Clamp(now - previous, 0.0, MaxFrameTime);

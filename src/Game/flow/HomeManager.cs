@@ -179,6 +179,7 @@ public sealed class HomeManager : Component
         SoundController.PlayClick();
         var services = GameServices.Current;
         var s = services.Settings;
+        if (s.ShareUrl.Length == 0) return; // no address set: the button is hidden
         var text = "Download " + s.ProductName + " from " + s.ShareUrl;
         services.Clipboard.SetText(text);
         Debug.Log("share: " + text);
@@ -189,13 +190,15 @@ public sealed class HomeManager : Component
     {
         SoundController.PlayClick();
         var s = GameServices.Current.Settings;
+        if (s.StoreAppDetailsUrl.Length == 0) return;
         OpenPage(s.StoreAppDetailsUrl + "?id=" + Uri.EscapeDataString(s.PackageId) + "&hl=en");
     }
 
     public void privicypolicy()
     {
         SoundController.PlayClick();
-        OpenPage(GameServices.Current.Settings.PrivacyPolicyUrl);
+        var address = GameServices.Current.Settings.PrivacyPolicyUrl;
+        if (address.Length > 0) OpenPage(address);
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace MeadowDash.Game;
 /// <summary>
 /// Account values and addresses: "settings.json" beside the executable, overridden key by key
 /// by "settings.json" in the player's data folder. Unknown keys are ignored with a log line;
-/// values of the wrong type are errors naming the file and key.
+/// values of the wrong type are errors naming the file and key. An address left empty (the
+/// default) is not set: the button that would open it is not shown.
 /// </summary>
 public sealed class GameSettings
 {
@@ -14,9 +15,15 @@ public sealed class GameSettings
     public string PackageId { get; init; } = "com.meadowdash.game";
     public string Rewarded_adUnitId { get; init; } = "meadowdash-rewarded-1";
     public string Meter_leaderboardId { get; init; } = "meadowdash-best-meters";
-    public string PrivacyPolicyUrl { get; init; } = "https://meadowdash.example.org/privacy";
-    public string StoreAppDetailsUrl { get; init; } = "https://store.example.org/apps/details";
-    public string ShareUrl { get; init; } = "https://meadowdash.example.org/download";
+    public string PrivacyPolicyUrl { get; init; } = "";
+    public string StoreAppDetailsUrl { get; init; } = "";
+    public string ShareUrl { get; init; } = "";
+
+    /// <summary>The game's web page, named in the release's AppStream metadata; the game opens none.</summary>
+    public string HomepageUrl { get; init; } = "";
+
+    /// <summary>Where the release's screenshots are served (the AppStream metadata names them there).</summary>
+    public string ScreenshotBaseUrl { get; init; } = "";
 
     /// <summary>Share of rewarded-video loads that succeed, 0..1.</summary>
     public double AdFillRate { get; init; } = 1.0;
@@ -69,7 +76,7 @@ public sealed class GameSettings
         {
             if (!values.TryGetValue(key, out var v)) return def;
             var text = Str(key, def);
-            return ExternalLinks.TryParseWebAddress(text, out _)
+            return text.Length == 0 || ExternalLinks.TryParseWebAddress(text, out _)
                 ? text
                 : throw new SettingsException($"{v.File}: '{key}' must be an http or https address, not \"{text}\"");
         }
@@ -101,6 +108,8 @@ public sealed class GameSettings
             PrivacyPolicyUrl = Address(nameof(PrivacyPolicyUrl), d.PrivacyPolicyUrl),
             StoreAppDetailsUrl = Address(nameof(StoreAppDetailsUrl), d.StoreAppDetailsUrl),
             ShareUrl = Address(nameof(ShareUrl), d.ShareUrl),
+            HomepageUrl = Address(nameof(HomepageUrl), d.HomepageUrl),
+            ScreenshotBaseUrl = Address(nameof(ScreenshotBaseUrl), d.ScreenshotBaseUrl),
             AdFillRate = Num(nameof(AdFillRate), d.AdFillRate, 0, 1),
             AdVideoSeconds = Num(nameof(AdVideoSeconds), d.AdVideoSeconds, 0.5, 120),
             ConsentMode = Str(nameof(ConsentMode), d.ConsentMode),

@@ -63,11 +63,22 @@ public static class HomeScene
         // small actions along the bottom
         var bottom = main.CreateUi("BottomBar", UiAnchor.Bottom, new Vector2(-20f, -40f), new Vector2(1000f, 110f));
         bottom.pivot = new Vector2(0.5f, 1f);
-        UiKit.Button(bottom, "share", "Share", UiAnchor.Left, new Vector2(0f, 0f), new Vector2(300f, 100f), Theme.Secondary, home.share)
-            .Rt().pivot = new Vector2(0f, 0.5f);
-        UiKit.Button(bottom, "rate", "Rate", UiAnchor.Center, Vector2.Zero, new Vector2(300f, 100f), Theme.Secondary, home.rate);
-        UiKit.Button(bottom, "privicypolicy", "Privacy", UiAnchor.Right, Vector2.Zero, new Vector2(300f, 100f), Theme.Secondary,
-            home.privicypolicy).Rt().pivot = new Vector2(1f, 0.5f);
+        // each only when its address is set, the shown ones side by side in the bar's middle
+        var addresses = GameServices.Current.Settings;
+        var actions = new (string Name, string Label, Action OnClick, bool Shown)[]
+        {
+            ("share", "Share", home.share, addresses.ShareUrl.Length > 0),
+            ("rate", "Rate", home.rate, addresses.StoreAppDetailsUrl.Length > 0),
+            ("privicypolicy", "Privacy", home.privicypolicy, addresses.PrivacyPolicyUrl.Length > 0),
+        };
+        var shown = actions.Count(a => a.Shown);
+        var slot = 0;
+        foreach (var (name, label, onClick, isShown) in actions)
+        {
+            var x = isShown ? (slot++ - (shown - 1) * 0.5f) * 350f : 0f;
+            UiKit.Button(bottom, name, label, UiAnchor.Center, new Vector2(x, 0f), new Vector2(300f, 100f), Theme.Secondary, onClick)
+                .gameObject.SetActive(isShown);
+        }
 
         // a column on the left edge for the rewards and shops that join the screen
         var side = main.CreateUi("SideButtons", UiAnchor.TopLeft, new Vector2(40f, 40f), new Vector2(150f, 900f));

@@ -17,8 +17,16 @@ public sealed class HomeAndMapTests : IDisposable
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
-        _host = Launch(new GameSettings());
+        _host = Launch(Addresses);
     }
+
+    /// <summary>Settings with every address of the home screen set.</summary>
+    private static readonly GameSettings Addresses = new()
+    {
+        ShareUrl = "https://meadowdash.test/download",
+        StoreAppDetailsUrl = "https://store.test/apps/details",
+        PrivacyPolicyUrl = "https://meadowdash.test/privacy",
+    };
 
     private GameHost Launch(GameSettings settings) => TestLaunch.NewHost(_store,
         new GameServices { Browser = _browser, Clipboard = _clipboard, Settings = settings },
@@ -273,6 +281,23 @@ public sealed class HomeAndMapTests : IDisposable
         Assert.Equal(HomeManager.NoBrowserText, home.shareToast.label!.text);
         Assert.Equal(asked.AbsoluteUri, _clipboard.Text);
         Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Without_addresses_the_three_buttons_are_hidden_and_their_actions_open_and_copy_nothing()
+    {
+        _host.Dispose();
+        _host = Launch(new GameSettings());
+        StartHome();
+        var home = HomeManager.instance!;
+        foreach (var name in (string[])["share", "rate", "privicypolicy"])
+            Assert.False(GameObject.Find(name)?.activeSelf ?? false, name + " is shown without its address");
+        home.share();
+        home.rate();
+        home.privicypolicy();
+        Assert.Empty(_browser.Opened);
+        Assert.Null(_clipboard.Text);
+        Assert.False(home.shareToast!.gameObject.activeSelf);
     }
 
     [Fact]
