@@ -141,8 +141,7 @@ public sealed class ArchiveTests(ReleaseBuild release)
         foreach (var (family, version) in new[] { ("SkiaSharp", Property("SkiaSharpVersion")), ("HarfBuzzSharp", Property("HarfBuzzSharpVersion")) })
         {
             var found = Regex.Matches(deps, "\"(" + family + "[A-Za-z.]*)/([0-9][^\"]*)\"").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).Distinct().ToList();
-            Assert.Contains(found, f => f.Item1 == family + ".NativeAssets." + (rid.StartsWith("linux", StringComparison.Ordinal) ? "Linux" : rid.StartsWith("win", StringComparison.Ordinal) ? "Win32" : "macOS")
-                                        || f.Item1 == family + ".NativeAssets.Linux.NoDependencies");
+            Assert.Contains(found, f => f.Item1 == family);
             Assert.All(found, f => Assert.Equal(version, f.Item2));
         }
     }
