@@ -46,6 +46,7 @@ project=src/Desktop/MeadowDash.Desktop.csproj
 app_id=org.meadowdash.MeadowDash
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 skia=$(dotnet msbuild "$project" -nologo -getProperty:SkiaSharpVersion)
+harfbuzz=$(dotnet msbuild "$project" -nologo -getProperty:HarfBuzzSharpVersion)
 [ -n "$version" ] || { echo "package.sh: no Version in Directory.Build.props" >&2; exit 1; }
 # the release's own bin and obj, apart from a developer's build; one per ReadyToRun setting,
 # since a publish over the intermediate files of another setting can mix the two
@@ -60,7 +61,7 @@ publish() { # RID FOLDER [extra msbuild properties]
   local rid=$1 dir=$2; shift 2
   rm -rf "$dir"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true --artifacts-path "$build" -o "$dir" \
-    -nologo -v quiet -p:PublishReadyToRun=$r2r "$@" >"$build/publish-$rid.log" 2>&1 \
+    -nologo -v quiet -p:PublishReadyToRun=$r2r -p:ContinuousIntegrationBuild=true "$@" >"$build/publish-$rid.log" 2>&1 \
     || { cat "$build/publish-$rid.log" >&2; echo "package.sh: publishing $rid failed" >&2; exit 1; }
 }
 
@@ -135,10 +136,13 @@ for rid in "${rids[@]}"; do
   for f in $(natives "$rid"); do
     [ -f "$dir/$f" ] || { echo "package.sh: $name lacks $f" >&2; exit 1; }
   done
-  # SkiaSharp and its native assets on one version
+  # SkiaSharp, HarfBuzzSharp and their native assets each on one version
   deps=$dir/MeadowDash.deps.json
   for pkg in $(grep -o '"SkiaSharp[A-Za-z.]*/[0-9][^"]*"' "$deps" | tr -d '"' | sort -u); do
     [ "${pkg#*/}" = "$skia" ] || { echo "package.sh: $pkg is not on SkiaSharp $skia" >&2; exit 1; }
+  done
+  for pkg in $(grep -o '"HarfBuzzSharp[A-Za-z.]*/[0-9][^"]*"' "$deps" | tr -d '"' | sort -u); do
+    [ "${pkg#*/}" = "$harfbuzz" ] || { echo "package.sh: $pkg is not on HarfBuzzSharp $harfbuzz" >&2; exit 1; }
   done
   cp -r "$baked/art-cache" "$dir/content/art-cache"
   case $rid in
@@ -168,10 +172,11 @@ for rid in "${rids[@]}"; do
   find "$dir" -exec touch -h -d "@$epoch" {} +
   rm -f "$out/$name.tar.gz" "$out/$name.zip"
   if [ "$platform" = windows ]; then
-    (cd "$stage" && zip -q -r -X "$out/$name.zip" "$name")
+    # names in one order and times in UTC, whatever the folder's listing order or the zone
+    (cd "$stage" && find "$name" | LC_ALL=C sort | TZ=UTC zip -q -X -@ "$out/$name.zip")
     archive=$out/$name.zip
   else
-    tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner -cf - "$name" | gzip -9n >"$out/$name.tar.gz"
+    tar -C "$stage" --sort=name --owner=0 --group=0 --numeric-owner --mode=u+rw,go+r,go-w -cf - "$name" | gzip -9n >"$out/$name.tar.gz"
     archive=$out/$name.tar.gz
   fi
   echo "  $(basename "$archive"): $(du -h "$archive" | cut -f1) ($(du -sh "$dir" | cut -f1) unpacked)"

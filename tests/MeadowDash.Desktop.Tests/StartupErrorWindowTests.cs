@@ -86,6 +86,95 @@ public sealed class StartupErrorWindowTests(ITestOutputHelper output) : IDisposa
         Assert.Contains("'ShareUrl' must be an http or https address", File.ReadAllText(dump), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Each refusal before the data folder is opened, started in a window: the window says why,
+    /// the script's quit closes it, the game exits 1 and nothing is written where it was refused.
+    /// </summary>
+    [Theory]
+    [InlineData("in use", "is in use by another MeadowDash process")]
+    [InlineData("a file", "is a file, not a folder; give --data-dir a folder.")]
+    [InlineData("inside a file", "is a file, not a folder.")]
+    [InlineData("not writable", "cannot be written")]
+    [InlineData("no home folder", "No home folder is known to keep the game's data in; start the game with --data-dir.")]
+    public void A_start_refusal_is_shown_in_the_window(string refusal, string says)
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(_dir);
+        MeadowDash.Engine.DataFolderLock? held = null;
+        switch (refusal)
+        {
+            case "in use":
+                Directory.CreateDirectory(data);
+                held = MeadowDash.Engine.DataFolderLock.Acquire(data); // the game that runs already
+                break;
+            case "a file":
+                File.WriteAllText(data, "");
+                break;
+            case "inside a file":
+                File.WriteAllText(data, "");
+                data = Path.Combine(data, "inner");
+                break;
+            case "not writable":
+                // no folder can be made here, not even by root
+                if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
+                data = "/sys/meadowdash-" + Guid.NewGuid().ToString("N");
+                break;
+            case "no home folder":
+                // root always has a home folder (the password file's); another user without HOME has none
+                if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv")
+                    || Environment.GetEnvironmentVariable("XAUTHORITY") is not { Length: > 0 } xauth) return;
+                File.SetUnixFileMode(_dir, (UnixFileMode)0x1FF); // that user writes the scene dump here
+                File.Copy(xauth, Path.Combine(_dir, "xauth")); // and may reach the virtual screen
+                break;
+        }
+        var script = Path.Combine(_dir, "quit.txt");
+        File.WriteAllText(script, "1 quit\n");
+        var dump = Path.Combine(_dir, "scene.txt");
+        using (held)
+        {
+            var before = Directory.Exists(data) ? Directory.GetFiles(data) : [];
+            // no --seconds: only the script can close the window
+            var r = refusal == "no home folder"
+                ? RunWithoutHome(["--script", script, "--dump-scene", dump])
+                : ShowcaseProcess.RunGame(["--data-dir", data, "--script", script, "--dump-scene", dump], timeoutSeconds: 40);
+            output.WriteLine(r.Output + r.Errors);
+
+            Assert.Equal(Launcher.ExitCannotStart, r.ExitCode);
+            Assert.Contains(says, r.Errors, StringComparison.Ordinal);
+            Assert.True(File.Exists(dump), "no window showed the refusal");
+            var shown = File.ReadAllText(dump);
+            Assert.Contains(StartupErrorScene.Name, shown, StringComparison.Ordinal);
+            var problem = shown.Split('\n').Single(l => l.TrimStart().StartsWith("Problem ", StringComparison.Ordinal));
+            Assert.Contains(says, problem, StringComparison.Ordinal);
+            // the window remembers nothing in a folder the game was refused (the running game's own files stay its own)
+            Assert.Equal(before, Directory.Exists(data) ? Directory.GetFiles(data) : []);
+        }
+    }
+
+    /// <summary>The game as a user with no home folder (nobody, without HOME or XDG folders), in a window.</summary>
+    private ShowcaseProcess.Result RunWithoutHome(string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("a user without a home folder is made on Linux");
+        var xauth = Path.Combine(_dir, "xauth");
+        File.SetUnixFileMode(xauth, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir,
+        };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups",
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll") }.Concat(args))
+            psi.ArgumentList.Add(a);
+        foreach (var v in new[] { "HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME" }) psi.Environment.Remove(v);
+        psi.Environment["XAUTHORITY"] = xauth;
+        using var turn = WindowTurns.Take();
+        return ShowcaseProcess.Collect(psi, "MeadowDash.dll", 40);
+    }
+
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance)
     {
         var (r, g, b, _) = c.ToBytes();

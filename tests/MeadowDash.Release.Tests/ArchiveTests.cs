@@ -92,4 +92,60 @@ public sealed class ArchiveTests(ReleaseBuild release)
         foreach (var size in (int[])[16, 24, 32, 48, 64, 128, 256, 512])
             Assert.Contains(top + $"desktop/icons/hicolor/{size}x{size}/apps/{ReleaseBuild.AppId}.png", a.Entries.Keys);
     }
+
+    /// <summary>
+    /// No file names the folders it was built in (the checkout, the build output), and the game's
+    /// debug files name its sources from the repository's root, as /_/, so a stack trace shows no build machine.
+    /// </summary>
+    [ReleaseTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void No_shipped_file_names_the_folders_it_was_built_in(string rid)
+    {
+        var a = ArchiveListing.Read(release.Archive(rid), _ => true);
+        var folders = new[] { release.Root, release.Dist }
+            .SelectMany(f => (byte[][])[Encoding.UTF8.GetBytes(f), Encoding.Unicode.GetBytes(f)]).ToArray();
+        foreach (var (name, bytes) in a.Kept)
+            foreach (var folder in folders)
+                Assert.True(bytes.AsSpan().IndexOf(folder) < 0, $"{name} names {Encoding.UTF8.GetString(folder).Replace("\0", "", StringComparison.Ordinal)}");
+
+        var pdbs = a.Kept.Where(k => Path.GetFileName(k.Key).StartsWith("MeadowDash", StringComparison.Ordinal) && k.Key.EndsWith(".pdb", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, pdbs.Count); // the game's, the engine's, the desktop's
+        foreach (var (name, bytes) in pdbs)
+        {
+            using var pdb = System.Reflection.Metadata.MetadataReaderProvider.FromPortablePdbStream(new MemoryStream(bytes));
+            var reader = pdb.GetMetadataReader();
+            var documents = reader.Documents.Select(d => reader.GetString(reader.GetDocument(d).Name)).ToList();
+            Assert.NotEmpty(documents);
+            Assert.All(documents, d => Assert.StartsWith("/_/", d, StringComparison.Ordinal));
+            Assert.Contains(documents, d => d.StartsWith("/_/src/", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>The runtime carried is the one the project names, and SkiaSharp and HarfBuzzSharp each come on one version.</summary>
+    [ReleaseTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void The_archive_carries_the_runtime_and_native_packages_the_project_names(string rid)
+    {
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(release.Root, "src", "Desktop", "MeadowDash.Desktop.csproj"));
+        string Property(string p) => project.Descendants(p).Single().Value.Trim();
+        var top = release.Name(rid) + "/";
+        var a = ArchiveListing.Read(release.Archive(rid), n => n == top + "MeadowDash.runtimeconfig.json" || n == top + "MeadowDash.deps.json");
+        using (var rc = JsonDocument.Parse(a.Kept[top + "MeadowDash.runtimeconfig.json"]))
+        {
+            var runtime = rc.RootElement.GetProperty("runtimeOptions").GetProperty("includedFrameworks").EnumerateArray()
+                .Single(f => f.GetProperty("name").GetString() == "Microsoft.NETCore.App");
+            Assert.Equal(Property("RuntimeFrameworkVersion"), runtime.GetProperty("version").GetString());
+        }
+        var deps = Encoding.UTF8.GetString(a.Kept[top + "MeadowDash.deps.json"]);
+        foreach (var (family, version) in new[] { ("SkiaSharp", Property("SkiaSharpVersion")), ("HarfBuzzSharp", Property("HarfBuzzSharpVersion")) })
+        {
+            var found = Regex.Matches(deps, "\"(" + family + "[A-Za-z.]*)/([0-9][^\"]*)\"").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).Distinct().ToList();
+            Assert.Contains(found, f => f.Item1 == family);
+            Assert.All(found, f => Assert.Equal(version, f.Item2));
+        }
+    }
 }

@@ -102,6 +102,9 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
         Assert.Matches(@"Last log lines \(\d+\):\n  .*MeadowDash " + Regex.Escape(release.Version), text.Replace("\r", "", StringComparison.Ordinal));
         Assert.Contains("System.InvalidOperationException: crash test: MEADOWDASH_CRASH_AFTER=" + when, text);
         Assert.Contains("   at MeadowDash.Desktop.CrashReporter", text);
+        // the trace names the sources from the repository's root, not the folder they were built in
+        Assert.Contains(" in /_/src/Desktop/CommandLine/CrashReporter.cs:line ", text);
+        Assert.DoesNotContain(release.Root, text);
     }
 
     private const int CrashReporterExit = 5;

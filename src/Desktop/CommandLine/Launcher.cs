@@ -17,8 +17,11 @@ internal static class Launcher
     public const int ExitComponentThrew = 3;
     public const int ExitMissingName = 4;
 
-    /// <summary>Creates the window front end; null with an error when no display can be had.</summary>
-    public static Func<LaunchOptions, string, (IFrontEnd? FrontEnd, string Error)>? WindowFactory { get; set; }
+    /// <summary>
+    /// Creates the window front end; null with an error when no display can be had. The data
+    /// folder is null when the game was refused it: the window then keeps nothing on disk.
+    /// </summary>
+    public static Func<LaunchOptions, string?, (IFrontEnd? FrontEnd, string Error)>? WindowFactory { get; set; }
 
     /// <summary>What --version prints; also the first line of each session in the log.</summary>
     public static string VersionLine => "MeadowDash " + GameVersion.Number;
@@ -35,16 +38,8 @@ internal static class Launcher
         try
         {
             o = CommandLineParser.Parse(args);
-            if (o.Help)
-            {
-                stdout.WriteLine(CommandLineParser.Usage);
-                return ExitOk;
-            }
-            if (o.Version)
-            {
-                stdout.WriteLine(VersionLine);
-                return ExitOk;
-            }
+            if (o.Help) return Print(stdout, stderr, "--help", CommandLineParser.Usage);
+            if (o.Version) return Print(stdout, stderr, "--version", VersionLine);
             if (o.Script is not null) script = InputScript.Load(o.Script);
             CheckOutputFile("--dump-prefs", o.DumpPrefs);
             CheckOutputFile("--dump-scene", o.DumpScene);
@@ -81,24 +76,20 @@ internal static class Launcher
         {
             dataDir = Path.GetFullPath(DataFolders.Data(o.DataDir));
             logDir = Path.GetFullPath(DataFolders.Log(o.DataDir));
-            if (FileInTheWay(dataDir) is { } problem)
-            {
-                Say(stderr, problem);
-                return ExitCannotStart;
-            }
+            if (FileInTheWay(dataDir) is { } problem) return CannotStart(o, script, null, stderr, null, problem);
             Directory.CreateDirectory(dataDir);
             folderLock = DataFolderLock.Acquire(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderInUseException or InvalidOperationException
                                       or ArgumentException or NotSupportedException)
         {
-            Say(stderr, e switch
+            // no data folder is there for the window to keep anything in
+            return CannotStart(o, script, null, stderr, null, e switch
             {
                 DataFolderInUseException or InvalidOperationException => e.Message,
                 UnauthorizedAccessException => $"The data folder {dataDir} cannot be written: {e.Message}",
                 _ => $"The data folder {dataDir ?? o.DataDir} cannot be made: {e.Message}",
             });
-            return ExitCannotStart;
         }
 
         using (folderLock)
@@ -232,6 +223,34 @@ internal static class Launcher
         }
     }
 
+    /// <summary>
+    /// Writes what --help or --version asked for: exit 0, or, when the output takes nothing (a
+    /// full disk, a closed descriptor), one line on the error output and exit 1.
+    /// </summary>
+    private static int Print(TextWriter stdout, TextWriter stderr, string option, string text)
+    {
+        try
+        {
+            stdout.WriteLine(text);
+            stdout.Flush();
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a closed descriptor comes as "access denied" around the system's own words
+            var reason = e is UnauthorizedAccessException { InnerException: IOException inner } ? inner.Message : e.Message;
+            try
+            {
+                Say(stderr, $"{option}: cannot write to the standard output: {reason}");
+            }
+            catch (Exception lost) when (lost is IOException or UnauthorizedAccessException)
+            {
+                // the error output is gone too: the exit code is all that is left to tell
+            }
+            return ExitCannotStart;
+        }
+    }
+
     /// <summary>One line on the error output, whatever the message holds (control characters escaped).</summary>
     private static void Say(TextWriter stderr, string message) => stderr.WriteLine("MeadowDash: " + TerminalText.Escape(message));
 
@@ -280,7 +299,7 @@ internal static class Launcher
     /// in the window until the player closes it. Exit code 1.
     /// </summary>
     /// <remarks><paramref name="open"/>: the window opened already (shown in, then closed); <paramref name="windowTried"/>: none could be had.</remarks>
-    private static int CannotStart(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string dataDir, TextWriter stderr, FileLogSink? log,
+    private static int CannotStart(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string? dataDir, TextWriter stderr, FileLogSink? log,
         string problem, IFrontEnd? open = null, bool windowTried = false)
     {
         log?.Write(LogLevel.Error, problem);
@@ -294,7 +313,7 @@ internal static class Launcher
     /// Shows <paramref name="problem"/> on the start-up error screen (no display: nothing), with
     /// the script's input (its quit closes the screen).
     /// </summary>
-    private static void ShowInWindow(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string dataDir, string problem, IFrontEnd? open)
+    private static void ShowInWindow(LaunchOptions o, IReadOnlyList<ScriptEvent> script, string? dataDir, string problem, IFrontEnd? open)
     {
         var window = open;
         if (window is null)

@@ -28,7 +28,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     /// <summary>Called once the first frame was presented (see <see cref="RunOptions.FirstFrameShown"/>).</summary>
     public Action? FirstFrameShown { get; set; }
 
-    public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string dataDir)
+    public static (IFrontEnd? FrontEnd, string Error) Open(LaunchOptions o, string? dataDir)
     {
         // the sound device is opened on a worker while the window opens (they share nothing)
         var audio = Task.Run(RaylibAudioBackend.Open);
@@ -37,8 +37,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             window = DesktopWindow.TryOpen(new WindowOptions
             {
-                ConfigFolder = DataFolders.Config(o.DataDir),
-                CacheFolder = DataFolders.Cache(o.DataDir),
+                // refused its data folder (in use, not writable): nothing remembered, nothing cached
+                ConfigFolder = dataDir is null ? null : DataFolders.Config(o.DataDir),
+                CacheFolder = dataDir is null ? null : DataFolders.Cache(o.DataDir),
             }, out var error);
             if (window is null)
             {

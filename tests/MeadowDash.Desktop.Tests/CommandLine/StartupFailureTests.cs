@@ -172,6 +172,40 @@ public sealed class StartupFailureTests : IDisposable
             text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    /// <summary>
+    /// --version and --help to an output that takes nothing (a full disk, a closed descriptor):
+    /// one line on stderr and exit 1, as a command-line tool does; never a crash report.
+    /// </summary>
+    [Theory]
+    [InlineData("--version", ">/dev/full", "No space left on device")]
+    [InlineData("--version", ">&-", "cannot write")]
+    [InlineData("--help", ">/dev/full", "No space left on device")]
+    [InlineData("--help", ">&-", "cannot write")]
+    public async Task Version_and_help_to_an_output_that_cannot_be_written_fail_in_one_line(string option, string redirect, string says)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"exec \"$0\" \"$1\" --data-dir \"$2\" {option} {redirect}");
+        psi.ArgumentList.Add(dotnet);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MeadowDash.dll"));
+        psi.ArgumentList.Add(_dir);
+        // a crash report would go to the data folder, or without one to the home's
+        psi.Environment["XDG_DATA_HOME"] = _dir;
+        using var game = Process.Start(psi)!;
+        var err = game.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60))) await game.WaitForExitAsync(limit.Token);
+        var text = await err;
+
+        Assert.True(game.ExitCode == Launcher.ExitCannotStart, $"exit {game.ExitCode}: {text}");
+        var line = Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("MeadowDash: ", line, StringComparison.Ordinal);
+        Assert.Contains(option, line, StringComparison.Ordinal);
+        Assert.Contains(says, line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_dir, "crash-*", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public async Task Without_a_display_the_game_says_so_once_and_how_to_play_without_one()
     {
