@@ -5,9 +5,9 @@
 # a README for players, the game's LICENSE and the notices of what it ships (THIRD-PARTY-NOTICES.txt,
 # gathered from the packages in the build by tools/release/notices.py) and the DejaVu fonts (from
 # Debian's fonts-dejavu-core, so text looks the same everywhere); the Linux one also has
-# install.sh / uninstall.sh, the desktop files and the game's own screenshots (made here in a window,
-# on a virtual screen when there is no display); the macOS one holds the game in the app bundle
-# MeadowDash.app.
+# install.sh / uninstall.sh and the desktop files; the macOS one holds the game in the app bundle
+# MeadowDash.app. The game's own screenshots for the AppStream metadata (made here in a window, on
+# a virtual screen when there is no display) go into screenshots/ beside the archives.
 # usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
 # Needs the .NET SDK, python3, zip, fonts-dejavu-core and (without a display) xvfb-run; the other platforms' runtimes come from NuGet.
 set -euo pipefail
@@ -79,8 +79,11 @@ dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.icns"
 # Windows: the executable's icon resource
 [[ " ${rids[*]} " != *" win-x64 "* ]] || dotnet "$host/MeadowDash.dll" --bake-icons "$baked/MeadowDash.ico"
 
-# the screenshots the AppStream metadata lists, by the game itself in a fresh home (the default window size)
-shots=$baked/screenshots
+# the screenshots the AppStream metadata lists, by the game itself in a fresh home (the default window
+# size); they go beside the archives, to be published at ScreenshotBaseUrl: AppStream names
+# screenshots by web address only, and a picture of a live window is not the same twice, so an
+# archive holding them could not be made again byte for byte
+shots=$out/screenshots
 mkdir -p "$shots"
 shoot() { # NAME [game options...]
   local name=$1 home=$build/shot-home; shift
@@ -163,10 +166,8 @@ for rid in "${rids[@]}"; do
     chmod +x "$dir/install.sh" "$dir/uninstall.sh" "$dir/MeadowDash"
     mkdir -p "$dir/desktop"
     cp "tools/release/$app_id.desktop" "$dir/desktop/"
-    mkdir -p "$dir/screenshots"
-    cp "$shots/home.png" "$shots/run.png" "$dir/screenshots/"
     python3 tools/release/metainfo.py "tools/release/$app_id.metainfo.xml" "$dir/settings.json" "$version" "$release_date" \
-      "$dir/desktop/$app_id.metainfo.xml" "$dir/screenshots/home.png=The daily bonus on the home screen" "$dir/screenshots/run.png=An endless run"
+      "$dir/desktop/$app_id.metainfo.xml" "$shots/home.png=The daily bonus on the home screen" "$shots/run.png=An endless run"
     cp -r "$baked/icons" "$dir/desktop/icons"
   fi
   find "$dir" -exec touch -h -d "@$epoch" {} +

@@ -40,12 +40,11 @@ public sealed class MetainfoTests(ReleaseBuild release)
     }
 
     [ReleaseFact]
-    public void The_release_carries_the_games_own_screenshots()
+    public void The_release_makes_the_games_own_screenshots_beside_the_archives()
     {
-        var game = release.UnpackLinux();
         foreach (var name in (string[])["home.png", "run.png"])
         {
-            var picture = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(game, "screenshots", name)))!;
+            var picture = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(release.Dist, "screenshots", name)))!;
             Assert.Equal((1280, 720), (picture.Width, picture.Height));
             var colours = new HashSet<int>();
             for (var y = 0; y < picture.Height; y += 4)
@@ -61,11 +60,10 @@ public sealed class MetainfoTests(ReleaseBuild release)
     [ReleaseFact]
     public void With_its_addresses_set_the_metainfo_names_the_homepage_and_the_screenshots_there_and_still_validates()
     {
-        var game = release.UnpackLinux();
         var settings = Path.Combine(release.Work, "addresses-" + Guid.NewGuid().ToString("N")[..8] + ".json");
         File.WriteAllText(settings, """{ "HomepageUrl": "https://meadowdash.test/", "ScreenshotBaseUrl": "https://meadowdash.test/media/1.0" }""");
         var metainfo = Path.Combine(release.Work, ReleaseBuild.AppId + "-" + Guid.NewGuid().ToString("N")[..8] + ".metainfo.xml");
-        var shots = Path.Combine(game, "screenshots");
+        var shots = Path.Combine(release.Dist, "screenshots");
         var r = Proc.Run("python3", [Path.Combine(release.Root, "tools", "release", "metainfo.py"),
             Path.Combine(release.Root, "tools", "release", ReleaseBuild.AppId + ".metainfo.xml"), settings, release.Version, "2027-01-05", metainfo,
             Path.Combine(shots, "home.png") + "=The home screen", Path.Combine(shots, "run.png") + "=A run"]);
