@@ -133,6 +133,7 @@ public sealed class ArchiveTests(ReleaseBuild release)
         var project = System.Xml.Linq.XDocument.Load(Path.Combine(release.Root, "src", "Desktop", "MeadowDash.Desktop.csproj"));
         string Property(string p) => project.Descendants(p).Single().Value.Trim();
         var top = release.Name(rid) + "/";
+        if (rid == "osx-arm64") top += "MeadowDash.app/Contents/MacOS/"; // the app bundle's executable folder
         var a = ArchiveListing.Read(release.Archive(rid), n => n == top + "MeadowDash.runtimeconfig.json" || n == top + "MeadowDash.deps.json");
         using (var rc = JsonDocument.Parse(a.Kept[top + "MeadowDash.runtimeconfig.json"]))
         {
