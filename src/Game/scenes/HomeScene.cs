@@ -196,6 +196,8 @@ public static class HomeScene
     {
         var (root, panel) = UiKit.Popup(canvas, "QuitQuestion", new Vector2(860f, 420f), "Quit MeadowDash?");
         panel.transform.Find("Title")!.gameObject.name = "QuitTitle";
+        UiKit.Body(panel, "QuitNote", "See you on the meadow soon!", UiAnchor.StretchTop, new Vector2(0f, 128f), new Vector2(-80f, 60f),
+            Theme.InkSoft);
         var quit = UiKit.Button(panel, "ConfirmQuit", "Quit", UiAnchor.Bottom, new Vector2(-200f, -60f), new Vector2(340f, 110f),
             Theme.Danger, home.ConfirmQuit);
         quit.GetComponentInChildren<Text>()!.gameObject.name = "ConfirmQuitLabel";
