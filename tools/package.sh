@@ -148,6 +148,8 @@ for rid in "${rids[@]}"; do
     [ "${pkg#*/}" = "$harfbuzz" ] || { echo "package.sh: $pkg is not on HarfBuzzSharp $harfbuzz" >&2; exit 1; }
   done
   cp -r "$baked/art-cache" "$dir/content/art-cache"
+  # the window's icon, ready made: drawing it at start would load the whole SVG stack
+  cp "$baked/icons/hicolor/64x64/apps/$app_id.png" "$dir/content/window-icon.png"
   case $rid in
     linux-*) platform=linux ;;
     win-*) platform=windows ;;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using MeadowDash.Desktop;
 
 namespace MeadowDash.Release.Tests;
 
@@ -35,7 +36,7 @@ public sealed class ArchiveTests(ReleaseBuild release)
         var game = rid == "osx-arm64" ? top + "MeadowDash.app/Contents/MacOS/" : top;
         var content = rid == "osx-arm64" ? top + "MeadowDash.app/Contents/Resources/content/" : top + "content/";
         var natives = NativeFiles[rid];
-        var wanted = natives.Select(n => game + n).Concat([top + "README.txt", game + "MeadowDash.deps.json", game + "MeadowDash.runtimeconfig.json"]).ToHashSet();
+        var wanted = natives.Select(n => game + n).Concat([top + "README.txt", game + "MeadowDash.deps.json", game + "MeadowDash.runtimeconfig.json", content + "window-icon.png"]).ToHashSet();
         var a = ArchiveListing.Read(release.Archive(rid), wanted.Contains);
 
         Assert.All(a.Entries.Keys, k => Assert.StartsWith(top, k)); // one folder, named like the archive
@@ -65,6 +66,10 @@ public sealed class ArchiveTests(ReleaseBuild release)
         Assert.True(a.Files.Count(f => f.StartsWith(content + "art-cache/", StringComparison.Ordinal) && f.EndsWith(".png", StringComparison.Ordinal)) > 100,
             "baked pictures");
         Assert.Contains(a.Files, f => f.StartsWith(content + "track/", StringComparison.Ordinal));
+        // the window's icon ready made too: drawing it at start would load the SVG libraries
+        Assert.True(a.Kept.ContainsKey(content + "window-icon.png"), $"{rid} lacks the window's icon");
+        var icon = RasterImage.DecodePng(a.Kept[content + "window-icon.png"]);
+        Assert.Equal((64, 64), (icon?.Width, icon?.Height));
 
         var readme = Encoding.UTF8.GetString(a.Kept[top + "README.txt"]);
         Assert.StartsWith($"MeadowDash {release.Version} for ", readme);

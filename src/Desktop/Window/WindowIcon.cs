@@ -6,14 +6,18 @@ using Image = Raylib_cs.Image;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// The window's icon (title bar, task switcher), drawn from the same art as the desktop icon. It is
-/// rasterised on a worker while the window opens and handed to the window by the first frame
-/// after it is ready, so it costs the first frame nothing.
+/// The window's icon (title bar, task switcher), drawn from the same art as the desktop icon. A
+/// release ships it ready made (<see cref="BakedFile"/>), so no SVG library is loaded for it;
+/// otherwise it is rasterised. Either way it is made on a worker while the window opens and
+/// handed to the window by the first frame after it is ready, so it costs the first frame nothing.
 /// </summary>
 internal static class WindowIcon
 {
     /// <summary>Pixels a side: enough for a title bar and a task switcher, cheap to rasterise.</summary>
     public const int Size = 64;
+
+    /// <summary>The icon a release carries in its content folder, made by tools/package.sh.</summary>
+    public const string BakedFile = "window-icon.png";
 
     public static Task<RasterImage?> StartMaking() => Task.Run(Make);
 
@@ -21,6 +25,12 @@ internal static class WindowIcon
     {
         try
         {
+            var baked = GameContent.File(BakedFile);
+            if (File.Exists(baked))
+            {
+                if (RasterImage.DecodePng(File.ReadAllBytes(baked)) is { Width: Size, Height: Size } shipped) return shipped;
+                Debug.LogWarning($"Window: {baked} is not a {Size}x{Size} picture; drawing the icon instead");
+            }
             var svg = IconMaker.Compose(File.ReadAllText(GameContent.File(IconMaker.BackgroundFile)), File.ReadAllText(GameContent.File(IconMaker.FigureFile)));
             return SvgRasterizer.Rasterize(svg, "window icon", Size, Size);
         }
