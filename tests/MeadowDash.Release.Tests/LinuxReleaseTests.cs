@@ -57,14 +57,8 @@ public sealed class LinuxReleaseTests(ReleaseBuild release)
         Assert.Matches(@"Scene 'Home' first drawn \d+ ms", r.Out);
         var picture = RasterImage.DecodePng(File.ReadAllBytes(shot))!;
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        var colours = new HashSet<int>();
-        for (var y = 0; y < picture.Height; y += 3)
-            for (var x = 0; x < picture.Width; x += 3)
-            {
-                var c = picture[x, y];
-                colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
-            }
-        Assert.True(colours.Count > 300, $"only {colours.Count} colours on the home screen");
+        var colours = PictureColours.Count(picture, 3);
+        Assert.True(colours > 300, $"only {colours} colours on the home screen");
 
         // a clean run: version first in the log, no error, no crash report
         var log = File.ReadAllLines(Path.Combine(player.GameData, "meadowdash.log"));

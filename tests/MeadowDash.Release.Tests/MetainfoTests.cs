@@ -46,14 +46,8 @@ public sealed class MetainfoTests(ReleaseBuild release)
         {
             var picture = RasterImage.DecodePng(File.ReadAllBytes(Path.Combine(release.Dist, "screenshots", name)))!;
             Assert.Equal((1280, 720), (picture.Width, picture.Height));
-            var colours = new HashSet<int>();
-            for (var y = 0; y < picture.Height; y += 4)
-                for (var x = 0; x < picture.Width; x += 4)
-                {
-                    var c = picture[x, y];
-                    colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
-                }
-            Assert.True(colours.Count > 300, $"{name}: only {colours.Count} colours");
+            var colours = PictureColours.Count(picture, 4);
+            Assert.True(colours > 300, $"{name}: only {colours} colours");
         }
     }
 

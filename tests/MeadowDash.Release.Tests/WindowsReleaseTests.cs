@@ -124,14 +124,8 @@ public sealed class WindowsReleaseTests(ReleaseBuild release)
         Assert.Empty(Directory.GetFiles(roaming, "crash-*"));
 
         var picture = RasterImage.DecodePng(File.ReadAllBytes(shot))!;
-        var colours = new HashSet<int>();
-        for (var y = 0; y < picture.Height; y += 3)
-            for (var x = 0; x < picture.Width; x += 3)
-            {
-                var c = picture[x, y];
-                colours.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
-            }
-        Assert.True(colours.Count > 300, $"only {colours.Count} colours on the home screen");
+        var colours = PictureColours.Count(picture, 3);
+        Assert.True(colours > 300, $"only {colours} colours on the home screen");
     }
 }
 
