@@ -49,4 +49,21 @@ public static class Input
     /// <summary>The back key: Escape, or the gamepad's East/Select button.</summary>
     public static bool BackPressed =>
         GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.East) || GetGamepadButtonDown(GamepadButton.Select);
+
+    /// <summary>
+    /// This frame's press of <paramref name="key"/> has been answered: nothing later in the frame
+    /// sees it go down, so what the answer opened is not worked by the same press.
+    /// </summary>
+    public static void Consume(Key key) => Frame.ConsumePress(key);
+
+    /// <summary>The same for a pad button.</summary>
+    public static void Consume(GamepadButton button) => Frame.ConsumePress(button);
+
+    /// <summary>Answers this frame's press of every back key (<see cref="BackPressed"/>).</summary>
+    public static void ConsumeBack()
+    {
+        Consume(Key.Escape);
+        Consume(GamepadButton.East);
+        Consume(GamepadButton.Select);
+    }
 }
