@@ -58,12 +58,4 @@ public static class Input
 
     /// <summary>The same for a pad button.</summary>
     public static void Consume(GamepadButton button) => Frame.ConsumePress(button);
-
-    /// <summary>Answers this frame's press of every back key (<see cref="BackPressed"/>).</summary>
-    public static void ConsumeBack()
-    {
-        Consume(Key.Escape);
-        Consume(GamepadButton.East);
-        Consume(GamepadButton.Select);
-    }
 }

@@ -9,8 +9,8 @@ namespace MeadowDash.Engine;
 /// <see cref="SkipFocus"/>, are left out. Arrows, the D-pad and the left stick move the focus
 /// to the nearest control that way (repeating while held), Tab and Shift+Tab step through the
 /// controls in drawing order; Enter, Space or pad A press the focused button as a click would,
-/// the moment they go down (the mouse clicks on its release); Left and Right move a focused slider; the mouse moving
-/// over a control focuses it. A key that a key binding works right now (a run's jump on Space)
+/// the moment they go down (the mouse clicks on its release); Left and Right move a focused
+/// slider; the mouse moving over a control focuses it. A key that a key binding works right now (a run's jump on Space)
 /// is left to that binding; a pop-up with a <see cref="PressGuard"/> turns away the presses it
 /// guards against. Focus starts on the control marked <see cref="DefaultFocus"/> (or
 /// the first one); when a pop-up covers the focused control the focus moves into the pop-up, and
