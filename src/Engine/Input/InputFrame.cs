@@ -146,6 +146,22 @@ public sealed class InputFrame
         }
     }
 
+    /// <summary>
+    /// Takes back this frame's press of <paramref name="k"/> once something has acted on it: a
+    /// press works one thing, in the UI that showed when it went down. Held state and the release
+    /// stay for what reads them (a run's jump held for height).
+    /// </summary>
+    public void ConsumePress(Key k)
+    {
+        if ((uint)k < (uint)KeysPressed.Length) KeysPressed[(int)k] = false;
+    }
+
+    /// <summary>The same for a pad button.</summary>
+    public void ConsumePress(GamepadButton b)
+    {
+        if ((uint)b < (uint)PadPressed.Length) PadPressed[(int)b] = false;
+    }
+
     public void Press(Key k)
     {
         if (!KeysHeld[(int)k]) KeysPressed[(int)k] = true;

@@ -98,6 +98,7 @@ public sealed class ControlsPage : Component
         }
         if (Input.GetKeyDown(Key.Escape))
         {
+            Input.Consume(Key.Escape); // the answer: settings do not go back on it as well
             _heldKey = Key.Escape;
             Cancel();
             return;
@@ -108,6 +109,7 @@ public sealed class ControlsPage : Component
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!Input.GetKeyDown(k)) continue;
+            Input.Consume(k);
             _heldKey = k;
             if (pad) Cancel();
             else Finish(ControlBindings.Bind(action, slot, k));
@@ -116,6 +118,7 @@ public sealed class ControlsPage : Component
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
         {
             if (!Input.GetGamepadButtonDown(b)) continue;
+            Input.Consume(b);
             _heldPad = (int)b;
             if (pad) Finish(ControlBindings.Bind(action, slot, b));
             else Cancel();
@@ -145,7 +148,7 @@ public sealed class ControlsPage : Component
         ControlBindings.Capturing = StillHeld();
     }
 
-    /// <summary>True while the key or button that ended the wait is down or let go this frame (the back key answers its release).</summary>
+    /// <summary>True while the key or button that ended the wait is down or let go this frame (nothing else takes it meanwhile).</summary>
     private bool StillHeld()
     {
         if (_heldKey != Key.None && (Input.GetKey(_heldKey) || Input.GetKeyUp(_heldKey))) return true;

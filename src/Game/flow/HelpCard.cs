@@ -23,7 +23,6 @@ public sealed class HelpCard : Component
     /// <summary>True in a run: the run waits while the card shows.</summary>
     public bool holdsRun;
 
-    private bool _armed;
     private bool _closing;
     private bool _holding;
     private bool _pad;
@@ -63,7 +62,6 @@ public sealed class HelpCard : Component
     public void Show()
     {
         Write();
-        _armed = false;
         _closing = false;
         gameObject.SetActive(true);
         if (!holdsRun) return;
@@ -102,18 +100,19 @@ public sealed class HelpCard : Component
     {
         // the player took up the other device (or rebound a control) while the card shows
         if ((Input.lastDevice == InputDevice.Gamepad) != _pad || ControlBindings.Version != _version) Write();
-        // a key counts only when it went down while the card was up (not the Enter that started the run)
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)
-            || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.East))
-            _armed = true;
-        if (!_armed) return;
-        if (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))
+        // a key counts when it goes down while the card is up (the Enter that started the run went down before)
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
         {
+            Input.Consume(Key.Escape);
+            Input.Consume(GamepadButton.East);
             Debug.Log("Help skipped");
             _closing = true;
         }
-        else if (Input.GetKeyUp(Key.Enter) || Input.GetKeyUp(Key.Space) || Input.GetGamepadButtonUp(GamepadButton.South))
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.South))
         {
+            Input.Consume(Key.Enter);
+            Input.Consume(Key.Space);
+            Input.Consume(GamepadButton.South);
             _closing = true;
         }
     }

@@ -99,8 +99,8 @@ public static class ControlBindings
         return c == 0 ? null : (GamepadButton)(c - 1);
     }
 
-    /// <summary>True in the frame one of the action's keys or buttons was let go.</summary>
-    public static bool Released(ControlAction action)
+    /// <summary>True in the frame one of the action's keys or buttons went down.</summary>
+    public static bool Pressed(ControlAction action)
     {
         Ensure();
         var b = (int)action * SlotCount;
@@ -108,9 +108,23 @@ public static class ControlBindings
         {
             var c = Codes[b + s];
             if (c == 0) continue;
-            if (s < 2 ? Input.GetKeyUp((Key)c) : Input.GetGamepadButtonUp((GamepadButton)(c - 1))) return true;
+            if (s < 2 ? Input.GetKeyDown((Key)c) : Input.GetGamepadButtonDown((GamepadButton)(c - 1))) return true;
         }
         return false;
+    }
+
+    /// <summary>Answers this frame's press of the action's keys and buttons (<see cref="Input.Consume(Key)"/>).</summary>
+    public static void Consume(ControlAction action)
+    {
+        Ensure();
+        var b = (int)action * SlotCount;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            var c = Codes[b + s];
+            if (c == 0) continue;
+            if (s < 2) Input.Consume((Key)c);
+            else Input.Consume((GamepadButton)(c - 1));
+        }
     }
 
     /// <summary>Puts the action's current keys and buttons on <paramref name="binding"/>, and only those.</summary>
