@@ -45,7 +45,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private bool _homesTaken;
     private Action<InputFrame>? _capture;
     private bool _closePressed;
-    private LocalRewardedAdService? _service;
+    private IRewardedAdService? _service;
 
     public static RewardedVideoOverlay? instance;
 
@@ -58,8 +58,8 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        // the local service plays its videos here
-        _service = GameServices.Current.Videos as LocalRewardedAdService;
+        // the video service plays its videos here
+        _service = GameServices.Current.Videos;
         if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }
