@@ -186,8 +186,8 @@ public sealed class DesktopWindow : IDisposable
         var previous = Raylib.GetTime();
         var started = previous;
         var frames = 0;
-        long warmAllocated = 0, lastAllocated = 0;
-        var lastFrame = 0;
+        long warmAllocated = 0, lastAllocated;
+        int lastFrame;
         long drawAllocated = 0;
         ulong scenesDrawn = 0;
         var presenter = new FramePresenter(host);

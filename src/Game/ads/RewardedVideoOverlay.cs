@@ -44,7 +44,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private Vector2[] _coinHomes = [];
     private bool _homesTaken;
     private Action<InputFrame>? _capture;
-    private LocalRewardedAdService? _service;
+    private IRewardedAdService? _service;
 
     public static RewardedVideoOverlay? instance;
 
@@ -57,8 +57,8 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        // the local service plays its videos here
-        _service = GameServices.Current.Videos as LocalRewardedAdService;
+        // the video service plays its videos here
+        _service = GameServices.Current.Videos;
         if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }

@@ -36,7 +36,7 @@ public sealed class NameEntry : Component
     {
         SoundController.PlayClick();
         _name.Clear();
-        var current = GameServices.Current.Leaderboard is SqliteLeaderboard board ? board.PlayerName
+        var current = GameServices.Current.Leaderboard.PlayerName is { Length: > 0 } name ? name
             : PlayerNameRules.Check(GamePreferences.PlayerName, out _) ?? "";
         foreach (var c in current)
             if (_name.Length < PlayerNameRules.MaxLength) _name.Append(c);

@@ -27,9 +27,7 @@ public sealed class TopRunsPanel : Component
     public void Refresh()
     {
         var services = GameServices.Current;
-        var top = services.Leaderboard is SqliteLeaderboard board
-            ? board.Top(services.Settings.Meter_leaderboardId, rows.Length)
-            : [];
+        var top = services.Leaderboard.Top(services.Settings.Meter_leaderboardId, rows.Length);
         for (var i = 0; i < rows.Length; i++)
         {
             if (rows[i] is not { } t) continue;
@@ -43,7 +41,7 @@ public sealed class TopRunsPanel : Component
             emptyHint.text = signedIn ? NoRecordsHint : NoNameHint;
             emptyHint.gameObject.SetActive(top.Count == 0);
         }
-        var name = services.Leaderboard is SqliteLeaderboard b ? b.PlayerName : "";
+        var name = services.Leaderboard.PlayerName;
         if (playerText is not null) playerText.text = name.Length > 0 ? "Playing as " + name : "No player name yet";
         if (nameButtonLabel is not null) nameButtonLabel.text = name.Length > 0 ? "Change name" : "Set name";
     }

@@ -96,7 +96,12 @@ public sealed class RunFixture : IDisposable
 public sealed class RecordingLeaderboard : ILeaderboardService
 {
     public bool IsSignedIn { get; set; }
+    public string PlayerName => IsSignedIn ? "Tester" : "";
     public List<(int Score, string Board)> Reports { get; } = [];
+
+    public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count) =>
+        Reports.Where(r => r.Board == leaderboardId).OrderByDescending(r => r.Score).Take(count)
+            .Select(r => (PlayerName, r.Score, "")).ToList();
 
     public void ReportScore(int score, string leaderboardId, Action<bool> completed)
     {

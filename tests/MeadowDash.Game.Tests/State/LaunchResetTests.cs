@@ -47,8 +47,8 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.SpriteLibrary.All"] = "the sprite registry: pictures registered once per process",
         ["MeadowDash.Engine.SpriteLibrary.ByName"] = "the sprite registry: pictures registered once per process",
         ["MeadowDash.Engine.SpriteLibrary._wantsVersion"] = "a change counter over the process's sprites, which a window compares once a frame; it only goes up",
-        ["MeadowDash.Engine.SqlitePreferenceStore.Companions"] = Constant,
-        ["MeadowDash.Engine.SqlitePreferenceStore.Magic"] = Constant,
+        ["MeadowDash.Engine.PreferenceFile.Companions"] = Constant,
+        ["MeadowDash.Engine.PreferenceFile.Magic"] = Constant,
         ["MeadowDash.Engine.IntegerKeys.None"] = Constant,
         ["MeadowDash.Game.SavedKeys.Integers"] = Constant,
 
