@@ -31,6 +31,9 @@ public sealed class ControlsPage : Component
     private Key _heldKey;
     private int _heldPad = -1;
 
+    // the pad the slots' names were written for
+    private PadFamily _family;
+
     /// <summary>The slot waiting for a key ("JumpKey1"), or "" when none is.</summary>
     public string listeningSlot => _listening < 0 ? "" : SlotName(_listening);
 
@@ -85,6 +88,7 @@ public sealed class ControlsPage : Component
 
     protected override void Update()
     {
+        if (Input.gamepadFamily != _family) ShowSlots(); // another kind of pad took over: its buttons' names
         if (_listening < 0)
         {
             if (ControlBindings.Capturing && !StillHeld()) ControlBindings.Capturing = false;
@@ -167,6 +171,7 @@ public sealed class ControlsPage : Component
 
     private void ShowSlots()
     {
+        _family = Input.gamepadFamily;
         for (var i = 0; i < slotTexts.Length; i++)
         {
             var action = (ControlAction)(i / ControlBindings.SlotCount);
