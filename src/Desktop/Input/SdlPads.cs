@@ -106,7 +106,7 @@ internal sealed unsafe class SdlPads : IDisposable
         if (!File.Exists(file)) return;
         var n = SDL_AddGamepadMappingsFromFile(file);
         if (n < 0) Debug.LogWarning($"Gamepad mappings: {file} could not be read: {SDL_GetError()}");
-        else Debug.Log($"Gamepad mappings: {n} from {file}");
+        else Debug.Log($"Gamepad mappings read from {file} ({n} new, the others replacing SDL's or an earlier file's)");
     }
 
     /// <summary>Pumps SDL's events and writes the pad in use into the frame (nothing is allocated in steady play).</summary>
