@@ -21,18 +21,19 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly bool[] _eventThisFrame = new bool[(int)Key.Count];
     private readonly X11ButtonEvents? _buttonEvents;
     private readonly PointerButtons _buttons;
-    private readonly SdlPads? _pads;
+    private readonly IEnumerable<string> _padMappingFolders;
+    private SdlPads? _pads;
+    private int _pollsBeforePads = 1;
     private FullscreenKeys _window;
 
     /// <summary>
     /// Reads the mouse buttons' own events when the window system has them (call once the window
-    /// is open), and the pads through SDL, with the mapping files in <paramref name="padMappingFolders"/>.
+    /// is open), and the pads through SDL, with the mapping files in <paramref name="padMappingFolders"/>
+    /// (SDL starts after the first frame: its start, some 20 ms, does not hold back the first picture).
     /// </summary>
     public RaylibInput(IEnumerable<string>? padMappingFolders = null)
     {
-        _pads = SdlPads.TryStart(padMappingFolders ?? [], out var padProblem);
-        if (_pads is null) Debug.LogWarning($"Gamepads: {padProblem}; the window's own pad support is used (no rumble, every pad shown as Xbox)");
-        else Debug.Log($"Gamepads: SDL {SdlPads.Version()}");
+        _padMappingFolders = padMappingFolders ?? [];
         _buttonEvents = GraphicsPreload.TakeButtonEvents(out var why);
         if (_buttonEvents is null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
             Debug.LogWarning($"Mouse: {why}; a click shorter than a frame may be missed");
@@ -70,6 +71,16 @@ public sealed class RaylibInput : IInputSource, IDisposable
         PollMouse(frame);
         if (_pads is not null) _pads.Poll(frame);
         else PollGamepad(frame);
+        if (_pollsBeforePads >= 0 && _pollsBeforePads-- == 0) StartPads();
+    }
+
+    // at the second poll, so after the first frame is drawn (its pads read by Raylib meanwhile)
+    private void StartPads()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pads = SdlPads.TryStart(_padMappingFolders, out var padProblem);
+        if (_pads is null) Debug.LogWarning($"Gamepads: {padProblem}; the window's own pad support is used (no rumble, every pad shown as Xbox)");
+        else Debug.Log($"Gamepads: SDL {SdlPads.Version()}, started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
     }
 
     private void PollKeys(InputFrame frame)

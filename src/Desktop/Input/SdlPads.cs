@@ -85,7 +85,13 @@ internal sealed unsafe class SdlPads : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            reason = "the SDL3 library could not be loaded: " + e.Message;
+            // the loader's own message runs over many lines (every path it tried): one line says it
+            reason = "the SDL3 library could not be loaded" + e switch
+            {
+                DllNotFoundException => " (not found beside the game or on the system)",
+                BadImageFormatException => " (it is not built for this system)",
+                _ => " (it lacks a function the game needs: too old)",
+            };
             return null;
         }
         var pads = new SdlPads();
