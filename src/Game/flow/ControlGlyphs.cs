@@ -20,8 +20,6 @@ public sealed class ControlGlyphs : Component
     public Image? boostShape;
     public Image? pauseShape;
 
-    private static readonly string[] ShapeSprites = ["pad-cross", "pad-circle", "pad-square", "pad-triangle"];
-
     // the face letters of an Xbox pad in its colours, deep enough to read on the paper chip
     private static readonly Color[] XboxLetters = [Color.Hex("#2f8a37"), Color.Hex("#c93a45"), Color.Hex("#2a68c0"), Color.Hex("#a87a00")];
 
@@ -70,7 +68,7 @@ public sealed class ControlGlyphs : Component
         if (shape is not null)
         {
             shape.gameObject.SetActive(drawn);
-            if (drawn) shape.sprite = GameArt.Ui(ShapeSprites[(int)button!.Value]);
+            if (drawn) shape.sprite = GameArt.Ui(PadShapes.Sprite(button!.Value));
         }
         if (t.transform.parent?.GetComponent<RectTransform>() is not { } chip) return;
         if (chip.GetComponent<Image>() is { } back) back.color = face && family == PadFamily.SteamDeck ? Theme.Ink : Theme.Paper;

@@ -17,6 +17,9 @@ public sealed class ControlsPage : Component
     /// <summary>The slot buttons' faces, in the same order.</summary>
     public Image?[] slotImages = new Image?[ControlBindings.ActionCount * ControlBindings.SlotCount];
 
+    /// <summary>The shapes drawn beside a pad slot's name for a PlayStation pad's face buttons (null for key slots).</summary>
+    public Image?[] slotShapes = new Image?[ControlBindings.ActionCount * ControlBindings.SlotCount];
+
     public Text? message;
 
     private int _listening = -1;
@@ -184,6 +187,13 @@ public sealed class ControlsPage : Component
                     : label.Length > 0 ? label : "(none)";
             }
             if (slotImages[i] is { } img) img.color = waiting ? Theme.Gold : Theme.PaperShade;
+            if (slotShapes[i] is { } shape)
+            {
+                var button = waiting ? null : ControlBindings.PadAt(action, slot);
+                var drawn = button is { } b && PadNames.IsFace(b) && _family == PadFamily.PlayStation;
+                shape.gameObject.SetActive(drawn);
+                if (drawn) shape.sprite = GameArt.Ui(PadShapes.Sprite(button!.Value));
+            }
         }
     }
 

@@ -52,6 +52,26 @@ public sealed class PadFamilyJourneyTests : IDisposable
         Assert.Contains("Gamepad unplugged: the run pauses", play.Log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("playstation", "Cross", "Square", "Options", true)]
+    [InlineData("nintendo", "B", "Y", "Plus", false)]
+    [InlineData("xbox", "A", "X", "Start", false)]
+    public void The_controls_page_names_the_pad_slots_as_the_pad_in_use_marks_them(string family, string jump, string boost, string pause,
+        bool shapes)
+    {
+        var play = _j.Run("1.0 pad-plug " + family + "\n3.0 click CLoseBg_Daily_Popup\n3.3 click OpenObjectCanvas_Setting\n" +
+            "3.8 click OpenObjectControlsPage\n4.3 quit\n", "--now", Now);
+        Assert.True(play.Shown("ControlsPage"));
+        Assert.Equal(jump, SettingsJourneyTests.Label(play, "RebindJumpPad1"));
+        Assert.Equal(boost, SettingsJourneyTests.Label(play, "RebindBoostPad1"));
+        Assert.Equal(pause, SettingsJourneyTests.Label(play, "RebindPausePad1"));
+        Assert.Equal("Space", SettingsJourneyTests.Label(play, "RebindJumpKey1")); // the keys as they were
+        Assert.Equal(shapes, play.Shown("RebindJumpPad1Shape"));
+        if (shapes) Assert.Contains("Image(ui/pad-square)", play.Line("RebindBoostPad1Shape"), StringComparison.Ordinal);
+        Assert.False(play.Shown("RebindPausePad1Shape"));
+        Assert.False(play.Shown("RebindJumpPad2Shape")); // the D-pad: its name alone
+    }
+
     [Fact]
     public void A_pad_the_player_does_not_ride_with_can_be_unplugged_without_pausing()
     {

@@ -80,7 +80,7 @@ public sealed class LaunchResetTests
         ["MeadowDash.Game.ControlBindings.KeyLabels"] = Constant,
         ["MeadowDash.Game.ControlBindings.PadStoreNames"] = Constant,
         ["MeadowDash.Game.ControlBindings.PrefKeys"] = Constant,
-        ["MeadowDash.Game.ControlGlyphs.ShapeSprites"] = Constant,
+        ["MeadowDash.Game.PadShapes.Sprites"] = Constant,
         ["MeadowDash.Game.ControlGlyphs.XboxLetters"] = Constant,
         ["MeadowDash.Game.PadNames.Names"] = Constant,
         ["MeadowDash.Game.ControlBindings.CaptureClaim"] = "an identity the focus knows the binding wait's claim on the keys by; it holds nothing",
