@@ -108,9 +108,9 @@ readme() { # PLATFORM > README.txt
 # native libraries each platform's game loads, by file name
 natives() {
   case $1 in
-    linux-x64) echo MeadowDash libcoreclr.so libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so ;;
-    win-x64) echo MeadowDash.exe coreclr.dll raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll e_sqlite3.dll ;;
-    osx-arm64) echo MeadowDash libcoreclr.dylib libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libe_sqlite3.dylib ;;
+    linux-x64) echo MeadowDash libcoreclr.so libraylib.so libSDL3.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so ;;
+    win-x64) echo MeadowDash.exe coreclr.dll raylib.dll SDL3.dll libSkiaSharp.dll libHarfBuzzSharp.dll e_sqlite3.dll ;;
+    osx-arm64) echo MeadowDash libcoreclr.dylib libraylib.dylib libSDL3.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libe_sqlite3.dylib ;;
   esac
 }
 

@@ -488,7 +488,7 @@ internal static class Launcher
                 PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
             };
             // the game's vibration (when "Vibrate" lets it) rumbles the pad
-            if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += PadRumble.Pulse;
+            if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += win.Rumble;
             win.FirstFrameShown = slowSounds.Release;
         }
         else

@@ -40,6 +40,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
                 // refused its data folder (in use, not writable): nothing remembered, nothing cached
                 ConfigFolder = dataDir is null ? null : DataFolders.Config(o.DataDir),
                 CacheFolder = dataDir is null ? null : DataFolders.Cache(o.DataDir),
+                // the pad mappings shipped beside the executable, then the player's own
+                PadMappingFolders = dataDir is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDir],
             }, out var error);
             if (window is null)
             {
@@ -73,6 +75,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>The current host learns the window's size before its first scene is built.</summary>
+    /// <summary>The game's vibration: a short rumble of the pad in use.</summary>
+    public void Rumble() => _window.Input.Rumble();
+
     public void ShareScreenSize() => _window.ShareScreenSize();
 
     public int Run(GameHost host, float? seconds, string? screenshot)

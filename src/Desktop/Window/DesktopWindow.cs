@@ -35,7 +35,7 @@ public sealed class DesktopWindow : IDisposable
         UpdateLetterbox();
         Art = new ArtCache(options.CacheFolder, Letterbox.Scale, options.ShippedArtFolder);
         Renderer = new RaylibRenderer(Art, Fonts);
-        Input = new RaylibInput { Letterbox = Letterbox };
+        Input = new RaylibInput(options.PadMappingFolders) { Letterbox = Letterbox };
     }
 
     /// <summary>Keyboard, mouse and gamepad for the host (HostOptions.Input).</summary>

@@ -27,6 +27,9 @@ public static class Input
 
     public static bool gamepadConnected => Frame.GamepadConnected;
 
+    /// <summary>The family of the pad in use, which names its buttons.</summary>
+    public static PadFamily gamepadFamily => Frame.GamepadFamily;
+
     /// <summary>The device the player used last (keyboard until something is used).</summary>
     public static InputDevice lastDevice => Frame.LastDevice;
 

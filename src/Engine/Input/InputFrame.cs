@@ -25,6 +25,9 @@ public sealed class InputFrame
 
     public bool GamepadConnected;
 
+    /// <summary>The family of the pad in use (Xbox when the backend cannot tell).</summary>
+    public PadFamily GamepadFamily;
+
     /// <summary>Left stick, -1..1 with the dead zone applied; right is positive.</summary>
     public float GamepadLeftX;
 

@@ -76,6 +76,23 @@ public sealed partial class UIController : Component
         PauseGame();
     }
 
+    private bool _padConnected;
+
+    /// <summary>
+    /// The pad the player rides with unplugged pauses a live run, as losing the window's focus
+    /// does; a pad the player was not using changes nothing.
+    /// </summary>
+    private void PauseOnPadUnplugged()
+    {
+        var connected = Input.gamepadConnected;
+        var unplugged = _padConnected && !connected;
+        _padConnected = connected;
+        if (!unplugged || !TheGlobals.playingMode || Input.lastDevice != InputDevice.Gamepad) return;
+        if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
+        Debug.Log("Gamepad unplugged: the run pauses");
+        PauseGame();
+    }
+
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
@@ -101,6 +118,7 @@ public sealed partial class UIController : Component
 
     protected override void Update()
     {
+        PauseOnPadUnplugged();
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
         if (BackOnPausePanel())
