@@ -147,18 +147,17 @@ public sealed class RunStore(NpgsqlDataSource db, TimeProvider clock)
 
     /// <summary>
     /// Takes the oldest job nobody holds (or whose holder's lease ran out) for <paramref name="lease"/>.
-    /// SKIP LOCKED lets many workers take jobs at once without waiting on each other.
+    /// SKIP LOCKED lets many workers take jobs at once without waiting on each other; leases are
+    /// timed by the database's clock, the one clock every worker shares.
     /// </summary>
     public async Task<ClaimedJob?> ClaimAsync(string owner, TimeSpan lease, CancellationToken ct = default)
     {
         await using var cmd = db.CreateCommand(
-            "WITH next AS (SELECT run_id FROM jobs WHERE lease_until IS NULL OR lease_until < @now " +
+            "WITH next AS (SELECT run_id FROM jobs WHERE lease_until IS NULL OR lease_until < clock_timestamp() " +
             "ORDER BY enqueued_at LIMIT 1 FOR UPDATE SKIP LOCKED) " +
-            "UPDATE jobs SET lease_until = @until, lease_owner = @owner, attempts = jobs.attempts + 1 " +
+            "UPDATE jobs SET lease_until = clock_timestamp() + @lease, lease_owner = @owner, attempts = jobs.attempts + 1 " +
             "FROM next WHERE jobs.run_id = next.run_id RETURNING jobs.run_id, jobs.attempts");
-        var now = clock.GetUtcNow();
-        cmd.Parameters.AddWithValue("now", now);
-        cmd.Parameters.AddWithValue("until", now + lease);
+        cmd.Parameters.AddWithValue("lease", lease);
         cmd.Parameters.AddWithValue("owner", owner);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         return await r.ReadAsync(ct) ? new ClaimedJob(r.GetGuid(0), r.GetInt32(1), owner) : null;

@@ -62,15 +62,17 @@ public sealed class TestClock(DateTimeOffset now) : TimeProvider
 public sealed class LogLines : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
-    public ILogger CreateLogger(string categoryName) => new Sink(this);
+    public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName.StartsWith("Microsoft", StringComparison.Ordinal) ? LogLevel.Warning : LogLevel.Information);
     public void Dispose() { }
 
-    private sealed class Sink(LogLines owner) : ILogger
+    private sealed class Sink(LogLines owner, LogLevel least) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner.Lines.Enqueue(formatter(state, exception));
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= least;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel)) owner.Lines.Enqueue(formatter(state, exception));
+        }
     }
 }
 
