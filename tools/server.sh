@@ -90,10 +90,11 @@ export MEADOWDASH_DATABASE="Host=127.0.0.1;Port=$pg_port;Username=meadow;Databas
 export MEADOWDASH_REDIS="127.0.0.1:$redis_port"
 for _ in $(seq 1 100); do (exec 3<>"/dev/tcp/127.0.0.1/$redis_port") 2>/dev/null && break; sleep 0.1; done
 
-dotnet "$server_dll" migrate
-dotnet "$server_dll" --no-migrate --listen "http://127.0.0.1:$port" &
+# stdout carries the one line below; the processes' own logs go to stderr
+dotnet "$server_dll" migrate >&2
+dotnet "$server_dll" --no-migrate --listen "http://127.0.0.1:$port" >&2 &
 pids+=($!)
-dotnet "$verifier_dll" --workers "$workers" &
+dotnet "$verifier_dll" --workers "$workers" >&2 &
 pids+=($!)
 
 answers() {

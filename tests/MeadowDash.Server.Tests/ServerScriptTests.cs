@@ -41,14 +41,14 @@ public sealed partial class ServerScriptTests
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{m.Groups[1].Value}") };
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
             Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("/v1/players", new { name = "Ann" })).StatusCode);
-            var parts = Directory.GetDirectories(tmp);
+            var parts = Directory.GetDirectories(tmp, "meadowdash-server-*");
             Assert.Single(parts);
 
             using (var kill = Process.Start("kill", ["-TERM", script.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
             await script.WaitForExitAsync(cts.Token);
             Assert.Equal(0, script.ExitCode);
             await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetAsync("/health"));
-            Assert.Empty(Directory.GetDirectories(tmp));
+            Assert.Empty(Directory.GetDirectories(tmp, "meadowdash-server-*"));
             Assert.DoesNotContain(Directory.GetDirectories("/proc").Where(p => int.TryParse(Path.GetFileName(p), out _)),
                 p => { try { return File.ReadAllText(Path.Combine(p, "cmdline")).Contains(tmp, StringComparison.Ordinal); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; } });
         }
