@@ -30,6 +30,9 @@ missing() {
   dpkg -s fontconfig >/dev/null 2>&1 || need+=(fontconfig)
   dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
   command -v strace >/dev/null 2>&1 || need+=(strace)   # the store's kill-at-every-write test
+  # the leaderboard service's stores (its tests and tools/server.sh start their own, on free ports)
+  ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
+  command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
   if [ $release -eq 1 ]; then
     command -v zip >/dev/null 2>&1 || need+=(zip)
     command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
