@@ -57,11 +57,15 @@ internal sealed class HostState
     public Random Rng = null!;
     public Random Effects = null!;
 
+    /// <summary>The run's stream: reseeded by each run from its own seed.</summary>
+    public readonly RunRandom Run = new(1);
+
     public IAudioBackend Audio;
 
     public void Seed(int seed)
     {
         Rng = new Random(seed);
         Effects = new Random(~seed);
+        Run.Reseed(seed);
     }
 }
