@@ -18,8 +18,11 @@ public sealed class Replay
     /// <summary>The host's clock before the run's first frame.</summary>
     public ClockState Clock { get; set; }
 
-    /// <summary>The run's frame length in seconds; a frame of another length is an event.</summary>
-    public float FrameLength { get; set; }
+    /// <summary>
+    /// The target frame rate as the run's first frame found it (-1: the host's default); the run's
+    /// own scene sets it as it starts. A frame not as long as the rate says is an event.
+    /// </summary>
+    public int TargetFrameRate { get; set; } = -1;
 
     public float FixedDeltaTime { get; set; }
 

@@ -110,7 +110,7 @@ public static class ReplayFile
         w.F64(r.Clock.UnscaledTime);
         w.F64(r.Clock.FixedTime);
         w.F64(r.Clock.Accumulator);
-        w.F32(r.FrameLength);
+        w.Var(r.TargetFrameRate);
         w.F32(r.FixedDeltaTime);
         w.Var(r.World);
         w.Var(r.Skin);
@@ -190,9 +190,9 @@ public static class ReplayFile
         var fixedTime = rd.F64();
         var accumulator = rd.F64();
         r.Clock = new ClockState(frameCount, time, unscaled, fixedTime, accumulator);
-        r.FrameLength = rd.F32();
+        r.TargetFrameRate = rd.I32Var();
         r.FixedDeltaTime = rd.F32();
-        if (!(r.FrameLength > 0f && r.FrameLength <= 1f) || !(r.FixedDeltaTime > 0f && r.FixedDeltaTime <= 1f)
+        if (r.TargetFrameRate is < -1 or > 1000 || !(r.FixedDeltaTime > 0f && r.FixedDeltaTime <= 1f)
             || !double.IsFinite(time) || !double.IsFinite(unscaled) || !double.IsFinite(fixedTime) || !double.IsFinite(accumulator))
             throw new ArgumentException("clock");
         r.World = rd.I32Var();

@@ -35,10 +35,12 @@ public static class ReplayKeeper
     public static string? FolderOf(string dataPath) => string.IsNullOrEmpty(dataPath) ? null : Path.Combine(dataPath, Folder);
 
     /// <summary>Keeps a finished recording of the running host (its <see cref="ReplayRecorder.finished"/>).</summary>
-    public static void Keep(ReplayRecorder recorder)
+    public static void Keep(ReplayRecorder recorder) => Keep(recorder.Replay);
+
+    /// <summary>Writes <paramref name="r"/> whole into the running host's replay folder and names it under the keys it earns.</summary>
+    public static void Keep(Replay r)
     {
         if (FolderOf(Application.persistentDataPath) is not { } folder) return;
-        var r = recorder.Replay;
         var number = PlayerPrefs.GetInt(CounterKey, 0) + 1;
         var name = NameFor(r.Scene, number);
         try

@@ -142,7 +142,7 @@ public sealed class ReplayRecorder : Component
         {
             _started = true;
             Replay.Clock = _host!.CaptureClock();
-            Replay.FrameLength = GameHost.FrameLength;
+            Replay.TargetFrameRate = Application.targetFrameRate;
             Replay.FixedDeltaTime = Time.fixedDeltaTime;
         }
         _frame++;

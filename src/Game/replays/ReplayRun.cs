@@ -36,6 +36,7 @@ public static class ReplayRun
         GlobaleValue.Sel_horn = recorded.Horn;
         GlobaleValue.Sel_part = recorded.Trail;
         host.RestoreClock(recorded.Clock);
+        Application.targetFrameRate = recorded.TargetFrameRate;
         host.Clock.FixedDeltaTime = recorded.FixedDeltaTime;
         host.Start(recorded.Scene);
         var recorder = ReplayRecorder.instance;
