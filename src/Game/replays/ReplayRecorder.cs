@@ -58,6 +58,9 @@ public sealed class ReplayRecorder : Component
         r.Autoplay = GameServices.Current.Autoplay;
         foreach (var key in StartingKeys) r.Prefs.Add(new(key, PlayerPrefs.GetInt(key, DefaultOf(key))));
         _speed = r.GameSpeed;
+        // room for a long run's events and digests, so a frame never grows a list
+        r.Events.Capacity = 2048;
+        r.Digests.Capacity = FirstCapacity / ReplayTrack.DigestFrames + 1;
         _host = GameHost.Current ?? throw new InvalidOperationException("no running host");
         _host.FrameStarting += OnFrameStarting;
         _host.FrameStarted += OnFrameBegun;
@@ -148,6 +151,13 @@ public sealed class ReplayRecorder : Component
         _frame++;
         if (BitConverter.SingleToInt32Bits(length) != BitConverter.SingleToInt32Bits(GameHost.FrameLength))
             Replay.Events.Add(new ReplayEvent(_frame, FramePhase.Between, 0, ReplayEventKind.FrameLength, BitConverter.SingleToInt32Bits(length)));
+    }
+
+    /// <summary>What the recorder does in a frame of its own (its start and its pose), for the bench to time alone.</summary>
+    internal void RecordOneFrame(float length)
+    {
+        OnFrameStarting(length);
+        LateUpdate();
     }
 
     protected override void LateUpdate()

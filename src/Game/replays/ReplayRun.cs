@@ -27,7 +27,8 @@ public static class ReplayRun
             Store = store,
             BuildList = [scene],
             Seed = recorded.Seed,
-            Services = new GameServices { Playback = recorded },
+            // a bot's run opens without the first-run help: the flag is part of how the run starts
+            Services = new GameServices { Playback = recorded, Autoplay = recorded.Autoplay },
             Draw = false,
         });
         GlobaleValue.Sel_Bg = recorded.World;

@@ -23,6 +23,14 @@ public sealed class ReplayDeterminismTests
     }
 
     [Fact]
+    public void A_first_run_the_bot_plays_opens_without_the_help_card_in_its_replay_too()
+    {
+        var replay = ReplayFixture.Record(ReplayFixture.Launch(6, helpSeen: false), RunScene.Endless, 20f);
+        Assert.Contains(replay.Prefs, p => p.Key == GamePreferences.HELP_SEEN && p.Value == 0);
+        Assert.Null(ReplayRun.Verify(replay));
+    }
+
+    [Fact]
     public void A_dash_at_game_speed_70_verifies()
     {
         var store = new InMemoryPreferenceStore();
