@@ -163,6 +163,12 @@ public sealed partial class GameHost
         for (var i = 0; i < count && IsRunning; i++) Frame(FrameLength);
     }
 
+    /// <summary>
+    /// Starts the objects waiting for their Start now, between frames, as the end of a window's
+    /// spread scene switch does (a replay of a run the window started so does the same).
+    /// </summary>
+    public void StartWaitingObjects() => RunStarts();
+
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;

@@ -39,6 +39,13 @@ public sealed class Replay
     /// <summary>The bot played it.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>
+    /// The scene's objects started between its build and its first frame (a window spreads a
+    /// scene switch over its presented frames and starts them at its end); headless they start
+    /// in the first frame, one frame's time later.
+    /// </summary>
+    public bool StartedBeforeFirstFrame { get; set; }
+
     /// <summary>The stored values the run reads as it starts ("Life", "HelpSeen", …).</summary>
     public List<KeyValuePair<string, int>> Prefs { get; } = [];
 

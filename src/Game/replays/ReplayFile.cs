@@ -118,7 +118,7 @@ public static class ReplayFile
         w.Var(r.Horn);
         w.Var(r.Trail);
         w.Var(r.GameSpeed);
-        w.Byte((byte)(r.Autoplay ? 1 : 0));
+        w.Byte((byte)((r.Autoplay ? 1 : 0) | (r.StartedBeforeFirstFrame ? 2 : 0)));
         w.Count(r.Prefs.Count);
         foreach (var (key, value) in r.Prefs)
         {
@@ -201,7 +201,9 @@ public static class ReplayFile
         r.Horn = rd.I32Var();
         r.Trail = rd.I32Var();
         r.GameSpeed = rd.I32Var();
-        r.Autoplay = rd.Byte() != 0;
+        var flags = rd.Byte();
+        r.Autoplay = (flags & 1) != 0;
+        r.StartedBeforeFirstFrame = (flags & 2) != 0;
         var prefs = rd.Count();
         for (var i = 0; i < prefs; i++) r.Prefs.Add(new(rd.Text(), rd.I32Var()));
         var end = rd.Byte();

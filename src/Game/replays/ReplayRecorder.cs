@@ -83,6 +83,11 @@ public sealed class ReplayRecorder : Component
         if (!instance.IsAlive()) instance = this;
     }
 
+    protected override void Start()
+    {
+        if (_recording && _frame < 0) Replay.StartedBeforeFirstFrame = _host?.Phase == FramePhase.Between;
+    }
+
     /// <summary>Notes an event of the running frame (or, between frames, of the next one).</summary>
     public static void Note(ReplayEventKind kind, int value = 0) => Live?.Add(kind, value);
 

@@ -40,6 +40,7 @@ public static class ReplayRun
         Application.targetFrameRate = recorded.TargetFrameRate;
         host.Clock.FixedDeltaTime = recorded.FixedDeltaTime;
         host.Start(recorded.Scene);
+        if (recorded.StartedBeforeFirstFrame) host.StartWaitingObjects();
         var recorder = ReplayRecorder.instance;
         if (!recorder.IsAlive()) throw new InvalidOperationException("the run scene records nothing");
         var cursor = 0;
