@@ -262,7 +262,7 @@ public sealed class Transform : Component
         var p = _localPosition * ps;
         if (pr != 0f)
         {
-            var (s, c) = MathF.SinCos(pr * (MathF.PI / 180f));
+            var (s, c) = DetMath.SinCosDegrees(pr);
             p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
         }
         worldPosition = pp + p + renderOffset;
