@@ -57,8 +57,11 @@ internal sealed class HostState
     public Random Rng = null!;
     public Random Effects = null!;
 
-    /// <summary>The run's stream: reseeded by each run from its own seed.</summary>
-    public readonly RunRandom Run = new(1);
+    public int SeedValue;
+    public long Draws;
+
+    /// <summary>The bot's stream.</summary>
+    public readonly RunRandom Bot = new(1);
 
     public IAudioBackend Audio;
 
@@ -66,6 +69,8 @@ internal sealed class HostState
     {
         Rng = new Random(seed);
         Effects = new Random(~seed);
-        Run.Reseed(seed);
+        SeedValue = seed;
+        Draws = 0;
+        Bot.Reseed(seed ^ 0x5EED);
     }
 }

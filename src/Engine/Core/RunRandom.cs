@@ -2,8 +2,8 @@ namespace MeadowDash.Engine;
 
 /// <summary>
 /// A small random stream whose numbers depend on its seed alone, on every machine and .NET
-/// version (xoshiro128**, seeded through SplitMix32): a run's track is its seed, so a replay
-/// made here plays the same elsewhere. Integers and floats come from integer arithmetic only.
+/// version (xoshiro128**, seeded through SplitMix32); integers and floats come from integer
+/// arithmetic only. The bot draws from one, apart from the game's stream the track draws from.
 /// </summary>
 public sealed class RunRandom
 {

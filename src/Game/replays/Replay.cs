@@ -12,8 +12,11 @@ public sealed class Replay
     public string GameVersion { get; set; } = "";
     public string Scene { get; set; } = "";
 
-    /// <summary>The seed of the run's own random stream (the track).</summary>
+    /// <summary>The seed of the game's random stream, from which the run's track is drawn.</summary>
     public int Seed { get; set; }
+
+    /// <summary>Samples the stream had given before the run was built: with the seed, where the track starts.</summary>
+    public long Draws { get; set; }
 
     /// <summary>The host's clock before the run's first frame.</summary>
     public ClockState Clock { get; set; }

@@ -105,6 +105,7 @@ public static class ReplayFile
         w.Text(r.GameVersion);
         w.Text(r.Scene);
         w.I32(r.Seed);
+        w.Var(r.Draws);
         w.I32(r.Clock.FrameCount);
         w.F64(r.Clock.Time);
         w.F64(r.Clock.UnscaledTime);
@@ -183,7 +184,9 @@ public static class ReplayFile
             GameVersion = rd.Text(),
             Scene = rd.Text(),
             Seed = rd.I32(),
+            Draws = rd.Var(),
         };
+        if (r.Draws is < 0 or > 100_000_000) throw new ArgumentException("draws");
         var frameCount = rd.I32();
         var time = rd.F64();
         var unscaled = rd.F64();

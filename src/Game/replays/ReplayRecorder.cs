@@ -43,12 +43,13 @@ public sealed class ReplayRecorder : Component
     private int _digestFrames;
 
     /// <summary>Starts a recording of the run scene being built: the looks and settings as they are now.</summary>
-    public void Begin(string scene, int seed)
+    public void Begin(string scene, int seed, long draws)
     {
         var r = Replay;
         r.GameVersion = MeadowDash.Game.GameVersion.Number;
         r.Scene = scene;
         r.Seed = seed;
+        r.Draws = draws;
         r.World = GlobaleValue.Sel_Bg;
         r.Skin = GlobaleValue.Sel_skin;
         r.Hair = GlobaleValue.Sel_hair;

@@ -49,7 +49,7 @@ public sealed class PlatformSpawner : Component
 
     public void SpawnObstacles(List<GameObject> obstacleList)
     {
-        randomIndex = GameRandom.RunRange(0, obstacleList.Count);
+        randomIndex = GameRandom.Range(0, obstacleList.Count);
         var s = obstacleList[randomIndex];
         s.SetActive(true);
         var p = GetPositions(s.transform);
@@ -74,7 +74,7 @@ public sealed class PlatformSpawner : Component
 
     public Vector3 GetPositions(Transform obj)
     {
-        var x = LastObject!.EndNode!.position.X + GameRandom.RunRange(20f, 22f);
+        var x = LastObject!.EndNode!.position.X + GameRandom.Range(20f, 22f);
         var y = _positions.Y + 3f;
         _positions = new Vector3(x, y, 0f);
         return _positions;

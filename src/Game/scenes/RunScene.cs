@@ -60,13 +60,12 @@ public static class RunScene
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager(offersVideos: true);
 
-        // the run's own stream: the track depends on this seed alone, and the replay keeps it
+        // the track draws from the game's stream: a replay starts it where this run found it
         var services = GameServices.Current;
         var playback = services.Playback;
-        var seed = playback?.Seed ?? GameRandom.Range(int.MinValue, int.MaxValue);
-        GameRandom.SeedRun(seed);
+        if (playback is not null) GameRandom.Restore(playback.Seed, playback.Draws);
         var recorder = new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();
-        recorder.Begin(sceneName, seed);
+        recorder.Begin(sceneName, GameRandom.seed, GameRandom.draws);
 
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
