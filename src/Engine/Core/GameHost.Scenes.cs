@@ -227,6 +227,7 @@ public sealed partial class GameHost
         }
         CompactLists();
         _destroyQueue.RemoveAll(static o => o.destroyed);
+        RunSystems(SystemPhase.OnSceneUnloaded);
         if (old is not null) old.isLoaded = false;
         sw.Old = old;
         ActiveScene = sw.New = new Scene(def.Name, sw.Index);

@@ -24,7 +24,7 @@ internal sealed class ShapeBuilder
         shapes.Clear();
         _t = collider;
         _ownerPos = ownerPosition;
-        (_sin, _cos) = MathF.SinCos(ownerRotation * PhysicsMath.Deg2Rad);
+        (_sin, _cos) = DetMath.SinCosDegrees(ownerRotation);
     }
 
     public Vector2 LossyScale => _t.lossyScale;

@@ -198,5 +198,6 @@ public sealed partial class UIController
         if (SoundController.instance.IsAlive()) SoundController.instance.run?.Stop();
         levelPanel?.SetActive(true);
         if (FirstDashTextLvlComplete is not null && ScoreText is not null) FirstDashTextLvlComplete.text = ScoreText.text;
+        ReplayRecorder.Live?.Finish(ReplayEnd.LevelComplete, Meters(x), TempCoin);
     }
 }
