@@ -51,9 +51,9 @@ public static class RunScene
     /// <summary>The segment data, read and checked once.</summary>
     public static IReadOnlyList<SegmentData> Segments => _segments ??= TrackTemplates.LoadAll(GameContent.Root);
 
-    public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(level));
+    public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(name, level));
 
-    public static void Build(LevelPlan? level)
+    public static void Build(string sceneName, LevelPlan? level)
     {
         GameArt.RegisterAll();
         IntText.Warm(WarmMeters); // the meter counts up through these while running
