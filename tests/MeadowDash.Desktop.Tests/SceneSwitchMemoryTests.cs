@@ -44,7 +44,10 @@ public sealed partial class SceneSwitchMemoryTests(ITestOutputHelper output) : I
         var file = Path.Combine(_dir, "switches.txt");
         File.WriteAllText(file, script.ToString());
 
-        var r = ShowcaseProcess.RunGame(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file, "--seconds", "120"], timeoutSeconds: 180);
+        // each method compiled once, fully: the runtime's later recompiles of hot code (a few MB
+        // over the first minutes, against the 70 MB of a headless game) are not what a scene keeps
+        var r = ShowcaseProcess.RunGame(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file, "--seconds", "120"],
+            new Dictionary<string, string?> { ["DOTNET_TieredCompilation"] = "0" }, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
 
         // switch 1 is the loading screen's to the home screen; the script's switch k is k + 1

@@ -13,17 +13,17 @@ namespace MeadowDash.Desktop;
 /// heap that returns its free memory to the system takes about 4 ms with the game's 12 MB live.
 /// Each switch writes one log line with what was collected and what the process holds.
 /// </summary>
-internal static class SceneMemory
+internal sealed class SceneMemory
 {
-    private static int _switches;
+    private int _switches;
 
-    public static void Collect()
+    public void Collect()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var pause = clock.Elapsed.TotalMilliseconds;
-        var n = Interlocked.Increment(ref _switches);
+        var n = ++_switches;
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
             $"Scene switch {n}: collected in {pause:0.0} ms; resident {Environment.WorkingSet / 1048576.0:0.0} MB, managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB, GC committed {info.TotalCommittedBytes / 1048576.0:0.0} MB"));
