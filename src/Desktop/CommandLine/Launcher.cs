@@ -541,6 +541,7 @@ internal static class Launcher
                 Services = services,
             });
             player.Attach(host);
+            host.BetweenScenes = new SceneMemory().Collect;
             (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             // before the first scene is built (it reads them), and again after it started, over what a first play writes
