@@ -43,6 +43,8 @@ public sealed class LaunchResetTests
         ["MeadowDash.Engine.LifecycleMaskExtensions.Cache"] = ReflectionCache,
         ["MeadowDash.Engine.LifecycleMaskExtensions.Methods"] = Constant,
         ["MeadowDash.Engine.Scheduler.Methods"] = ReflectionCache,
+        ["MeadowDash.Game.ConsentAnswerJson.<Default>k__BackingField"] = "the consent file's generated serializer: code made at build time, holding no state",
+        ["MeadowDash.Game.ConsentAnswerJson.s_defaultOptions"] = "the consent file's generated serializer's options, fixed at build time",
         ["MeadowDash.Engine.Resources.Items"] = "resources registered by name once per process (the animator controllers)",
         ["MeadowDash.Engine.SpriteLibrary.All"] = "the sprite registry: pictures registered once per process",
         ["MeadowDash.Engine.SpriteLibrary.ByName"] = "the sprite registry: pictures registered once per process",
