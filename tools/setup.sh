@@ -17,6 +17,8 @@ dpkg -s libxinerama1 >/dev/null 2>&1 || need+=(libxinerama1)
 dpkg -s fontconfig >/dev/null 2>&1 || need+=(fontconfig)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 command -v strace >/dev/null 2>&1 || need+=(strace)   # the store's kill-at-every-write test
+command -v gcc >/dev/null 2>&1 || need+=(gcc)   # the frame log test builds a swap hook
+dpkg -s libc6-dev >/dev/null 2>&1 || need+=(libc6-dev)
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""
   [ "$(id -u)" -ne 0 ] && SUDO="sudo"
