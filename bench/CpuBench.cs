@@ -99,7 +99,9 @@ public static class CpuBench
         if (!game.WaitFor(c => c.Output.Contains("First frame", StringComparison.Ordinal), 60))
             throw new InvalidOperationException("the game drew no frame:\n" + game.Output);
         var (cpu, fromMs, toMs) = Measure(game, st);
-        game.Dispose();
+        // a quit signal ends it as closing the window does, so its frame log is written out
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!game.WaitForExit(30)) throw new InvalidOperationException("the game did not quit on SIGTERM:\n" + game.Output);
         var presented = File.ReadLines(frames).Where(l => l.Length > 0 && !l.StartsWith('#'))
             .Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).Count(t => t >= fromMs && t < toMs);
         return (cpu, presented * 1000.0 / (toMs - fromMs));
