@@ -206,6 +206,7 @@ public sealed class DesktopWindow : IDisposable
         var shownUploads = -1;
         int shownWidth = -1, shownHeight = -1;
         var unshownGameFrames = 0;
+        var presented = 0;
         while (true)
         {
             // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
@@ -253,7 +254,17 @@ public sealed class DesktopWindow : IDisposable
                 Raylib.BeginDrawing();
                 Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
                 var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
+                // a few things changed on a still picture: only where they were and are is drawn again
+                var inPart = warmUp is { Done: true } && Art.Uploads == shownUploads && sinceShown < RedrawSeconds
+                    && Letterbox.WindowWidth == shownWidth && Letterbox.WindowHeight == shownHeight
+                    && _partial.Begin(host.Draw, _shown, Letterbox);
                 Renderer.Draw(host.Draw, Letterbox);
+                if (inPart)
+                {
+                    _partial.End();
+                    if (_checkPartial) CheckPartial(host.Draw, host.DrawnFrames);
+                }
+                else _partial.Forget();
                 // the driver builds the rest of its drawing code behind the first pictures, one kind a frame
                 if (warmUp is null) warmUp = new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
                 else warmUp.RunNext();
@@ -295,6 +306,7 @@ public sealed class DesktopWindow : IDisposable
                     Debug.Log($"Scene '{drawn.name}' first drawn {SinceProcessStart():0} ms after the process started");
                 }
                 unshownGameFrames = 0;
+                presented++;
             }
             else
             {
@@ -314,6 +326,7 @@ public sealed class DesktopWindow : IDisposable
             deadline = Math.Max(deadline + interval, after);
             if (deadline > after) Raylib.WaitTime(deadline - after);
         }
+        Debug.Log($"Frames: {frames} run, {presented} presented, {_partial.PartFrames} of them drawn in part");
         var measured = Math.Max(0, lastFrame - RunStats.WarmUpFrames);
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
             measured > 0 ? drawAllocated : 0);
@@ -446,6 +459,19 @@ public sealed class DesktopWindow : IDisposable
     private int _rateCheck;
     private double _frameSeconds = 1.0 / FallbackDisplayRate;
     private readonly DrawListSnapshot _shown = new();
+    private readonly PartialRedraw _partial = new();
+
+    /// <summary>MEADOWDASH_CHECK_PARTIAL=1 (tests): each frame drawn in part is checked against the whole frame drawn again.</summary>
+    private readonly bool _checkPartial = Environment.GetEnvironmentVariable("MEADOWDASH_CHECK_PARTIAL") == "1";
+
+    private void CheckPartial(DrawList list, int gameFrame)
+    {
+        var off = _partial.Differences(Renderer, list, Letterbox, out var x, out var y);
+        var clip = _partial.Clip;
+        if (off > 0)
+            Debug.LogError($"Partial redraw check: game frame {gameFrame} differs from the whole frame at {off} pixels (first at {x},{y}; "
+                + $"drawn again {clip.X:0},{clip.Y:0} {clip.Width:0}x{clip.Height:0})");
+    }
 
     /// <summary>An unchanged picture is presented again after this long (a window uncovered, a change nothing reported).</summary>
     public const double RedrawSeconds = 1.0;
@@ -522,6 +548,7 @@ public sealed class DesktopWindow : IDisposable
             _windowed.Fullscreen = IsFullscreen;
             _windowed.Save(_options.ConfigFolder);
         }
+        _partial.Dispose();
         Art.Dispose();
         Fonts.Dispose();
         Input.Dispose();

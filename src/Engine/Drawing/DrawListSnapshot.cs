@@ -56,6 +56,39 @@ public sealed class DrawListSnapshot
         return Same(list.World.AsSpan(), _world.AsSpan(0, _worldCount)) && Same(list.Ui.AsSpan(), _ui.AsSpan(0, _uiCount));
     }
 
+    /// <summary>The kept world commands, as drawn then.</summary>
+    public ReadOnlySpan<DrawCommand> KeptWorld => _world.AsSpan(0, _worldCount);
+
+    /// <summary>The kept UI commands, as drawn then.</summary>
+    public ReadOnlySpan<DrawCommand> KeptUi => _ui.AsSpan(0, _uiCount);
+
+    /// <summary>
+    /// Lists the commands of <paramref name="list"/> that draw differently from the kept ones, by
+    /// index (the world's and the UI's). False when the two differ as a whole instead: no kept
+    /// picture, another number of commands, another camera, canvas or text size.
+    /// </summary>
+    public bool Changes(DrawList list, List<int> world, List<int> ui)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(ui);
+        world.Clear();
+        ui.Clear();
+        if (!HasPicture || list.World.Count != _worldCount || list.Ui.Count != _uiCount) return false;
+        if (list.HasCamera != _hasCamera || list.CanvasSize != _canvasSize || list.TextScale != _textScale) return false;
+        if (_hasCamera && (!Near(list.CameraCenter, _cameraCenter) || !Near(list.CameraHalfHeight, _cameraHalfHeight)
+            || !Near(list.CameraRotation, _cameraRotation) || !Near(list.Background, _background))) return false;
+        List(list.World.AsSpan(), KeptWorld, world);
+        List(list.Ui.AsSpan(), KeptUi, ui);
+        return true;
+    }
+
+    private static void List(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> kept, List<int> into)
+    {
+        for (var i = 0; i < now.Length; i++)
+            if (!Same(in now[i], in kept[i])) into.Add(i);
+    }
+
     private static int Copy(ReadOnlySpan<DrawCommand> from, ref DrawCommand[] to)
     {
         if (to.Length < from.Length) to = new DrawCommand[Math.Max(from.Length, to.Length * 2)];
