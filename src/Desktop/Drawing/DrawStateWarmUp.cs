@@ -4,8 +4,10 @@ namespace MeadowDash.Desktop;
 
 /// <summary>
 /// Draws one invisible pixel (<see cref="ArtCache.SettleStorage"/>) with each kind of texture the
-/// game will sample (the art's kinds, the fonts, the shapes), one kind a presented frame from the
-/// second frame on, behind the loading screen. A software driver (Mesa's llvmpipe) builds its
+/// game will sample (the art's kinds, the fonts, the shapes), to the window and into a texture
+/// like the kept picture of <see cref="PartialRedraw"/>, and copies a pixel between the two as it
+/// copies that picture: one step a presented frame from the second frame on, behind the loading
+/// screen. A software driver (Mesa's llvmpipe) builds its
 /// sampling code for each kind on first use: 20–30 ms each when its shader cache is empty, which
 /// would otherwise land in the home screen's first frames, or make the first frame wait for all
 /// of them. With the driver's cache filled, each step takes well under a millisecond.
@@ -15,6 +17,7 @@ internal sealed class DrawStateWarmUp
     private readonly ArtCache.TextureKind[] _kinds;
     private readonly FontSet _fonts;
     private int _next;
+    private RenderTexture2D _target;
 
     /// <summary>The kinds to warm up (read now: the art of the first scenes is registered).</summary>
     public DrawStateWarmUp(IEnumerable<ArtCache.TextureKind> kinds, FontSet fonts)
@@ -23,14 +26,15 @@ internal sealed class DrawStateWarmUp
         _fonts = fonts;
     }
 
-    /// <summary>Every kind has been drawn with.</summary>
-    public bool Done => _next > _kinds.Length + 1;
+    /// <summary>Every step has run.</summary>
+    public bool Done => _next > _kinds.Length + 2;
 
-    /// <summary>Draws with the next kind; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Runs the next step; call between BeginDrawing and EndDrawing, once the frame is drawn.</summary>
     public void RunNext()
     {
         if (Done) return;
         var step = _next++;
+        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(4, 4);
         if (step < _kinds.Length)
         {
             var kind = _kinds[step];
@@ -41,16 +45,51 @@ internal sealed class DrawStateWarmUp
             Raylib.UnloadImage(image);
             if (texture.Id == 0) return;
             ArtCache.SetSampling(texture, kind.Mipmaps);
-            ArtCache.SettleStorage(texture);
+            Both(texture);
             Raylib.UnloadTexture(texture);
         }
         else if (step == _kinds.Length)
         {
-            if (_fonts.AnyTexture() is { } glyphs) ArtCache.SettleStorage(glyphs); // every face's texture is of one kind
+            if (_fonts.AnyTexture() is { } glyphs) Both(glyphs); // every face's texture is of one kind
+            Both(Raylib.GetShapesTexture());
         }
         else
         {
-            ArtCache.SettleStorage(Raylib.GetShapesTexture());
+            // the window's bottom left pixel into the texture and back: it stays as it was
+            Rlgl.DrawRenderBatchActive();
+            if (_target.Id != 0)
+            {
+                // the kept picture is cleared inside a clip (a clear the driver draws)
+                Raylib.BeginTextureMode(_target);
+                Raylib.BeginScissorMode(0, 0, 1, 1);
+                Raylib.ClearBackground(new Color(0, 0, 0, 255));
+                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+                Copy(0, _target.Id);
+                Copy(_target.Id, 0);
+                Rlgl.BindFramebuffer(Framebuffer, 0);
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = default;
         }
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+
+    private static void Copy(uint from, uint to)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        PartialRedraw.Blit(1, 1);
+    }
+
+    /// <summary>An invisible pixel with the texture, in the window and in the texture like the kept picture.</summary>
+    private void Both(Texture2D texture)
+    {
+        ArtCache.SettleStorage(texture);
+        if (_target.Id == 0) return;
+        Raylib.BeginTextureMode(_target);
+        ArtCache.SettleStorage(texture);
+        Raylib.EndTextureMode();
     }
 }

@@ -11,8 +11,8 @@ namespace MeadowDash.Desktop;
 /// covered before and cover now, into that texture, which is then copied to the window. A
 /// software driver's cost is mostly pixels filled, so a small change costs a small part of a
 /// frame. Anything that moves the whole picture (the camera, the canvas, a new number of
-/// commands), a changed text (whose lines may reach past its box), a rotated camera or a
-/// window with bars is drawn whole, straight to the window.
+/// commands), a changed text (whose lines may reach past its box) or a rotated camera is drawn
+/// whole; a window with bars, and frames drawn whole in a row (a run), straight to the window.
 /// </summary>
 public sealed partial class PartialRedraw : IDisposable
 {
@@ -45,34 +45,70 @@ public sealed partial class PartialRedraw : IDisposable
     /// <summary>
     /// Decides how the frame is drawn and, drawn in part, starts drawing into the kept picture
     /// clipped to the change. Returns true when drawing goes there: call <see cref="End"/> after
-    /// the renderer drew the list. False: draw straight to the window.
+    /// the renderer drew the list. False: draw straight to the window. <paramref name="whole"/>:
+    /// the frame is drawn whole whatever changed (it still goes into the kept picture while frames
+    /// are being drawn in part, so the next one need not draw it whole again).
     /// </summary>
-    public bool Begin(DrawList list, DrawListSnapshot shown, in Letterbox box)
+    public bool Begin(DrawList list, DrawListSnapshot shown, in Letterbox box, bool whole = false)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(shown);
         _drawing = false;
         var w = box.WindowWidth;
         var h = box.WindowHeight;
-        if (w <= 0 || h <= 0 || RaylibRenderer.HasBars(in box) || !shown.Changes(list, _world, _ui) || list.CameraRotation != 0f)
+        if (w <= 0 || h <= 0 || RaylibRenderer.HasBars(in box))
         {
             _valid = false;
             return false;
         }
-        var clip = Empty;
-        if (!Cover(list.World.AsSpan(), shown.KeptWorld, _world, true, list, box, ref clip)
-            || !Cover(list.Ui.AsSpan(), shown.KeptUi, _ui, false, list, box, ref clip))
+        var clip = whole ? default : Change(list, shown, box, w, h, out whole);
+        if (whole)
         {
-            _valid = false;
-            return false;
-        }
-        if (!float.IsFinite(clip.X) || !float.IsFinite(clip.Y) || !float.IsFinite(clip.Width) || !float.IsFinite(clip.Height))
-        {
-            if (_world.Count + _ui.Count > 0)
+            // a frame drawn whole between frames drawn in part goes into the kept picture; from the
+            // second in a row on (a moving camera), straight to the window
+            if (!_valid || _wholeInRow >= WholeInRow)
             {
                 _valid = false;
                 return false;
             }
+            _wholeInRow++;
+            clip = new Rectangle(0, 0, w, h);
+        }
+        else
+        {
+            _wholeInRow = 0;
+        }
+        if (_canvas.Texture.Width != w || _canvas.Texture.Height != h)
+        {
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(w, h);
+            _valid = false;
+            if (_canvas.Id == 0) return false;
+        }
+        // a kept picture that is not the one on screen is first drawn whole
+        _clip = _valid ? clip : new Rectangle(0, 0, w, h);
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
+        _drawing = true;
+        return true;
+    }
+
+    /// <summary>Frames drawn whole in a row that still go into the kept picture.</summary>
+    private const int WholeInRow = 1;
+
+    private int _wholeInRow;
+
+    /// <summary>The window pixels the change covers; <paramref name="whole"/> when the frame is better drawn whole.</summary>
+    private Rectangle Change(DrawList list, DrawListSnapshot shown, in Letterbox box, int w, int h, out bool whole)
+    {
+        whole = true;
+        if (!shown.Changes(list, _world, _ui) || list.CameraRotation != 0f) return default;
+        var clip = Empty;
+        if (!Cover(list.World.AsSpan(), shown.KeptWorld, _world, true, list, box, ref clip)
+            || !Cover(list.Ui.AsSpan(), shown.KeptUi, _ui, false, list, box, ref clip)) return default;
+        if (!float.IsFinite(clip.X) || !float.IsFinite(clip.Y) || !float.IsFinite(clip.Width) || !float.IsFinite(clip.Height))
+        {
+            if (_world.Count + _ui.Count > 0) return default;
             clip = new Rectangle(0, 0, 1, 1); // nothing changed: a pixel is drawn again
         }
         var x0 = Math.Max(0, (int)MathF.Floor(clip.X));
@@ -85,24 +121,9 @@ public sealed partial class PartialRedraw : IDisposable
             x0 = y0 = 0;
             x1 = y1 = 1;
         }
-        if ((float)(x1 - x0) * (y1 - y0) > MaxShare * w * h)
-        {
-            _valid = false;
-            return false;
-        }
-        if (_canvas.Texture.Width != w || _canvas.Texture.Height != h)
-        {
-            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-            _canvas = Raylib.LoadRenderTexture(w, h);
-            _valid = false;
-            if (_canvas.Id == 0) return false;
-        }
-        // a kept picture that is not the one on screen is first drawn whole
-        _clip = _valid ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : new Rectangle(0, 0, w, h);
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
-        _drawing = true;
-        return true;
+        if ((float)(x1 - x0) * (y1 - y0) > MaxShare * w * h) return default;
+        whole = false;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Ends drawing into the kept picture and copies it to the window.</summary>
@@ -113,15 +134,18 @@ public sealed partial class PartialRedraw : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         _valid = true;
-        PartFrames++;
-        // copied as it is (a framebuffer blit: no drawing, no blending)
         var t = _canvas.Texture;
+        if (_clip.Width * _clip.Height < (float)t.Width * t.Height) PartFrames++;
+        // copied as it is (a framebuffer blit: no drawing, no blending)
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, ColorBufferBit);
+        Blit(t.Width, t.Height);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    /// <summary>Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels from the bound read framebuffer to the draw one.</summary>
+    internal static void Blit(int width, int height) => BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
 
     /// <summary>The last clip, in window pixels.</summary>
     public Rectangle Clip => _clip;

@@ -255,9 +255,9 @@ public sealed class DesktopWindow : IDisposable
                 Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
                 var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
                 // a few things changed on a still picture: only where they were and are is drawn again
-                var inPart = warmUp is { Done: true } && Art.Uploads == shownUploads && sinceShown < RedrawSeconds
-                    && Letterbox.WindowWidth == shownWidth && Letterbox.WindowHeight == shownHeight
-                    && _partial.Begin(host.Draw, _shown, Letterbox);
+                var whole = warmUp is not { Done: true } || Art.Uploads != shownUploads || sinceShown >= RedrawSeconds
+                    || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight;
+                var inPart = _partial.Begin(host.Draw, _shown, Letterbox, whole);
                 Renderer.Draw(host.Draw, Letterbox);
                 if (inPart)
                 {
