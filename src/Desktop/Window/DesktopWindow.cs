@@ -198,7 +198,6 @@ public sealed class DesktopWindow : IDisposable
         _rateCheck = 0;
         // the loop paces itself (Raylib's own wait would come between the swap and the frame log's stamp)
         Raylib.SetTargetFPS(0);
-        _appliedFrameRate = int.MinValue;
         _shown.Forget();
         DrawStateWarmUp? warmUp = null;
         var deadline = previous;
@@ -265,7 +264,7 @@ public sealed class DesktopWindow : IDisposable
                     if (_checkPartial) CheckPartial(host.Draw, host.DrawnFrames);
                 }
                 else _partial.Forget();
-                // the driver builds the rest of its drawing code behind the first pictures, one kind a frame
+                // the driver builds the rest of its drawing code behind the first pictures, a step a frame
                 if (warmUp is null) warmUp = new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
                 else warmUp.RunNext();
                 if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
