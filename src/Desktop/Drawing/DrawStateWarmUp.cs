@@ -27,50 +27,73 @@ internal sealed class DrawStateWarmUp
     }
 
     /// <summary>Every step has run.</summary>
-    public bool Done => _next > _kinds.Length + 2;
+    public bool Done => _next >= Steps;
 
-    /// <summary>Runs the next step; call between BeginDrawing and EndDrawing, once the frame is drawn.</summary>
+    // each texture kind, then the fonts and the shapes, drawn to the window and into the texture;
+    // then the clear inside a clip and the two copies
+    private int Steps => 2 * (_kinds.Length + 2) + 3;
+
+    /// <summary>
+    /// Runs the next step (one draw the driver may build code for: a frame that builds more than
+    /// once would stand out); call between BeginDrawing and EndDrawing, once the frame is drawn.
+    /// </summary>
     public void RunNext()
     {
         if (Done) return;
         var step = _next++;
-        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(4, 4);
-        if (step < _kinds.Length)
+        if (_target.Id == 0 && step < Steps - 1) _target = Raylib.LoadRenderTexture(4, 4);
+        var draws = 2 * (_kinds.Length + 2);
+        if (step < draws)
         {
-            var kind = _kinds[step];
-            // a side of 4 is a power of two, a side of 3 is not
-            var image = Raylib.GenImageColor(kind.PowerOfTwoWidth ? 4 : 3, kind.PowerOfTwoHeight ? 4 : 3, new Color(255, 255, 255, 0));
-            if (kind.Mipmaps) Raylib.ImageMipmaps(ref image);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (texture.Id == 0) return;
-            ArtCache.SetSampling(texture, kind.Mipmaps);
-            Both(texture);
-            Raylib.UnloadTexture(texture);
-        }
-        else if (step == _kinds.Length)
-        {
-            if (_fonts.AnyTexture() is { } glyphs) Both(glyphs); // every face's texture is of one kind
-            Both(Raylib.GetShapesTexture());
-        }
-        else
-        {
-            // the window's bottom left pixel into the texture and back: it stays as it was
-            Rlgl.DrawRenderBatchActive();
-            if (_target.Id != 0)
+            var intoTarget = step % 2 == 1;
+            var which = step / 2;
+            if (which < _kinds.Length)
             {
+                var kind = _kinds[which];
+                // a side of 4 is a power of two, a side of 3 is not
+                var image = Raylib.GenImageColor(kind.PowerOfTwoWidth ? 4 : 3, kind.PowerOfTwoHeight ? 4 : 3, new Color(255, 255, 255, 0));
+                if (kind.Mipmaps) Raylib.ImageMipmaps(ref image);
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                if (texture.Id == 0) return;
+                ArtCache.SetSampling(texture, kind.Mipmaps);
+                Settle(texture, intoTarget);
+                Raylib.UnloadTexture(texture);
+            }
+            else if (which == _kinds.Length)
+            {
+                if (_fonts.AnyTexture() is { } glyphs) Settle(glyphs, intoTarget); // every face's texture is of one kind
+            }
+            else
+            {
+                Settle(Raylib.GetShapesTexture(), intoTarget);
+            }
+            return;
+        }
+        if (_target.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        switch (step - draws)
+        {
+            case 0:
                 // the kept picture is cleared inside a clip (a clear the driver draws)
                 Raylib.BeginTextureMode(_target);
                 Raylib.BeginScissorMode(0, 0, 1, 1);
                 Raylib.ClearBackground(new Color(0, 0, 0, 255));
                 Raylib.EndScissorMode();
                 Raylib.EndTextureMode();
+                break;
+            case 1:
+                // the window's bottom left pixel into the texture...
                 Copy(0, _target.Id);
+                Rlgl.BindFramebuffer(Framebuffer, 0);
+                break;
+            default:
+                // ...and back: it stays as it was
                 Copy(_target.Id, 0);
                 Rlgl.BindFramebuffer(Framebuffer, 0);
                 Raylib.UnloadRenderTexture(_target);
-            }
-            _target = default;
+                _target = default;
+                break;
         }
     }
 
@@ -83,10 +106,14 @@ internal sealed class DrawStateWarmUp
         PartialRedraw.Blit(1, 1);
     }
 
-    /// <summary>An invisible pixel with the texture, in the window and in the texture like the kept picture.</summary>
-    private void Both(Texture2D texture)
+    /// <summary>An invisible pixel with the texture, in the window or in the texture like the kept picture.</summary>
+    private void Settle(Texture2D texture, bool intoTarget)
     {
-        ArtCache.SettleStorage(texture);
+        if (!intoTarget)
+        {
+            ArtCache.SettleStorage(texture);
+            return;
+        }
         if (_target.Id == 0) return;
         Raylib.BeginTextureMode(_target);
         ArtCache.SettleStorage(texture);
