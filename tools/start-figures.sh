@@ -70,7 +70,7 @@ bare_once() { # prints: first rss cpu (at the age the game's were read)
   pid=$!
   local rss="" cpu=""
   if wait_for "$log" "First frame" "$pid"; then
-    sleep "$(awk -v a="$age" 'BEGIN { d = a - 1.5; printf "%.2f", d > 0 ? d : 0 }')"
+    sleep "$(awk -v a="$age" 'BEGIN { d = a - 1.5; printf "%.2f", (d > 0 ? d : 0) }')"
     cpu=$(cpu_pct "$pid" 1.5)
     rss=$(rss_mb "$pid")
   fi
