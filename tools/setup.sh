@@ -30,6 +30,8 @@ missing() {
   dpkg -s fontconfig >/dev/null 2>&1 || need+=(fontconfig)
   dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
   command -v strace >/dev/null 2>&1 || need+=(strace)   # the store's kill-at-every-write test
+  command -v gcc >/dev/null 2>&1 || need+=(gcc)   # the frame log test builds a swap hook
+  dpkg -s libc6-dev >/dev/null 2>&1 || need+=(libc6-dev)
   # the leaderboard service's stores (its tests and tools/server.sh start their own, on free ports)
   ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
   command -v redis-server >/dev/null 2>&1 || need+=(redis-server)

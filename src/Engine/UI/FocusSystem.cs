@@ -31,6 +31,12 @@ public sealed class FocusSystem : IEngineSystem
     private const float RingGap = 5f;
     private const float RingPulse = 2f;
 
+    /// <summary>
+    /// How long the ring breathes after the focus lands (out, in and out again, ending wide): then
+    /// it holds still, so a menu nobody touches draws the same picture frame after frame.
+    /// </summary>
+    public const float RingBreathSeconds = MathF.PI / 8f + MathF.PI / 2f;
+
 
     private readonly GameHost _host;
     private readonly UiSystem _ui;
@@ -465,12 +471,12 @@ public sealed class FocusSystem : IEngineSystem
 
     public void OnDraw(DrawList list)
     {
-        _ringTime += Time.unscaledDeltaTime;
+        _ringTime = MathF.Min(_ringTime + Time.unscaledDeltaTime, RingBreathSeconds);
         if (!ringVisible || focused is not { } go || UiSystem.RectOf(go) is not { } r) return;
         var radius = go.GetComponent<Image>() is { } img ? img.cornerRadius : 0f;
         var scale = r.width > 0f && go.GetComponent<RectTransform>() is { } rt && rt.rect.width > 0f ? r.width / rt.rect.width : 1f;
         radius *= scale;
-        // a gentle pulse: the ring breathes a little out and back
+        // a gentle pulse: the ring breathes a little out and back, a few times
         var pulse = 0.5f + 0.5f * MathF.Sin(_ringTime * 4f);
         var pad = RingGap + RingPulse * pulse;
         // white on a wider dark band (outlines grow outwards from their rect): it shows on light

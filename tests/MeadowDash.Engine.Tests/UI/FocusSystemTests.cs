@@ -367,6 +367,40 @@ public sealed class FocusSystemTests
         }
     }
 
+    private static DrawCommand[] Rings(Screen s) => s.T.UiCommands().Where(c => c.Kind == DrawKind.RectOutline).ToArray();
+
+    [Fact]
+    public void The_ring_breathes_after_the_focus_lands_then_holds_still_until_it_moves()
+    {
+        using var s = new Screen();
+        s.T.Frame();
+        s.Tap(Key.Left);
+        var first = Rings(s);
+        s.T.Frames(15);
+        Assert.NotEqual(first[1].Position, Rings(s)[1].Position); // breathing
+
+        s.T.Frames((int)(FocusSystem.RingBreathSeconds * 60f) + 2);
+        var settled = Rings(s);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            s.T.Frame();
+            var now = Rings(s);
+            Assert.Equal(2, now.Length);
+            for (var i = 0; i < 2; i++)
+            {
+                Assert.Equal(settled[i].Position, now[i].Position);
+                Assert.Equal(settled[i].Size, now[i].Size);
+                Assert.Equal(settled[i].Color, now[i].Color);
+            }
+        }
+
+        // moved on, it breathes again
+        s.Tap(Key.Right);
+        var moved = Rings(s);
+        s.T.Frames(15);
+        Assert.NotEqual(moved[1].Size, Rings(s)[1].Size);
+    }
+
     [Fact]
     public void Navigating_and_drawing_the_ring_allocate_nothing()
     {
