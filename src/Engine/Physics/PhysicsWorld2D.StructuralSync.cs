@@ -254,17 +254,20 @@ public sealed partial class PhysicsWorld2D
         if (!target.Enabled && target == c.ownBody)
         {
             // back from hidden: it comes back where its transform is now
-            var t = c.transform;
-            var p = t.position.ToAether();
-            target.SetTransformIgnoreContacts(ref p, t.rotation * PhysicsMath.Deg2Rad);
+            var p = c.transform.position.ToAether();
+            target.SetTransformIgnoreContacts(ref p, 0f);
             target.Enabled = true;
         }
     }
 
+    /// <summary>
+    /// A static collider's own body stands at angle 0 with the transform's rotation turned into its
+    /// shapes (by the engine's trigonometry): the physics library would take the C runtime's sine and
+    /// cosine of any other angle, whose last bit differs between platforms.
+    /// </summary>
     private Body CreateOwnBody(Collider2D c)
     {
-        var t = c.transform;
-        var b = _world.CreateBody(t.position.ToAether(), t.rotation * PhysicsMath.Deg2Rad, BodyType.Static);
+        var b = _world.CreateBody(c.transform.position.ToAether(), 0f, BodyType.Static);
         b.Tag = c;
         return b;
     }
@@ -288,7 +291,8 @@ public sealed partial class PhysicsWorld2D
     {
         var ct = c.transform;
         var owner = rb?.transform ?? ct;
-        _builder.Begin(ct, owner.position, owner.rotation);
+        // an own body is unturned (see CreateOwnBody): its shapes carry the rotation
+        _builder.Begin(ct, owner.position, rb is null ? 0f : owner.rotation);
         c.BuildShapes(_builder);
         var layer = c.gameObject.layer;
         var category = (Category)(1 << layer);
@@ -305,7 +309,7 @@ public sealed partial class PhysicsWorld2D
         c.fixtureBody = body;
         c.attached = rb;
         c.filterLayer = layer;
-        c.key = ShapeKey.Compute(ct, owner);
+        c.key = ShapeKey.Compute(ct, owner, rb is null);
         var link = PhysicsLink.Of(ct);
         if (!link.colliders.Contains(c)) link.colliders.Add(c);
         c.RefreshMaterial();
