@@ -84,6 +84,8 @@ public sealed partial class UIController
                     var best = GamePreferences.BestMeter;
                     var boardId = services.Settings.Meter_leaderboardId;
                     PlayerPrefs.AfterBatch(() => board.ReportScore(best, boardId, static _ => { }));
+                    // online, the run behind a new best goes with its replays (queued once the dash's replay is kept)
+                    _sendOnline = services.Online is not null && finalMeter == GamePreferences.BestMeter;
                 }
                 Markers(2);
                 btn_home?.SetActive(true);
@@ -93,6 +95,23 @@ public sealed partial class UIController
         }
         Write(BestText, GamePreferences.BestMeter);
     }
+
+    private bool _sendOnline;
+
+    /// <summary>
+    /// After the third dash's results (and its replay) are written, in the same batch: puts the
+    /// run in the online outbox, to be sent once the batch has committed.
+    /// </summary>
+    private void QueueOnlineRun()
+    {
+        if (!_sendOnline || GameServices.Current.Online is not { } online) return;
+        _sendOnline = false;
+        if (OnlineOutbox.Add(Guid.NewGuid(), OnlineLeaderboard.Board, finalMeter, OnlineReplays()) is not null)
+            PlayerPrefs.AfterBatch(online.SendOutbox);
+    }
+
+    /// <summary>The replay files of the three dashes just played (none kept yet).</summary>
+    private static IReadOnlyList<string> OnlineReplays() => [];
 
     private void Markers(int shown)
     {

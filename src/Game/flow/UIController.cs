@@ -331,6 +331,7 @@ public sealed partial class UIController : Component
         {
             DashMeterLevel();
         }
+        QueueOnlineRun();
         if (GamePreferences.Life <= 0)
         {
             GamePreferences.Life = 3;
