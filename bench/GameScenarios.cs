@@ -15,6 +15,8 @@ public static partial class Scenarios
         All.Add(new Scenario("dash-restart", DashRestart));
         All.Add(new Scenario("launch", LaunchBench.Run));
         All.Add(new Scenario("hitch", HitchBench.Run));
+        All.Add(new Scenario("replay", ReplayBench.Run));
+        All.Add(new Scenario("memory", MemoryBench.Run));
     }
 
     /// <summary>A launch over a fresh store; <paramref name="autoplay"/>: the bot plays the runs.</summary>

@@ -107,6 +107,70 @@ public sealed class WindowClickTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(255u, pixels[(WindowIcon.Size / 2 * WindowIcon.Size) + (WindowIcon.Size / 2)] >> 24); // its middle is not
     }
 
+    /// <summary>
+    /// A dash played in a real window with the X server's key events at real times (jumps held
+    /// and tapped, a boost, a pause and a resume), at the display's 60 Hz and at a frame cap of
+    /// 144, leaves a replay that re-simulates headless frame for frame.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(144)]
+    public void A_dash_played_in_a_window_verifies_headless(int frameCap)
+    {
+        if (!DisplayRequirement.Met(output) || !Xdotool.Present(output)) return;
+        Directory.CreateDirectory(_dir);
+        var log = Path.Combine(_dir, "meadowdash.log");
+        using var turn = WindowTurns.Take();
+        using var game = GameProcess.Start(["--data-dir", _dir, "--seconds", "40", "--pref", "HelpSeen=1",
+            "--pref", "FrameCap=" + frameCap.ToString(CultureInfo.InvariantCulture)]);
+        Assert.True(Wait(() => File.Exists(log) && Read(log).Contains("Home usable", StringComparison.Ordinal), 40), "home did not open\n" + game.Output);
+        var window = Xdotool.Run("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        Xdotool.Run("windowraise", window);
+        Xdotool.Run("windowfocus", "--sync", window);
+        Thread.Sleep(700); // the daily bonus pop-up opens
+        Xdotool.Run("key", "--window", window, "Escape"); // closes it
+        Thread.Sleep(700);
+        Xdotool.Run("key", "--window", window, "Return"); // "Endless run", where the focus starts
+        Thread.Sleep(2500);
+        void Hold(string key, int ms)
+        {
+            Xdotool.Run("keydown", "--window", window, key);
+            Thread.Sleep(ms);
+            Xdotool.Run("keyup", "--window", window, key);
+        }
+        Hold("space", 350);
+        Thread.Sleep(900);
+        Hold("space", 60);
+        Thread.Sleep(120);
+        Hold("space", 60); // the second jump in the air
+        Thread.Sleep(1300);
+        Hold("Shift_L", 80);
+        Thread.Sleep(1100);
+        Xdotool.Run("key", "--window", window, "Escape"); // pause
+        Thread.Sleep(900);
+        Xdotool.Run("key", "--window", window, "Escape"); // resume
+        Thread.Sleep(300);
+        Hold("space", 200);
+        Thread.Sleep(1500);
+        Hold("space", 90);
+        Assert.True(game.WaitForExit(60), "the game did not quit after --seconds\n" + game.Output);
+        output.WriteLine(game.Output);
+
+        var replays = Directory.GetFiles(Path.Combine(_dir, ReplayKeeper.Folder), "dash-*" + ReplayFile.Extension);
+        Assert.NotEmpty(replays);
+        var played = replays.Select(ReplayFile.Read).ToList();
+        Assert.Contains(played, r => r.Events.Any(e => e.Kind == ReplayEventKind.JumpDown));
+        Assert.Contains(played, r => r.Events.Any(e => e.Kind == ReplayEventKind.Pause) && r.Events.Any(e => e.Kind == ReplayEventKind.Resume));
+        foreach (var file in replays)
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = Launcher.Run(["--verify-replay", file], stdout, stderr);
+            output.WriteLine(stdout.ToString() + stderr);
+            Assert.True(code == 0, stderr.ToString());
+        }
+    }
+
     /// <summary>A window's property as xprop (x11-utils, installed by tools/setup.sh) prints it.</summary>
     private static string Xprop(string window, string name)
     {

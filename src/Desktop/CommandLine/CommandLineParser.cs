@@ -39,8 +39,11 @@ public static class CommandLineParser
             TextReport = r.GetValue(Line.TextReport),
             FrameLog = r.GetValue(Line.FrameLog),
             DrawLog = r.GetValue(Line.DrawLog),
+            VerifyReplay = r.GetValue(Line.VerifyReplay),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
+        if (o.VerifyReplay is not null && (o.Script is not null || o.Autoplay || o.Scene is not null || o.Screenshot is not null))
+            throw new CommandLineException("--verify-replay plays the replay alone; it cannot be combined with --script, --autoplay, --scene or --screenshot");
         if (o.Screenshot is not null && o.Headless)
             throw new CommandLineException("--screenshot needs the window; it cannot be combined with --headless");
         if (o.TextReport is not null && o.Screenshot is null)
@@ -60,9 +63,11 @@ public static class CommandLineParser
             Exit codes: 0 fine, 1 cannot start, 2 bad command line or script,
                         3 a component threw during a headless run, 4 a script named a missing object,
                         5 the game stopped on an unexpected error (a crash report is in the data folder).
+            With --verify-replay: 0 the replay verified, 1 it differs (the first frame that does is named),
+                        6 the file is not a replay this game can read (damaged, cut short, foreign or too new).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport, FrameLog, DrawLog;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport, FrameLog, DrawLog, VerifyReplay;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -111,6 +116,9 @@ public static class CommandLineParser
             DrawLog = Syntax.Text("--draw-log", "FILE",
                 "window mode: write a line per presented frame to FILE: the latest game frame's number, and the main camera's x "
                 + "as drawn and as the game has it (checks the smoothing between game frames)");
+            VerifyReplay = Syntax.Text("--verify-replay", "FILE",
+                "headless: re-simulate the replay FILE from its seed and events and compare the outcome and the horse's track "
+                + "frame for frame; one line says the result (exit 0 the same, 1 different, 6 not a readable replay)");
         }
 
         private static DateTime? ReadNow(string v)

@@ -21,4 +21,5 @@ public sealed class LaunchOptions
     public string? DrawLog { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioCapture { get; set; }
+    public string? VerifyReplay { get; set; }
 }

@@ -17,6 +17,12 @@ internal static class Launcher
     public const int ExitComponentThrew = 3;
     public const int ExitMissingName = 4;
 
+    /// <summary>--verify-replay: the replay re-simulated differently.</summary>
+    public const int ExitReplayDiffers = 1;
+
+    /// <summary>--verify-replay: the file is not a replay this game can read.</summary>
+    public const int ExitNotAReplay = 6;
+
     /// <summary>
     /// Creates the window front end; null with an error when no display can be had. The data
     /// folder is null when the game was refused it: the window then keeps nothing on disk.
@@ -53,6 +59,8 @@ internal static class Launcher
             Say(stderr, e.Message); // one line, as every failure
             return ExitBadCommandLine;
         }
+
+        if (o.VerifyReplay is not null) return VerifyReplay(o.VerifyReplay, stdout, stderr);
 
         // the process's start time is read now, on a worker, rather than when the first frame is timed
         _ = Task.Run(static () => ProcessClock.MillisecondsSinceStart);
@@ -380,6 +388,15 @@ internal static class Launcher
         }
         try
         {
+            // the kept replays: a damaged one is refused by name, a stray one pruned; neither stops the game
+            ReplayKeeper.CheckAtStart(store, dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Replays could not be checked: " + e.Message);
+        }
+        try
+        {
             return new Prepared(services, store, new SqliteLeaderboard(store, services.Settings.PlayerName, () => clock.Now), null);
         }
         catch (LeaderboardException e)
@@ -527,6 +544,7 @@ internal static class Launcher
                 Services = services,
             });
             player.Attach(host);
+            host.BetweenScenes = new SceneMemory().Collect;
             (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             // before the first scene is built (it reads them), and again after it started, over what a first play writes
@@ -568,6 +586,50 @@ internal static class Launcher
             if (!dumped) return ExitBadCommandLine;
             return ExitOk;
         }
+    }
+
+    /// <summary>--verify-replay: re-simulates the file headless and says in one line whether it agrees.</summary>
+    private static int VerifyReplay(string path, TextWriter stdout, TextWriter stderr)
+    {
+        var name = path;
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            Say(stderr, $"replay {name} refused: {e.Message}");
+            return ExitNotAReplay;
+        }
+        try
+        {
+            GameArt.RegisterAll();
+            GameContent.CheckAll();
+        }
+        catch (Exception e) when (e is ArtException or TrackDataException or SkeletonDataException)
+        {
+            Say(stderr, "content: " + e.Message);
+            return ExitCannotStart;
+        }
+        string? difference;
+        try
+        {
+            difference = ReplayRun.Verify(replay);
+        }
+        catch (ReplayFileException e)
+        {
+            Say(stderr, $"replay {name} refused: {e.Message}");
+            return ExitNotAReplay;
+        }
+        if (difference is not null)
+        {
+            Say(stderr, $"replay {name}: {difference}");
+            return ExitReplayDiffers;
+        }
+        return Print(stdout, stderr, "--verify-replay",
+            $"replay {TerminalText.Escape(name)} verified: {replay.Scene}, seed {replay.Seed.ToString(CultureInfo.InvariantCulture)}, {replay.End} at frame {replay.EndFrame.ToString(CultureInfo.InvariantCulture)}, "
+            + $"{replay.Meters.ToString(CultureInfo.InvariantCulture)} m, {replay.Coins.ToString(CultureInfo.InvariantCulture)} coins, {replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames");
     }
 
     /// <summary>

@@ -84,7 +84,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     {
         using var frameLog = OpenLog(_frameLogPath, "--frame-log", FrameLog.Open);
         using var drawLog = OpenLog(_drawLogPath, "--draw-log", DrawLog.Open);
-        return _window.Run(host, new RunOptions
+        var code = _window.Run(host, new RunOptions
         {
             Seconds = seconds,
             ScreenshotPath = screenshot,
@@ -93,6 +93,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
             DrawLog = drawLog,
             FirstFrameShown = FirstFrameShown,
         });
+        var run = _window.LastRun;
+        if (run.MeasuredFrames > 0)
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Allocated a frame over {run.MeasuredFrames} frames after the first {RunStats.WarmUpFrames}: {run.AllocatedBytesPerFrame:0.0} B on the game thread, {run.ProcessAllocatedBytesPerFrame:0.0} B in the whole process"));
+        return code;
     }
 
     /// <summary>The log file, or null (with an error line) when it cannot be written now; the launch checked it could.</summary>

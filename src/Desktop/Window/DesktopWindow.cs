@@ -186,7 +186,7 @@ public sealed class DesktopWindow : IDisposable
         var previous = Raylib.GetTime();
         var started = previous;
         var frames = 0;
-        long warmAllocated = 0, lastAllocated;
+        long warmAllocated = 0, lastAllocated, warmProcess = 0, lastProcess;
         int lastFrame;
         long drawAllocated = 0;
         ulong scenesDrawn = 0;
@@ -200,8 +200,11 @@ public sealed class DesktopWindow : IDisposable
         {
             // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (frames == RunStats.WarmUpFrames) warmAllocated = allocated;
+            // and what every thread of the process allocated (the counter, no walk of the threads)
+            var processAllocated = GC.GetTotalAllocatedBytes();
+            if (frames == RunStats.WarmUpFrames) (warmAllocated, warmProcess) = (allocated, processAllocated);
             lastAllocated = allocated;
+            lastProcess = processAllocated;
             lastFrame = frames;
             var closing = Raylib.WindowShouldClose();
             UpdateLetterbox();
@@ -276,7 +279,7 @@ public sealed class DesktopWindow : IDisposable
         }
         var measured = Math.Max(0, lastFrame - RunStats.WarmUpFrames);
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
-            measured > 0 ? drawAllocated : 0);
+            measured > 0 ? drawAllocated : 0, measured > 0 ? lastProcess - warmProcess : 0);
         return exitCode;
     }
 

@@ -18,14 +18,43 @@ public sealed partial class GameHost
         FinishSceneSwitch();
     }
 
+    /// <summary>Where the running frame is (<see cref="FramePhase.Between"/> outside one).</summary>
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>In <see cref="FramePhase.FixedStep"/>: which of the frame's fixed steps, from 1.</summary>
+    public int FixedStepOfFrame { get; private set; }
+
+    /// <summary>
+    /// Heard at the top of each frame, before its clock moves, with the frame's real length: a
+    /// recording notes a frame that is not one frame length long, a replay sets what the frame
+    /// found then (the window's focus).
+    /// </summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Heard in each frame once its input is read and its new components started, before the systems route the input.</summary>
+    public event Action? FrameStarted;
+
+    /// <summary>The clock and the fixed-step loop's leftover time, between frames.</summary>
+    public ClockState CaptureClock() => Clock.Capture(_accumulator);
+
+    /// <summary>Starts this host's clock where <paramref name="state"/> left another's (before its first scene is built).</summary>
+    public void RestoreClock(ClockState state)
+    {
+        Clock.Restore(state);
+        _accumulator = state.Accumulator;
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) return;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        FrameStarting?.Invoke(unscaledDelta);
 
         var clock = Clock;
         var scaled = clock.BeginFrame(unscaledDelta);
+        Phase = FramePhase.Start;
+        FixedStepOfFrame = 0;
 
         // input
         if (!SkipInputPoll) PollInput();
@@ -36,6 +65,7 @@ public sealed partial class GameHost
         Posts.Drain(this);
 
         RunStarts();
+        FrameStarted?.Invoke();
         RunSystems(SystemPhase.OnFrameStart);
 
         // fixed steps
@@ -47,6 +77,8 @@ public sealed partial class GameHost
         while (_accumulator + 1e-9 >= step)
         {
             _accumulator -= step;
+            Phase = FramePhase.FixedStep;
+            FixedStepOfFrame++;
             clock.InFixedTimeStep = true;
             CallAll(_fixed, LifecycleMask.FixedUpdate);
             RunSystems(SystemPhase.OnFixedStep, (float)step);
@@ -55,18 +87,22 @@ public sealed partial class GameHost
         }
         if (_accumulator < 0) _accumulator = 0;
         FixedAlpha = (float)Math.Clamp(_accumulator / step, 0, 1);
+        Phase = FramePhase.Update;
         RunSystems(SystemPhase.OnAfterFixedSteps, FixedAlpha);
 
         CallAll(_update, LifecycleMask.Update);
         Scheduler.Tick();
         RunSystems(SystemPhase.OnUpdate);
+        Phase = FramePhase.LateUpdate;
         CallAll(_late, LifecycleMask.LateUpdate);
 
         if (Options.Draw) BuildDrawList();
         State.Audio.Update(unscaledDelta);
 
+        Phase = FramePhase.End;
         EndOfFrame();
         RunSystems(SystemPhase.OnFrameEnd);
+        Phase = FramePhase.Between;
     }
 
     private bool _inputPending;
@@ -127,6 +163,12 @@ public sealed partial class GameHost
         for (var i = 0; i < count && IsRunning; i++) Frame(FrameLength);
     }
 
+    /// <summary>
+    /// Starts the objects waiting for their Start now, between frames, as the end of a window's
+    /// spread scene switch does (a replay of a run the window started so does the same).
+    /// </summary>
+    public void StartWaitingObjects() => RunStarts();
+
     private void RunStarts()
     {
         if (_startQueue.Count == 0) return;
@@ -149,6 +191,12 @@ public sealed partial class GameHost
         });
     }
 
+    /// <summary>The component whose Update is running; null outside one.</summary>
+    public Component? Updating { get; private set; }
+
+    /// <summary>Heard after each component's Update (a replay plays an event where the component that took it left off).</summary>
+    public event Action<Component>? ComponentUpdated;
+
     private void CallAll(List<Component> list, LifecycleMask phase)
     {
         var n = list.Count;
@@ -156,7 +204,15 @@ public sealed partial class GameHost
         {
             var c = list[i];
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            if (phase != LifecycleMask.Update)
+            {
+                Call(c, phase);
+                continue;
+            }
+            Updating = c;
             Call(c, phase);
+            ComponentUpdated?.Invoke(c);
+            Updating = null;
         }
     }
 

@@ -29,6 +29,7 @@ public sealed partial class GameHost
         OnDraw,
         OnFrameEnd,
         OnSceneUnloading,
+        OnSceneUnloaded,
     }
 
     /// <summary>Runs one phase of every system; a system added meanwhile runs in the same pass.</summary>
@@ -48,6 +49,7 @@ public sealed partial class GameHost
                     case SystemPhase.OnUpdate: s.OnUpdate(); break;
                     case SystemPhase.OnFrameEnd: s.OnFrameEnd(); break;
                     case SystemPhase.OnSceneUnloading: s.OnSceneUnloading(); break;
+                    case SystemPhase.OnSceneUnloaded: s.OnSceneUnloaded(); break;
                 }
             }
             catch (Exception e)

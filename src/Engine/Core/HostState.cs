@@ -57,11 +57,20 @@ internal sealed class HostState
     public Random Rng = null!;
     public Random Effects = null!;
 
+    public int SeedValue;
+    public long Draws;
+
+    /// <summary>The bot's stream.</summary>
+    public readonly RunRandom Bot = new(1);
+
     public IAudioBackend Audio;
 
     public void Seed(int seed)
     {
         Rng = new Random(seed);
         Effects = new Random(~seed);
+        SeedValue = seed;
+        Draws = 0;
+        Bot.Reseed(seed ^ 0x5EED);
     }
 }

@@ -26,4 +26,7 @@ public interface IEngineSystem
 
     /// <summary>The scene's objects are about to be destroyed for a load.</summary>
     void OnSceneUnloading() { }
+
+    /// <summary>The old scene's objects were destroyed for a load; the new scene is not built yet.</summary>
+    void OnSceneUnloaded() { }
 }

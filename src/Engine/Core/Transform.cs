@@ -167,8 +167,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var r = rotation * (MathF.PI / 180f);
-            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+            var (s, c) = DetMath.SinCosDegrees(rotation);
+            return new Vector2(c, s);
         }
     }
 
@@ -176,8 +176,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var r = rotation * (MathF.PI / 180f);
-            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            var (s, c) = DetMath.SinCosDegrees(rotation);
+            return new Vector2(-s, c);
         }
     }
 
@@ -191,8 +191,7 @@ public sealed class Transform : Component
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
-        var r = -_localRotation * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(r);
+        var (s, c) = DetMath.SinCosDegrees(-_localRotation);
         p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
         return new Vector2(_localScale.X == 0 ? 0 : p.X / _localScale.X, _localScale.Y == 0 ? 0 : p.Y / _localScale.Y);
     }
@@ -206,7 +205,7 @@ public sealed class Transform : Component
         p *= _localScale;
         if (_localRotation != 0f)
         {
-            var (s, c) = MathF.SinCos(_localRotation * (MathF.PI / 180f));
+            var (s, c) = DetMath.SinCosDegrees(_localRotation);
             p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
         }
         return p + _localPosition;
@@ -263,7 +262,7 @@ public sealed class Transform : Component
         var p = _localPosition * ps;
         if (pr != 0f)
         {
-            var (s, c) = MathF.SinCos(pr * (MathF.PI / 180f));
+            var (s, c) = DetMath.SinCosDegrees(pr);
             p = new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
         }
         worldPosition = pp + p + renderOffset;

@@ -16,7 +16,7 @@ internal static class PhysicsMath
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0f) return v;
-        var (s, c) = MathF.SinCos(degrees * Deg2Rad);
+        var (s, c) = DetMath.SinCosDegrees(degrees);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 

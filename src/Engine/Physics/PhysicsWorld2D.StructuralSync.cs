@@ -158,7 +158,14 @@ public sealed partial class PhysicsWorld2D
         _scratch.AddRange(rb.colliders);
         rb.body = null;
         _world.Remove(b); // ends its contacts
+        b.Tag = null; // the broad phase may keep the removed body until it reuses the slot
         _bodies.Remove(rb);
+        if (rb.posePending)
+        {
+            // a teleport no step has done yet would keep a destroyed scene's body
+            rb.posePending = false;
+            _poseBodies.Remove(rb);
+        }
         rb.colliders.Clear();
         var t = rb.transform;
         if (t.listener is PhysicsLink link && link.rigidbody == rb)
@@ -170,6 +177,7 @@ public sealed partial class PhysicsWorld2D
         // its colliders go to the next rigidbody up, or stand on their own
         foreach (var c in _scratch)
         {
+            foreach (var f in c.fixtures) f.Tag = null; // removed with the body
             ForgetFixtures(c);
             Enqueue(c);
         }
@@ -268,6 +276,12 @@ public sealed partial class PhysicsWorld2D
         if (c.fixtureBody == b) RemoveFixtures(c);
         c.ownBody = null;
         _world.Remove(b);
+        b.Tag = null;
+        if (c.posePending)
+        {
+            c.posePending = false;
+            _poseColliders.Remove(c);
+        }
     }
 
     private void BuildFixtures(Collider2D c, Body body, Rigidbody2D? rb)
@@ -287,7 +301,7 @@ public sealed partial class PhysicsWorld2D
             f.CollidesWith = collides;
             c.fixtures.Add(f);
         }
-        _builder.shapes.Clear();
+        _builder.End();
         c.fixtureBody = body;
         c.attached = rb;
         c.filterLayer = layer;
@@ -308,7 +322,11 @@ public sealed partial class PhysicsWorld2D
     {
         var body = c.fixtureBody;
         if (body is null) return;
-        foreach (var f in c.fixtures) body.Remove(f); // ends their contacts
+        foreach (var f in c.fixtures)
+        {
+            body.Remove(f); // ends their contacts
+            f.Tag = null; // its broad-phase slot keeps the fixture until reused: not the collider too
+        }
         var rb = c.attached;
         ForgetFixtures(c);
         if (rb is not null && rb.colliders.Remove(c) && rb.body is not null)

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem, IPointerTarget
     private static PhysicsWorld2D? s_last;
 
     private readonly GameHost _host;
-    private readonly World _world;
+    private World _world;
     private readonly ShapeBuilder _builder = new();
     private readonly List<Rigidbody2D> _bodies = new(64);
     private readonly List<Rigidbody2D> _pendingBodies = new(16);
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld2D : IEngineSystem, IPointerTarget
     private readonly List<Rigidbody2D> _poseBodies = new(16);
     private readonly List<Collider2D> _poseColliders = new(16);
     private readonly List<Collider2D> _scratch = new(8);
-    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private Dictionary<long, Pair> _pairs = new(256);
     private readonly int[] _layerCollides = new int[32];
     private readonly Collision2D _collisionA = new();
     private readonly Collision2D _collisionB = new();
@@ -67,16 +67,35 @@ public sealed partial class PhysicsWorld2D : IEngineSystem, IPointerTarget
     internal PhysicsWorld2D(GameHost host)
     {
         _host = host;
-        _world = new World(gravity.ToAether());
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
-        _world.ContactManager.PreSolve = OnPreSolve;
+        _world = NewWorld();
         Array.Fill(_layerCollides, -1);
         _rayCallback = OnRayHit;
         _pointCallback = OnPointQuery;
         _circleCallback = OnCircleQuery;
         _pointerCallback = OnPointerQuery;
         host.Pointer.AddTarget(this);
+    }
+
+    private World NewWorld()
+    {
+        var world = new World(gravity.ToAether());
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
+        return world;
+    }
+
+    /// <summary>
+    /// The old scene's objects are gone: with no body left, the next scene gets a new Aether world
+    /// (and contact table), so it steps as it would in a fresh host. An old world's free lists
+    /// and tree would order its pairs, and so round its contacts, by what went before: a run
+    /// would then not replay alike after a restart.
+    /// </summary>
+    public void OnSceneUnloaded()
+    {
+        if (_world.BodyList.Count > 0 || _pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _pairs.Count > 0) return;
+        _world = NewWorld();
+        _pairs = new Dictionary<long, Pair>(256);
     }
 
     /// <summary>The world of <paramref name="host"/>, made on first use.</summary>

@@ -24,7 +24,14 @@ internal sealed class ShapeBuilder
         shapes.Clear();
         _t = collider;
         _ownerPos = ownerPosition;
-        (_sin, _cos) = MathF.SinCos(ownerRotation * PhysicsMath.Deg2Rad);
+        (_sin, _cos) = DetMath.SinCosDegrees(ownerRotation);
+    }
+
+    /// <summary>Lets go of the collider's transform once its shapes are made (the builder outlives scenes).</summary>
+    public void End()
+    {
+        shapes.Clear();
+        _t = null!;
     }
 
     public Vector2 LossyScale => _t.lossyScale;

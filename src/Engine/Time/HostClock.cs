@@ -54,6 +54,22 @@ public sealed class HostClock : IClock
         return scaled;
     }
 
+    /// <summary>The clock's sums as they stand (between frames), to start another host's clock from.</summary>
+    public ClockState Capture(double accumulator) =>
+        new(FrameCount, TimeExact, UnscaledTimeExact, FixedTimeExact, accumulator);
+
+    /// <summary>Sets the sums to <paramref name="state"/> (before the host's first frame): its frames then count on from there.</summary>
+    internal void Restore(ClockState state)
+    {
+        FrameCount = state.FrameCount;
+        TimeExact = state.Time;
+        UnscaledTimeExact = state.UnscaledTime;
+        FixedTimeExact = state.FixedTime;
+        Time = (float)TimeExact;
+        UnscaledTime = (float)UnscaledTimeExact;
+        FixedTime = (float)FixedTimeExact;
+    }
+
     /// <summary>Counts a fixed step of <paramref name="step"/> seconds as done.</summary>
     internal void EndFixedStep(double step)
     {

@@ -90,18 +90,18 @@ public sealed class ADMANAGERADX : Component
         ad.OnAdClicked += () => OnMain(() => Debug.Log("Rewarded ad was clicked."));
         ad.OnAdFullScreenContentOpened += () => OnMain(() =>
         {
-            IsShowingVideo = true;
+            SetShowing(true);
             Debug.Log("Rewarded ad full screen content opened.");
         });
         ad.OnAdFullScreenContentClosed += () => OnMain(() =>
         {
-            IsShowingVideo = false;
+            SetShowing(false);
             Debug.Log("Rewarded ad full screen content closed.");
             RequestRewardAd();
         });
         ad.OnAdFullScreenContentFailed += e => OnMain(() =>
         {
-            IsShowingVideo = false;
+            SetShowing(false);
             Debug.LogError("Rewarded ad failed to open full screen content with error : " + e);
             RequestRewardAd();
         });
@@ -109,6 +109,16 @@ public sealed class ADMANAGERADX : Component
 
     /// <summary>True from the moment a video opens full screen until it closes (or fails to open).</summary>
     public bool IsShowingVideo { get; private set; }
+
+    private void SetShowing(bool showing)
+    {
+        if (IsShowingVideo == showing) return;
+        IsShowingVideo = showing;
+        ReplayRecorder.Note(ReplayEventKind.VideoShowing, showing ? 1 : 0);
+    }
+
+    /// <summary>A replay played back: a video opens or closes where the recorded one did (no video is shown).</summary>
+    internal void ShowingInReplay(bool showing) => SetShowing(showing);
 
     /// <summary>True while a requested video has not come back yet.</summary>
     public bool IsLoading => _loading;
@@ -143,6 +153,7 @@ public sealed class ADMANAGERADX : Component
         switch (rewardVideoName)
         {
             case "SaveGame":
+                ReplayRecorder.Note(ReplayEventKind.VideoEarned);
                 if (UIController.instance.IsAlive()) UIController.instance.Continuegame();
                 break;
             case "SpinAgain":

@@ -133,6 +133,7 @@ public sealed class HelpCard : Component
         GamePreferences.HelpSeen = 1;
         gameObject.SetActive(false);
         if (!_holding) return;
+        ReplayRecorder.Note(ReplayEventKind.HelpClosed);
         _holding = false;
         Time.timeScale = RunSpeed.Scale;
         TheGlobals.isPaused = false;

@@ -110,8 +110,14 @@ public sealed partial class UIController
             PlayerPrefs.AfterBatch(online.SendOutbox);
     }
 
-    /// <summary>The replay files of the three dashes just played (none kept yet).</summary>
-    private static IReadOnlyList<string> OnlineReplays() => [];
+    /// <summary>
+    /// The replay files of the three dashes behind <see cref="finalMeter"/>: the kept best
+    /// three-dash total's (none when they could not be kept: the server then says why it refuses).
+    /// </summary>
+    private IReadOnlyList<string> OnlineReplays() =>
+        PlayerPrefs.GetInt(ReplayKeeper.BestTotalMetersKey, int.MinValue) == finalMeter
+            ? PlayerPrefs.GetString(ReplayKeeper.BestTotalKey, "").Split(';', StringSplitOptions.RemoveEmptyEntries)
+            : [];
 
     private void Markers(int shown)
     {
@@ -217,5 +223,6 @@ public sealed partial class UIController
         if (SoundController.instance.IsAlive()) SoundController.instance.run?.Stop();
         levelPanel?.SetActive(true);
         if (FirstDashTextLvlComplete is not null && ScoreText is not null) FirstDashTextLvlComplete.text = ScoreText.text;
+        ReplayRecorder.Live?.Finish(ReplayEnd.LevelComplete, Meters(x), TempCoin);
     }
 }

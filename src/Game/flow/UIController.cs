@@ -70,10 +70,20 @@ public sealed partial class UIController : Component
     private void OnFocusChanged(bool focused)
     {
         if (!this.IsAlive()) return;
+        ReplayRecorder.Note(ReplayEventKind.Focus, focused ? 1 : 0);
         HoldOffer();
         if (focused || !TheGlobals.playingMode) return;
         if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
-        PauseGame();
+        // the focus event is in the replay: the pause it makes is not noted again
+        ReplayRecorder.FocusPausing = true;
+        try
+        {
+            PauseGame();
+        }
+        finally
+        {
+            ReplayRecorder.FocusPausing = false;
+        }
     }
 
     private bool _padConnected;
@@ -256,6 +266,7 @@ public sealed partial class UIController : Component
 
     public void PauseGame()
     {
+        if (!ReplayRecorder.FocusPausing) ReplayRecorder.Note(ReplayEventKind.Pause);
         Time.timeScale = 0f;
         TheGlobals.isPaused = true;
         if (SoundController.instance.IsAlive())
@@ -272,12 +283,14 @@ public sealed partial class UIController : Component
     /// <summary>A live run goes at the game speed setting (a change made while paused counts from the resume).</summary>
     private void PlayAtGameSpeed()
     {
+        ReplayRecorder.NoteSpeed(RunSpeed.Percent);
         Time.timeScale = RunSpeed.Scale;
         slowestSpeed = Math.Min(slowestSpeed, RunSpeed.Percent);
     }
 
     public void ResumeGame()
     {
+        ReplayRecorder.Note(ReplayEventKind.Resume);
         PlayAtGameSpeed();
         TheGlobals.isPaused = false;
         SoundController.PlayClick();
@@ -331,7 +344,9 @@ public sealed partial class UIController : Component
         {
             DashMeterLevel();
         }
-        QueueOnlineRun();
+        // the replay is kept before the results that name it are committed
+        ReplayRecorder.Live?.Finish(sceneName == "Gameplay" ? ReplayEnd.DashOver : ReplayEnd.LevelFailed, Meters(x), TempCoin);
+        QueueOnlineRun(); // after the replay: the outbox names its files
         if (GamePreferences.Life <= 0)
         {
             GamePreferences.Life = 3;
@@ -349,6 +364,7 @@ public sealed partial class UIController : Component
 
     public void Show_Reward_SAVEGAME()
     {
+        ReplayRecorder.Note(ReplayEventKind.OfferWatch);
         if (ADMANAGERADX.instance.IsAlive()) ADMANAGERADX.instance.ShowRewardVideo("SaveGame");
         HoldOffer(); // from the moment the video opens
     }
@@ -397,6 +413,7 @@ public sealed partial class UIController : Component
 
     public void Nothanks()
     {
+        ReplayRecorder.Note(ReplayEventKind.NoThanks);
         Savegamepopup?.SetActive(false);
         if (PlayerHit.instance.IsAlive()) PlayerHit.instance.BlastParticle();
         if (playerController.IsAlive()) Destroy(playerController.gameObject);

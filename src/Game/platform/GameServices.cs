@@ -70,6 +70,9 @@ public sealed record GameServices
     /// </summary>
     public Func<string, string> ControlLabel { get; init; } = ControlLabels.Bound;
 
+    /// <summary>The replay the run scene plays (its events instead of a player's or the bot's); null: none.</summary>
+    public Replay? Playback { get; init; }
+
     /// <summary>The run scenes are played by the bot.</summary>
     public bool Autoplay { get; init; }
 

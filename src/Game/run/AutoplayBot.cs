@@ -10,7 +10,7 @@ namespace MeadowDash.Game;
 /// tapped, with or without a second jump at the top) and picks one that comes down on clear
 /// ground; at the top it jumps again when the landing would be in a gap; it boosts through
 /// obstacles it cannot jump and onto obstacles it is about to land on. Its rare boosts for
-/// speed are drawn from <see cref="GameRandom"/>, so a run is the same for the same seed.
+/// speed are drawn from the bot's own stream (<see cref="GameRandom.botValue"/>), so a run is the same for the same seed.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -149,7 +149,7 @@ public sealed class AutoplayBot : Component
             return;
         }
         if (playfulBoostsPerSecond > 0f && BoostReady() && !TheGlobals.boostingEffect
-            && GameRandom.value < playfulBoostsPerSecond * Time.deltaTime && ClearAhead(p, speed + BoostSpeed))
+            && GameRandom.botValue < playfulBoostsPerSecond * Time.deltaTime && ClearAhead(p, speed + BoostSpeed))
             Boost("for speed");
     }
 

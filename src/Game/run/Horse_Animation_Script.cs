@@ -24,18 +24,25 @@ public sealed class Horse_Animation_Script : Component
         if (!instance.IsAlive()) instance = this;
     }
 
-    public void Idle() => Set("1-idle", 1f);
-    public void Run() => Set("2-run", 1f);
-    public void Jump_Short() => Set("3-jump short", 1.05f);
-    public void Jump_Long() => Set("4-jump long", 1.2f);
-    public void Dash() => Set("5-dash", 1f);
-    public void Horse_Down() => Set("6-level fail", 1f);
+    public void Idle() => Set(1, "1-idle", 1f);
+    public void Run() => Set(2, "2-run", 1f);
+    public void Jump_Short() => Set(3, "3-jump short", 1.05f);
+    public void Jump_Long() => Set(4, "4-jump long", 1.2f);
+    public void Dash() => Set(5, "5-dash", 1f);
+    public void Horse_Down() => Set(6, "6-level fail", 1f);
 
     public void Loop_true() => SetLoop(true);
     public void Loop_false() => SetLoop(false);
 
-    private void Set(string animation, float speed)
+    /// <summary>The animation set last: 1 "1-idle" … 6 "6-level fail"; 0 before any.</summary>
+    public int AnimationNumber { get; private set; }
+
+    /// <summary>The loop flag set last.</summary>
+    public bool Looping { get; private set; } = true;
+
+    private void Set(int number, string animation, float speed)
     {
+        AnimationNumber = number;
         if (horse.IsAlive()) horse.AnimationName = animation;
         if (corn.IsAlive()) corn.AnimationName = animation;
         if (hair_trial.IsAlive()) hair_trial.AnimationName = animation;
@@ -46,6 +53,7 @@ public sealed class Horse_Animation_Script : Component
 
     private void SetLoop(bool loop)
     {
+        Looping = loop;
         if (horse.IsAlive()) horse.loop = loop;
         if (corn.IsAlive()) corn.loop = loop;
         if (hair_trial.IsAlive()) hair_trial.loop = loop;

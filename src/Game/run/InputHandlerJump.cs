@@ -28,6 +28,7 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        ReplayRecorder.Note(ReplayEventKind.JumpDown);
         _held = true;
         Press();
     }
@@ -35,12 +36,17 @@ public sealed class InputHandlerJump : Component, IPointerDownHandler, IPointerU
     /// <summary>The button's release (pointer or bound key): the hold ends and the button shows its resting look.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
+        ReplayRecorder.Note(ReplayEventKind.JumpUp);
         _held = false;
         OnjumpClickUp();
     }
 
     /// <summary>Bound to the button's press event; the same as a press on the object.</summary>
-    public void OnClickjump() => Press();
+    public void OnClickjump()
+    {
+        ReplayRecorder.Note(ReplayEventKind.JumpClick);
+        Press();
+    }
 
     public void OnjumpClickUp()
     {

@@ -10,6 +10,7 @@ public sealed class InputHandlerSpeedBoosting : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        ReplayRecorder.Note(ReplayEventKind.Boost);
         if (!TheGlobals.playingMode || TheGlobals.isPaused) return;
         SpeedBoostingButton?.SetActive(false);
         _playerController?.ApplyBoosting();

@@ -173,7 +173,7 @@ public sealed class PlayerController : Component
         var denom = MathF.Sqrt(n.LengthSquared() * 1f);
         if (denom < 1e-15f) return 0f;
         var cos = Math.Clamp(n.Y / denom, -1f, 1f);
-        return MathF.Acos(cos) * 57.29578f;
+        return DetMath.Acos(cos) * 57.29578f;
     }
 
     private void ApplyMovement()

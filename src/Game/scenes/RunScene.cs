@@ -51,14 +51,21 @@ public static class RunScene
     /// <summary>The segment data, read and checked once.</summary>
     public static IReadOnlyList<SegmentData> Segments => _segments ??= TrackTemplates.LoadAll(GameContent.Root);
 
-    public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(level));
+    public static SceneDefinition Definition(string name, LevelPlan? level = null) => new(name, () => Build(name, level));
 
-    public static void Build(LevelPlan? level)
+    public static void Build(string sceneName, LevelPlan? level)
     {
         GameArt.RegisterAll();
         IntText.Warm(WarmMeters); // the meter counts up through these while running
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager(offersVideos: true);
+
+        // the track draws from the game's stream: a replay starts it where this run found it
+        var services = GameServices.Current;
+        var playback = services.Playback;
+        if (playback is not null) GameRandom.Restore(playback.Seed, playback.Draws);
+        var recorder = new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();
+        recorder.Begin(sceneName, GameRandom.seed, GameRandom.draws);
 
         var start = new Vector2(0f, 2f);
         var rig = SceneryTemplates.BuildCamera(start + new Vector2(9f, 2.5f));
@@ -84,6 +91,8 @@ public static class RunScene
         lookout.player = pc;
         lookout.followCamera = rig.Follow;
         CosmeticsTemplates.DressRunHorse(horseGo, rigs);
+        recorder.player = pc;
+        recorder.animations = anim;
 
         var pool = Segments;
         if (level?.Segments is { } names) pool = [.. pool.Where(s => s.Pools.HasFlag(SegmentPools.Start) || names.Contains(s.Name))];
@@ -115,6 +124,19 @@ public static class RunScene
         var screens = RunUiTemplates.Build(ui, pc, hit, level is not null, level?.Number ?? 0);
         screens.JumpButton.GetComponent<InputHandlerJump>()!._virtualCamera = rig.Follow;
 
-        if (GameServices.Current.Autoplay) horseGo.AddComponent<AutoplayBot>();
+        if (playback is not null)
+        {
+            var driver = new GameObject("ReplayDriver").AddComponent<ReplayDriver>();
+            driver.ui = ui;
+            driver.jump = screens.JumpButton.GetComponent<InputHandlerJump>();
+            driver.boost = screens.BoostButton.GetComponent<InputHandlerSpeedBoosting>();
+            driver.help = EngineObject.FindObjectsOfType<HelpCard>().FirstOrDefault();
+            driver.Begin(playback);
+        }
+        else
+        {
+            if (services.Autoplay) horseGo.AddComponent<AutoplayBot>();
+            recorder.finished = ReplayKeeper.Keep;
+        }
     }
 }

@@ -41,6 +41,7 @@ public static class GameStatics
         Spinner.Instance = null;
         Horse_custmize.instance = null;
         BackGroundChange.instance = null;
+        ReplayRecorder.instance = null;
         ControlBindings.ResetForLaunch();
     }
 }

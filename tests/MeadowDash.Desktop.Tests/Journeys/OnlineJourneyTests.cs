@@ -102,7 +102,7 @@ public sealed partial class OnlineJourneyTests : IDisposable
             lock (err) err.AppendLine(e.Data);
         };
         _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync().AsTask();
+        var line = _server.StandardOutput.ReadLineAsync();
         Assert.True(line.Wait(TimeSpan.FromMinutes(4)), "tools/server.sh printed nothing in 4 minutes: " + err);
         var m = ReadyLine().Match(line.Result ?? "");
         Assert.True(m.Success, $"tools/server.sh said \"{line.Result}\"; stderr: {err}");

@@ -23,7 +23,8 @@ public sealed class RunCameraTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(11)]
+    [InlineData(13)]
+    [InlineData(14)]
     [InlineData(4)]
     public void The_ground_the_horse_lands_on_stays_in_view_through_five_minutes_of_autoplay(int seed)
     {

@@ -73,7 +73,7 @@ public sealed class SegmentData
         {
             if (x > g[i].X) continue;
             var d = g[i] - g[i - 1];
-            return MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+            return MeadowDash.Engine.DetMath.Atan2(d.Y, d.X) * (180f / MathF.PI);
         }
         return 0f;
     }

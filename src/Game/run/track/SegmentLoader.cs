@@ -288,7 +288,7 @@ public static class SegmentLoader
                 foreach (var p in pits)
                     if (a.X >= p.From - 0.001f && b.X <= p.To + 0.001f) inPit = true;
                 if (inPit) continue;
-                var deg = MathF.Atan2(MathF.Abs(b.Y - a.Y), b.X - a.X) * (180f / MathF.PI);
+                var deg = MeadowDash.Engine.DetMath.Atan2(MathF.Abs(b.Y - a.Y), b.X - a.X) * (180f / MathF.PI);
                 if (deg > MaxRunnableSlope)
                     throw Fail($"ground[{i}]", $"slope of {F(deg)}° is steeper than the horse can run ({F(MaxRunnableSlope)}°); make it gentler or mark it as a pit");
             }
