@@ -19,8 +19,16 @@ public sealed class TopRunsPanel : Component
     public const string NotRankedHint = "Your runs rank here once one is verified";
     public const string OwnRowMark = "  (you)";
 
-    /// <summary>The tab labels, in the order of <see cref="tabs"/>: the local board first, then each <see cref="OnlineTab"/>.</summary>
-    public static readonly string[] TabLabels = ["This computer", "Everyone", "This week", "Around me"];
+    public const int TabCount = 4;
+
+    /// <summary>The label of tab <paramref name="index"/>, in the order of <see cref="tabs"/>: the local board first, then each <see cref="OnlineTab"/>.</summary>
+    public static string TabLabel(int index) => index switch
+    {
+        0 => "This computer",
+        1 => "Everyone",
+        2 => "This week",
+        _ => "Around me",
+    };
 
     public Text?[] rows = [];
     public Text? emptyHint;
@@ -60,7 +68,7 @@ public sealed class TopRunsPanel : Component
     /// <summary>Shows tab <paramref name="index"/> (0 = this computer).</summary>
     public void SelectTab(int index)
     {
-        if (index < 0 || index >= TabLabels.Length || GameServices.Current.Online is null && index > 0) return;
+        if (index < 0 || index >= TabCount || GameServices.Current.Online is null && index > 0) return;
         SoundController.PlayClick();
         SelectedTab = index;
         Refresh();

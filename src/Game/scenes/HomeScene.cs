@@ -101,11 +101,11 @@ public static class HomeScene
         var rowStep = online ? 37f : 56f;
         if (online)
         {
-            top.tabs = new Button?[TopRunsPanel.TabLabels.Length];
+            top.tabs = new Button?[TopRunsPanel.TabCount];
             for (var i = 0; i < top.tabs.Length; i++)
             {
                 var tab = i;
-                top.tabs[i] = UiKit.Button(topPanel, "SelectTab" + i, TopRunsPanel.TabLabels[i], UiAnchor.Top,
+                top.tabs[i] = UiKit.Button(topPanel, "SelectTab" + i, TopRunsPanel.TabLabel(i), UiAnchor.Top,
                     new Vector2((i % 2 - 0.5f) * 215f, 80f + i / 2 * 50f), new Vector2(205f, 46f), Theme.Secondary, () => top.SelectTab(tab),
                     fontSize: 26f);
                 top.tabs[i]!.Rt().pivot = new Vector2(0.5f, 0f);

@@ -6,7 +6,7 @@ namespace MeadowDash.Desktop.Tests.Journeys;
 /// <summary>
 /// A fresh install with the online leaderboard set to a server the test starts (tools/server.sh:
 /// PostgreSQL, Redis, the server and a verifier on loopback): the player sets a name, plays three
-/// dashes and finds the run checked and ranked under "Everyone".
+/// dashes and finds the run checked and ranked under "Everyone" (chosen with the pad).
 /// </summary>
 [Collection("host")]
 public sealed partial class OnlineJourneyTests : IDisposable
@@ -26,7 +26,17 @@ public sealed partial class OnlineJourneyTests : IDisposable
         94 dump dash3
         94.5 click Menu
         98 click CLoseBg_Daily_Popup
-        98.5 click SelectTab1
+        98.4 pad-down Right
+        98.45 pad-up Right
+        98.6 pad-down Up
+        98.65 pad-up Up
+        98.8 pad-down Up
+        98.85 pad-up Up
+        99.0 pad-down Right
+        99.05 pad-up Right
+        99.2 dump padfocus
+        99.3 pad-down A
+        99.35 pad-up A
         104 dump everyone
         104.5 click SelectTab3
         106 dump around
@@ -70,6 +80,8 @@ public sealed partial class OnlineJourneyTests : IDisposable
         var total = play.Int("Best Meter");
         Assert.True(total > 0, "no best total");
 
+        // the pad reaches the tabs: "Everyone" is chosen with it
+        Assert.EndsWith("(focused)", play.At("padfocus").Line("SelectTab1"));
         var everyone = play.At("everyone");
         Assert.Equal($"Last run {total} m: Verified", everyone.Text("RunStateText"));
         Assert.Equal($"1. ANN  {total} m  (you)", everyone.Text("Row0"));
