@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using MeadowDash.LocalStores;
+using MeadowDash.Server.Tests;
 using Npgsql;
 using StackExchange.Redis;
 
@@ -166,12 +167,16 @@ try
         var res = await http.PostAsJsonAsync("/v1/players", new { name = $"Load {i}" });
         tokens.Add((await res.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!);
     }
-    var replay = Convert.ToBase64String(new byte[4096]); // the size of a few minutes of inputs
+    // a real run's three dashes (each ended at the first gap, no input): the server reads every file it takes
+    var run3 = DashReplays.Run();
+    var replays = DashReplays.Files(run3).Select(Convert.ToBase64String).ToArray();
+    var claimed = DashReplays.Total(run3);
+    var replayKiB = DashReplays.Files(run3).Sum(f => f.Length) / 3.0 / 1024.0;
     async Task<bool> Submit(string token)
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, "/v1/runs")
         {
-            Content = JsonContent.Create(new { runId = Guid.NewGuid(), board = "endless", claimedTotal = 210, replays = new[] { replay, replay, replay } }),
+            Content = JsonContent.Create(new { runId = Guid.NewGuid(), board = "endless", claimedTotal = claimed, replays }),
         };
         req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var res = await http.SendAsync(req);
@@ -191,7 +196,7 @@ try
         rates.Add(accepted / sw.Elapsed.TotalSeconds);
         if (accepted != submissions) throw new InvalidOperationException($"{submissions - accepted} submissions not accepted");
     }
-    Line($"Submissions accepted per second (16 clients, 3 replays of 4 KiB each, {submissions} per run): {Mmm(rates, "0")}");
+    Line($"Submissions accepted per second (16 clients, a real run's 3 replays of {replayKiB:0.0} KiB each on average, {submissions} per run): {Mmm(rates, "0")}");
 
     // the queue's wait at a steady 10 submissions a second, one verifier worker
     await using (var db = NpgsqlDataSource.Create(conn))
@@ -227,8 +232,32 @@ try
             await r.ReadAsync();
             p50s.Add(r.GetDouble(0)); p99s.Add(r.GetDouble(1)); maxes.Add(r.GetDouble(2));
         }
-        Line($"Queue wait at 10 submissions/s for {queueSeconds} s, one worker polling every 100 ms (submitted to decided, shipped verifier): " +
+        Line($"Queue wait at 10 submissions/s for {queueSeconds} s, one worker polling every 100 ms (submitted to decided, the game's re-simulation of 3 short dashes): " +
             $"p50 {Mmm(p50s, "0")} ms, p99 {Mmm(p99s, "0")} ms, max {Mmm(maxes, "0")} ms");
+    }
+    // verification throughput per worker core: one thread doing a verifier's work (read the file,
+    // re-simulate, compare) for three one-minute dashes played by the bot (it does not fall, so each is left after a minute)
+    {
+        CheckTime();
+        var botRun = DashReplays.Files(DashReplays.Run(autoplay: true, maxFrames: 60 * 30));
+        var played = botRun.Sum(f => MeadowDash.Game.ReplayFile.Read(f).FrameCount) / 30.0; // seconds of play at the run's 30 Hz
+        string? Check()
+        {
+            foreach (var f in botRun)
+                if (MeadowDash.Game.ReplayRun.Verify(MeadowDash.Game.ReplayFile.Read(f)) is { } d) return d;
+            return null;
+        }
+        if (Check() is { } difference) throw new InvalidOperationException("the bot's dashes do not re-simulate alike: " + difference); // and past the JIT
+        var speeds = new List<double>();
+        for (var run = 0; run < 3; run++)
+        {
+            var sw = Stopwatch.StartNew();
+            Check();
+            speeds.Add(played / sw.Elapsed.TotalSeconds);
+        }
+        Line("");
+        Line($"Verification per worker core (the game's re-simulation on one thread, 3 dashes by the bot, {played:0} s of play): " +
+            $"{Mmm(speeds, "0")} × real time (goal: 100 or more)");
     }
     Line("");
     Line("Figures are min / median / max of three runs.");

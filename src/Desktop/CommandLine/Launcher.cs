@@ -156,6 +156,7 @@ internal static class Launcher
                     }
                     using (game.Store)
                     using (game.Board)
+                    using (game.Services.Online as IDisposable)
                         return RunGame(o, script, scenes, dataDir, game.Store!, game.Services with { Leaderboard = game.Board! }, signals, stderr, shown, windowError,
                             slowSounds);
                 }
@@ -455,6 +456,8 @@ internal static class Launcher
             // in a window the music takes a while to make: it is made on a worker and starts when ready
             Sounds = soundsLater is null ? SoundBank.Get : static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
             SoundsLater = soundsLater,
+            // the address was checked as the settings were read (https, or http to this machine)
+            Online = s.LeaderboardServer.Length > 0 ? new OnlineLeaderboard(new Uri(s.LeaderboardServer), dataDir) : null,
         };
         try
         {

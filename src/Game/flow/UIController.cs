@@ -346,6 +346,7 @@ public sealed partial class UIController : Component
         }
         // the replay is kept before the results that name it are committed
         ReplayRecorder.Live?.Finish(sceneName == "Gameplay" ? ReplayEnd.DashOver : ReplayEnd.LevelFailed, Meters(x), TempCoin);
+        QueueOnlineRun(); // after the replay: the outbox names its files
         if (GamePreferences.Life <= 0)
         {
             GamePreferences.Life = 3;

@@ -38,6 +38,9 @@ public sealed record GameServices
     public IConsentService? Consent { get; init; }
 
     public ILeaderboardService Leaderboard { get; init; } = new NoLeaderboard();
+
+    /// <summary>The online leaderboard; null: none is set ("LeaderboardServer"), only this computer's board.</summary>
+    public IOnlineBoards? Online { get; init; }
     public IBrowser Browser { get; init; } = new NoBrowser();
     public IClipboard Clipboard { get; init; } = new NoClipboard();
     public IVibration Vibration { get; init; } = new NoVibration();
