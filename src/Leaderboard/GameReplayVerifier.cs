@@ -55,6 +55,8 @@ public sealed partial class GameReplayVerifier : IReplayVerifier
                 return ReplayVerdict.Refused($"dash {i + 1}: {e.Message}", replay: i);
             }
             if (r.GameVersion != Version) return ReplayVerdict.UnknownVersion(r.GameVersion);
+            // the game's own bot plays for demonstrations and tests, not for a rank
+            if (r.Autoplay) return ReplayVerdict.Refused($"dash {i + 1} was played by the game's autoplay bot", replay: i);
             if (r.Scene != RunScene.Endless || r.End != ReplayEnd.DashOver)
                 return ReplayVerdict.Refused($"dash {i + 1} is not an endless dash that ended ({r.Scene}, {r.End})", replay: i);
             if (StartingLife(r) != 3 - i) return ReplayVerdict.Refused($"dash {i + 1} did not start with {3 - i} lives left: the dashes are not one run", replay: i);

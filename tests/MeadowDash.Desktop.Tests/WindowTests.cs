@@ -94,7 +94,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void Drawing_allocates_nothing_once_warmed_up()
     {
         if (!DisplayRequirement.Met(output)) return;
-        var frames = RunStats.WarmUpFrames + 30;
+        // a loaded machine runs two game frames in some presented ones: room for 25 measured frames
+        var frames = RunStats.WarmUpFrames + 60;
         var r = ShowcaseProcess.Run(["--showcase", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--crowd", "200", "--stats", "--size", "640x360"]);
         output.WriteLine(r.Output + r.Errors);
         Assert.Equal(0, r.ExitCode);

@@ -51,6 +51,16 @@ public sealed class GameVerifierTests
     }
 
     [Fact]
+    public void A_dash_the_games_autoplay_bot_played_is_refused()
+    {
+        var bot = Edited(2, r => r.Autoplay = true);
+        var v = _verifier.Verify(Request(DashReplays.Total(Played.Value), [Played.Value[0], Played.Value[1], bot]));
+        Assert.Equal(VerdictKind.Refused, v.Kind);
+        Assert.Equal(2, v.Replay);
+        Assert.Equal("dash 3 was played by the game's autoplay bot", v.Reason);
+    }
+
+    [Fact]
     public void A_replay_of_another_game_version_is_refused_with_that_reason()
     {
         var other = Edited(0, r => r.GameVersion = "0.9.1");

@@ -106,6 +106,8 @@ public sealed partial class UIController
     {
         if (!_sendOnline || GameServices.Current.Online is not { } online) return;
         _sendOnline = false;
+        // runs the game's own bot played are not sent (the server refuses them too)
+        if (GameServices.Current.Autoplay) return;
         if (OnlineOutbox.Add(Guid.NewGuid(), OnlineLeaderboard.Board, finalMeter, OnlineReplays()) is not null)
             PlayerPrefs.AfterBatch(online.SendOutbox);
     }
