@@ -3,7 +3,7 @@
 #   tools/start-figures.sh cold|warm [--runs N] [--bare "COMMAND"] -- GAME COMMAND...
 # For each run (fresh data folder; cold: empty picture cache) it reads "First frame N ms after
 # start", "Scene 'Home' first drawn N ms", "Home usable N ms after start" and the game's resident
-# size 1.5 s after the home screen became usable; with --bare it then runs COMMAND (a bare Raylib
+# size (resident, PSS and anonymous, from smaps_rollup) 1.5 s after the home screen became usable; with --bare it then runs COMMAND (a bare Raylib
 # window that prints "First frame N ms after start", e.g. the showcase host's --bare-window) and
 # reads its first frame and resident size at the same age. Prints min / median / max of each.
 # Needs a display (run under xvfb-run); the game's XDG folders point into a temporary folder.
@@ -29,7 +29,10 @@ field() { # FILE PATTERN -> the number before " ms" on the first matching line, 
   v=$(grep -m1 "$2" "$1" 2>/dev/null | sed -E 's/.* ([0-9]+) ms.*/\1/' || true)
   echo "${v:-n/a}"
 }
-rss_mb() { awk '/VmRSS/ { printf "%d", $2 / 1024 }' "/proc/$1/status" 2>/dev/null || true; }
+rss_mb() { # PID -> resident, proportional and anonymous MB, as "R/P/A"
+  awk '/^Rss:/ { r = $2 } /^Pss:/ { p = $2 } /^Anonymous:/ { a = $2 } END { if (r) printf "%d/%d/%d", r / 1024, p / 1024, a / 1024 }' \
+    "/proc/$1/smaps_rollup" 2>/dev/null || true
+}
 wait_for() { # FILE PATTERN PID: until the line shows or the process ends (at most 20 s)
   for _ in $(seq 200); do
     grep -q "$2" "$1" 2>/dev/null && return 0
@@ -68,8 +71,13 @@ bare_once() { # prints: first rss (at the age the game's was read)
   echo "$(field "$log" "First frame") ${rss:-n/a}"
 }
 
-stats() { # NAME VALUES...
+stats() { # NAME [FIELD] VALUES...: FIELD picks one of R/P/A triples (1 2 3)
   local name=$1; shift
+  if [[ ${1:-} =~ ^[123]$ ]]; then
+    local f=$1 picked=() t; shift
+    for t in "$@"; do picked+=("$(cut -d/ -f"$f" <<<"$t")"); done
+    set -- "${picked[@]}"
+  fi
   local vals=() v
   for v in "$@"; do [[ $v =~ ^[0-9]+$ ]] && vals+=("$v"); done
   if [ ${#vals[@]} -eq 0 ]; then echo "$name: n/a"; return; fi
@@ -96,8 +104,12 @@ echo "$mode, $runs runs (ms after the process started; resident MB)"
 stats "first frame" "${firsts[@]}"
 stats "home drawn" "${homes[@]}"
 stats "home usable" "${usables[@]}"
-stats "resident at home" "${rsss[@]}"
+stats "resident at home" 1 "${rsss[@]}"
+stats "PSS at home" 2 "${rsss[@]}"
+stats "anonymous at home" 3 "${rsss[@]}"
 if [ -n "$bare" ]; then
   stats "bare first frame" "${bfirsts[@]}"
-  stats "bare resident" "${brsss[@]}"
+  stats "bare resident" 1 "${brsss[@]}"
+  stats "bare PSS" 2 "${brsss[@]}"
+  stats "bare anonymous" 3 "${brsss[@]}"
 fi

@@ -14,6 +14,11 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
 
     private static readonly string[] Layers = ["sky", "hills-far", "hills-near"];
 
+    /// <summary>The track's pictures and the run's six buttons and lives, and four "ui/" pictures no screen draws: left at loading.</summary>
+    private static readonly int RunPictures = Directory.GetFiles(MeadowDash.Game.GameContent.File("art/track"), "*.svg").Length + 6 + 4;
+
+    private static readonly string[] RunOnly = ["ui/life-in", "ui/life-out", "ui/pause", "ui/jump", "ui/jump-pressed", "ui/boost"];
+
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
@@ -71,8 +76,8 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
             7.5 quit
             """, "--pref", "Total Coin=5000", "--dump-scene", dump);
         var log = first.Output;
-        // a fresh start: the home meadow's three pictures, the other three worlds' nine left
-        Assert.Equal(9, LeftUntilWanted(log));
+        // a fresh start: the home meadow's three pictures, the other three worlds' nine left (and the run's)
+        Assert.Equal(9 + RunPictures, LeftUntilWanted(log));
         foreach (var layer in Layers)
         {
             // the snow world was made when chosen, or dropped while being made; let go either way
@@ -89,7 +94,34 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
 
         // the next launch prepares the chosen world with the home screen's, and nothing else
         var next = Play("again", "3 quit\n");
-        Assert.Equal(6, LeftUntilWanted(next.Output));
+        Assert.Equal(6 + RunPictures, LeftUntilWanted(next.Output));
         Assert.DoesNotContain("Art: 'scenery/", next.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_run_pictures_are_made_with_the_first_run_and_kept_after_it()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var dump = Path.Combine(_dir, "run.txt");
+        var r = Play("runs", """
+            2.7 click CLoseBg_Daily_Popup
+            3.5 click PlayGame
+            5.0 click GotIt
+            5.3 click PauseGame
+            5.8 click Menu
+            8.0 quit
+            """, "--dump-scene", dump);
+        var log = r.Output;
+        Assert.Equal(9 + RunPictures, LeftUntilWanted(log)); // not made for the home screen
+        var track = Directory.GetFiles(MeadowDash.Game.GameContent.File("art/track"), "*.svg")
+            .Select(f => "track/" + Path.GetFileNameWithoutExtension(f));
+        foreach (var name in track.Concat(RunOnly))
+        {
+            // made once, in the background during the run's switch, and kept back at home
+            Assert.Equal(1, Count(log, $"Art: '{name}' ready"));
+            Assert.Equal(0, Count(log, $"Art: '{name}' released"));
+        }
+        Assert.DoesNotContain("drawn while not wanted", log, StringComparison.Ordinal);
+        Assert.StartsWith("scene Home", File.ReadAllLines(dump)[0].Trim());
     }
 }

@@ -32,7 +32,9 @@ public static class RewardsArt
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var folder = Path.Combine(contentRoot, "art", "rewards");
-        foreach (var name in All) SpriteLibrary.FromFile(name, Path.Combine(folder, FileOf(name)), PixelsPerUnit);
+        // the backdrop fills the window, drawn at about its size: no smaller copies to make or keep
+        foreach (var name in All)
+            SpriteLibrary.FromFile(name, Path.Combine(folder, FileOf(name)), PixelsPerUnit, mipmaps: name != WheelBackdrop);
         // the pointer is placed by its tip
         SpriteLibrary.FromFile(WheelPointer, Path.Combine(folder, FileOf(WheelPointer)), PixelsPerUnit, new Vector2(0.5f, 0f));
     }
