@@ -14,8 +14,16 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
 
     private static readonly string[] Layers = ["sky", "hills-far", "hills-near"];
 
-    /// <summary>The track's pictures and the run's six buttons and lives, and four "ui/" pictures no screen draws: left at loading.</summary>
-    private static readonly int RunPictures = Directory.GetFiles(MeadowDash.Game.GameContent.File("art/track"), "*.svg").Length + 6 + 4;
+    /// <summary>The shops' larger pictures: the wardrobe's stage (2), the trails (5), the worlds' previews and platforms (8).</summary>
+    private static readonly string[] ShopPictures =
+    [
+        "stage-sky", "pedestal", "trail-sparkles", "trail-hearts", "trail-rainbow", "trail-flames", "trail-snowflakes",
+        "world-meadow", "world-desert", "world-snow", "world-night", "platform-meadow", "platform-desert", "platform-snow", "platform-night",
+    ];
+
+    /// <summary>Left at loading: the track's pictures, the run's six buttons and lives, four "ui/" pictures no screen draws and the shops'.</summary>
+    private static readonly int RunPictures =
+        Directory.GetFiles(MeadowDash.Game.GameContent.File("art/track"), "*.svg").Length + 6 + 4 + ShopPictures.Length;
 
     private static readonly string[] RunOnly = ["ui/life-in", "ui/life-out", "ui/pause", "ui/jump", "ui/jump-pressed", "ui/boost"];
 
@@ -123,5 +131,37 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
         }
         Assert.DoesNotContain("drawn while not wanted", log, StringComparison.Ordinal);
         Assert.StartsWith("scene Home", File.ReadAllLines(dump)[0].Trim());
+    }
+
+    [Fact]
+    public void A_shop_makes_its_pictures_as_it_first_opens_keeps_them_at_home_and_lets_them_go_for_a_run()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var r = Play("shops", """
+            2.7 click CLoseBg_Daily_Popup
+            3.2 click OpenObjectWorldShop
+            3.8 click CloseObjectWorldShop
+            4.1 click OpenObjectWorldShop
+            4.6 click CloseObjectWorldShop
+            4.9 click OpenObjectSkinShop
+            5.4 click CloseObjectSkinShop
+            5.7 click OpenObjectParticleShop
+            6.2 click CloseObjectParticleShop
+            6.5 click PlayGame
+            8.5 quit
+            """);
+        var log = r.Output;
+        Assert.Equal(9 + RunPictures, LeftUntilWanted(log));
+        foreach (var name in ShopPictures)
+        {
+            Assert.Equal(1, Count(log, $"Art: 'cosmetics/{name}' ready")); // once, though the world shop opened twice
+            Assert.Equal(1, Count(log, $"Art: 'cosmetics/{name}' released"));
+        }
+        // made before the run's pictures, let go after its build asked for those
+        Assert.True(log.IndexOf("Art: 'cosmetics/world-night' ready", StringComparison.Ordinal)
+            < log.IndexOf("Art: 'cosmetics/world-night' released", StringComparison.Ordinal));
+        Assert.True(log.IndexOf("Scene 'Gameplay' first drawn", StringComparison.Ordinal)
+            > log.IndexOf("Art: 'cosmetics/trail-flames' ready", StringComparison.Ordinal));
+        Assert.DoesNotContain("drawn while not wanted", log, StringComparison.Ordinal);
     }
 }

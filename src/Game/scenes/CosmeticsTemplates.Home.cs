@@ -32,9 +32,15 @@ public static partial class CosmeticsTemplates
         // the home screen's own pop-ups (not enough coins, reward video, settings, the cover) stay above the shops
         foreach (var t in laterSiblings) t.SetAsLastSibling();
 
-        SideButton(parts, "OpenObject" + wardrobe.name, "Wardrobe", "icon-wardrobe", Theme.Primary, () => home.OpenObject(wardrobe));
-        SideButton(parts, "OpenObject" + trails.name, "Trails", "icon-trails", Color.Hex("#b06ee0"), () => home.OpenObject(trails));
-        SideButton(parts, "OpenObject" + worlds.name, "Worlds", "icon-worlds", Theme.Success, () => home.OpenObject(worlds));
+        SideButton(parts, "OpenObject" + wardrobe.name, "Wardrobe", "icon-wardrobe", Theme.Primary, () => OpenShop(home, ShopArt.Shop.Wardrobe, wardrobe));
+        SideButton(parts, "OpenObject" + trails.name, "Trails", "icon-trails", Color.Hex("#b06ee0"), () => OpenShop(home, ShopArt.Shop.Trails, trails));
+        SideButton(parts, "OpenObject" + worlds.name, "Worlds", "icon-worlds", Theme.Success, () => OpenShop(home, ShopArt.Shop.Worlds, worlds));
+    }
+
+    private static void OpenShop(HomeManager home, ShopArt.Shop shop, GameObject root)
+    {
+        ShopArt.Opening(shop); // its pictures are made as it opens
+        home.OpenObject(root);
     }
 
     /// <summary>The horse standing at the home screen's horse spot (made there when the screen has none yet).</summary>

@@ -33,6 +33,7 @@ public static class RunArt
     {
         _runSeen = true;
         WantRun(true);
+        ShopArt.LeaveForLater(); // a run shows no shop
     }
 
     private static void WantRun(bool want)
