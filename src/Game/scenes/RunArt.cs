@@ -19,19 +19,16 @@ public static class RunArt
 
     private const string TrackPrefix = "track/";
 
-    private static bool _runSeen;
-
-    /// <summary>At registration: the run's pictures wait for the first run (unless one was built), the unused ones for ever.</summary>
+    /// <summary>At registration (once, before any run is built): the run's pictures wait for the first run, the unused ones for ever.</summary>
     public static void LeaveForLater()
     {
         foreach (var name in Unused) Want("ui/" + name, false);
-        if (!_runSeen) WantRun(false);
+        WantRun(false);
     }
 
     /// <summary>A run scene is being built: its pictures are wanted from now on.</summary>
     public static void ForRun()
     {
-        _runSeen = true;
         WantRun(true);
         ShopArt.LeaveForLater(); // a run shows no shop
     }
