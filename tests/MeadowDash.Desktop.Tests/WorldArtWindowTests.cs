@@ -164,4 +164,21 @@ public sealed partial class WorldArtWindowTests(ITestOutputHelper output) : IDis
             > log.IndexOf("Art: 'cosmetics/trail-flames' ready", StringComparison.Ordinal));
         Assert.DoesNotContain("drawn while not wanted", log, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false)] // the pointer pressed on the button and held: not opened yet
+    [InlineData(true)] // the focus moved onto the wardrobe's button by the keys, not pressed
+    public void A_shop_button_pressed_or_focused_has_the_shop_pictures_made_before_the_shop_opens(bool keys)
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var script = keys
+            ? Journeys.FocusJourneyTests.Script(false, 2.7, "press", "wait 0.5", "up", "down", "wait 0.8")
+            : "2.7 click CLoseBg_Daily_Popup\n3.2 press OpenObjectWorldShop\n";
+        var r = Play("ahead", script + "4.5 dump end\n4.6 quit\n", "--dump-scene", Path.Combine(_dir, "end.txt"));
+        var shown = File.ReadAllLines(Path.Combine(_dir, "end.txt")).Select(l => l.Trim()).ToArray();
+        Assert.Contains(shown, l => l.StartsWith("WorldShop [inactive]", StringComparison.Ordinal));
+        Assert.Contains(shown, l => l.StartsWith("SkinShop [inactive]", StringComparison.Ordinal));
+        var made = ShopPictures.Count(name => Count(r.Output, $"Art: 'cosmetics/{name}' ready") == 1);
+        Assert.True(made == (keys ? 2 : 8), $"{made} of the shop's pictures were made ahead:\n{r.Output}");
+    }
 }

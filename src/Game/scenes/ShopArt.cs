@@ -4,9 +4,10 @@ namespace MeadowDash.Game;
 
 /// <summary>
 /// The larger pictures only a shop draws (the wardrobe's stage, the trails', the worlds'
-/// previews): <see cref="Sprite.Wanted"/> false until the shop first opens, so the home screen
-/// starts without them. Opening a shop wants its pictures; a window starts making them all at
-/// once on its workers in that frame and draws the shop with them. They stay while the player is
+/// previews): <see cref="Sprite.Wanted"/> false until the shop is about to open, so the home screen
+/// starts without them. The pointer over a shop's button or the focus on it wants its pictures
+/// (<see cref="ShopArtAhead"/>), and a window makes them on its workers before the press; a shop
+/// opened at once (no hover first) has them made in its first frame. They stay while the player is
 /// on the home screen (opening it again is instant) and are let go when a run is built.
 /// </summary>
 public static class ShopArt
@@ -31,8 +32,8 @@ public static class ShopArt
         foreach (var shop in Enum.GetValues<Shop>()) Want(shop, false);
     }
 
-    /// <summary>The shop opens now: its pictures are wanted (call before it is shown).</summary>
-    public static void Opening(Shop shop) => Want(shop, true);
+    /// <summary>The shop is about to open (its button is pointed at or focused) or opens now: its pictures are wanted.</summary>
+    public static void Want(Shop shop) => Want(shop, true);
 
     private static void Want(Shop shop, bool want)
     {
