@@ -30,6 +30,10 @@ field() { # FILE PATTERN -> the number before " ms" on the first matching line, 
   echo "${v:-n/a}"
 }
 rss_mb() { awk '/VmRSS/ { printf "%d", $2 / 1024 }' "/proc/$1/status" 2>/dev/null || true; }
+pss_anon_mb() { # PID -> proportional and anonymous MB, as "PSS ANON" (n/a n/a when unreadable)
+  awk '/^Pss:/ { p = $2 } /^Anonymous:/ { a = $2 } END { if (p) printf "%d %d", p / 1024, a / 1024; else printf "n/a n/a" }' \
+    "/proc/$1/smaps_rollup" 2>/dev/null || echo "n/a n/a"
+}
 cpu_ticks() { # PID -> processor time used so far (every thread), in clock ticks
   sed -E 's/.*\) //' "/proc/$1/stat" 2>/dev/null | awk '{ print $12 + $13 }' || true
 }
@@ -54,13 +58,14 @@ game_once() { # prints: first home usable rss cpu
   local log=$tmp/game.log pid
   XDG_DATA_HOME=$tmp/data XDG_CONFIG_HOME=$tmp/config XDG_CACHE_HOME=$tmp/cache "$@" --seconds 8 >"$log" 2>&1 &
   pid=$!
-  local rss="" cpu=""
+  local rss="" cpu="" pa=""
   if wait_for "$log" "Home usable" "$pid"; then
     cpu=$(cpu_pct "$pid" 1.5)
     rss=$(rss_mb "$pid")
+    pa=$(pss_anon_mb "$pid")
   fi
   wait "$pid" || true
-  echo "$(field "$log" "First frame [0-9]* ms after start") $(field "$log" "Scene 'Home' first drawn") $(field "$log" "Home usable") ${rss:-n/a} ${cpu:-n/a}"
+  echo "$(field "$log" "First frame [0-9]* ms after start") $(field "$log" "Scene 'Home' first drawn") $(field "$log" "Home usable") ${rss:-n/a} ${cpu:-n/a} ${pa:-n/a n/a}"
 }
 
 bare_once() { # prints: first rss cpu (at the age the game's were read)
@@ -68,14 +73,15 @@ bare_once() { # prints: first rss cpu (at the age the game's were read)
   # shellcheck disable=SC2086
   $bare --seconds 6 >"$log" 2>&1 &
   pid=$!
-  local rss="" cpu=""
+  local rss="" cpu="" pa=""
   if wait_for "$log" "First frame" "$pid"; then
     sleep "$(awk -v a="$age" 'BEGIN { d = a - 1.5; printf "%.2f", (d > 0 ? d : 0) }')"
     cpu=$(cpu_pct "$pid" 1.5)
     rss=$(rss_mb "$pid")
+    pa=$(pss_anon_mb "$pid")
   fi
   wait "$pid" || true
-  echo "$(field "$log" "First frame") ${rss:-n/a} ${cpu:-n/a}"
+  echo "$(field "$log" "First frame") ${rss:-n/a} ${cpu:-n/a} ${pa:-n/a n/a}"
 }
 
 stats() { # NAME VALUES...
@@ -91,15 +97,15 @@ stats() { # NAME VALUES...
 
 game_once "$@" >/dev/null # warms the disk cache and fontconfig's
 [ -z "$bare" ] || bare_once 0 >/dev/null
-firsts=() homes=() usables=() rsss=() cpus=() bfirsts=() brsss=() bcpus=()
+firsts=() homes=() usables=() rsss=() cpus=() psss=() anons=() bfirsts=() brsss=() bcpus=() bpsss=() banons=()
 for _ in $(seq "$runs"); do
-  read -r f h u r c < <(game_once "$@")
-  firsts+=("$f"); homes+=("$h"); usables+=("$u"); rsss+=("$r"); cpus+=("$c")
+  read -r f h u r c gp ga < <(game_once "$@")
+  firsts+=("$f"); homes+=("$h"); usables+=("$u"); rsss+=("$r"); cpus+=("$c"); psss+=("$gp"); anons+=("$ga")
   if [ -n "$bare" ]; then
     age=1.5
     [[ $f =~ ^[0-9]+$ && $u =~ ^[0-9]+$ ]] && age=$(awk -v f="$f" -v u="$u" 'BEGIN { printf "%.2f", (u - f) / 1000 + 1.5 }')
-    read -r bf br bc < <(bare_once "$age")
-    bfirsts+=("$bf"); brsss+=("$br"); bcpus+=("$bc")
+    read -r bf br bc bp ba < <(bare_once "$age")
+    bfirsts+=("$bf"); brsss+=("$br"); bcpus+=("$bc"); bpsss+=("$bp"); banons+=("$ba")
   fi
 done
 echo "$mode, $runs runs (ms after the process started; resident MB)"
@@ -107,10 +113,14 @@ stats "first frame" "${firsts[@]}"
 stats "home drawn" "${homes[@]}"
 stats "home usable" "${usables[@]}"
 stats "resident at home" "${rsss[@]}"
+stats "PSS at home" "${psss[@]}"
+stats "anonymous at home" "${anons[@]}"
 stats "CPU at home (% of a core)" "${cpus[@]}"
 if [ -n "$bare" ]; then
   stats "bare first frame" "${bfirsts[@]}"
   stats "bare resident" "${brsss[@]}"
+  stats "bare PSS" "${bpsss[@]}"
+  stats "bare anonymous" "${banons[@]}"
   stats "bare CPU (% of a core)" "${bcpus[@]}"
 fi
 
@@ -133,6 +143,8 @@ ratio() { # NAME "GAME VALUES" "BARE VALUES": the medians' ratio, with the peer 
 if [ -n "$bare" ]; then
   ratio "first frame ÷ bare" "${firsts[*]}" "${bfirsts[*]}"
   ratio "resident at home ÷ bare" "${rsss[*]}" "${brsss[*]}"
+  ratio "PSS at home ÷ bare" "${psss[*]}" "${bpsss[*]}"
+  ratio "anonymous at home ÷ bare" "${anons[*]}" "${banons[*]}"
   ratio "CPU at home ÷ bare" "${cpus[*]}" "${bcpus[*]}"
 else
   echo "ratios: n/a (no --bare peer given)"

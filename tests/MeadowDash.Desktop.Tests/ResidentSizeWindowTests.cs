@@ -4,11 +4,17 @@ using Xunit.Abstractions;
 
 namespace MeadowDash.Desktop.Tests;
 
-/// <summary>What the game holds in memory at home in a real window, beside a bare window drawing the showcase.</summary>
+/// <summary>What the game holds in memory at home in a real window, beside a bare Raylib window (clear, one text, present).</summary>
 public sealed class ResidentSizeWindowTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>The game at home may hold this much more than the showcase window, measured one after the other.</summary>
-    private const double MaxRatio = 1.3;
+    /// <summary>
+    /// The game at home may hold this much more than the bare window, measured one after the other
+    /// (developer build). What is left above the bare window: the software renderer's copies of
+    /// the home screen's and its instant pop-ups' pictures (the wheel's alone about 10 MB), the
+    /// renderer's own code for the textures and blends it draws with, the runtime's compiled code
+    /// and managed heap, the font and picture libraries.
+    /// </summary>
+    private const double MaxRatio = 2.2;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "md-resident-" + Guid.NewGuid().ToString("N"));
 
@@ -32,7 +38,7 @@ public sealed class ResidentSizeWindowTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
-    public void At_home_the_game_holds_at_most_a_third_more_than_a_bare_window_with_the_showcase()
+    public void At_home_the_game_holds_at_most_the_bound_over_a_bare_window()
     {
         if (!DisplayRequirement.Met(output)) return;
         if (!OperatingSystem.IsLinux()) return; // the resident size is read from /proc
@@ -40,7 +46,7 @@ public sealed class ResidentSizeWindowTests(ITestOutputHelper output) : IDisposa
         var warm = ShowcaseProcess.RunGame(["--data-dir", data, "--seconds", "3"]); // fills the picture cache
         Assert.True(warm.ExitCode == 0, $"exit code {warm.ExitCode}: {warm.Errors}");
 
-        double game, showcase;
+        double game, bare;
         using (WindowTurns.Take())
         {
             using (var p = ChildProcess.Start("MeadowDash.dll", ["--data-dir", data, "--seconds", "6"]))
@@ -48,13 +54,14 @@ public sealed class ResidentSizeWindowTests(ITestOutputHelper output) : IDisposa
                 game = ResidentAfter(p, "Home usable", 1.5);
                 Assert.True(p.WaitForExit(60) && p.ExitCode == 0, "the game failed:\n" + p.Output);
             }
-            using (var p = ChildProcess.Start("MeadowDash.ShowcaseHost.dll", ["--showcase", "--seconds", "4"]))
+            // read at about the game's age: its home screen is usable about half a second after its first frame
+            using (var p = ChildProcess.Start("MeadowDash.ShowcaseHost.dll", ["--bare-window", "--seconds", "4"]))
             {
-                showcase = ResidentAfter(p, "First frame", 1.5);
-                Assert.True(p.WaitForExit(60) && p.ExitCode == 0, "the showcase failed:\n" + p.Output);
+                bare = ResidentAfter(p, "First frame", 2.0);
+                Assert.True(p.WaitForExit(60) && p.ExitCode == 0, "the bare window failed:\n" + p.Output);
             }
         }
-        output.WriteLine($"resident at home {game:0} MB, showcase window {showcase:0} MB ({game / showcase:0.00}×)");
-        Assert.True(game <= MaxRatio * showcase, $"the game holds {game:0} MB at home, the showcase window {showcase:0} MB ({game / showcase:0.00}×)");
+        output.WriteLine($"resident at home {game:0} MB, bare window {bare:0} MB ({game / bare:0.00}×)");
+        Assert.True(game <= MaxRatio * bare, $"the game holds {game:0} MB at home, the bare window {bare:0} MB ({game / bare:0.00}×, at most {MaxRatio}×)");
     }
 }

@@ -27,12 +27,19 @@ public static class RewardsArt
         Coin, Chest, Calendar, Check, WheelFace, WheelRim, WheelLightsA, WheelLightsB, WheelHub, WheelBackdrop, WheelIcon,
     ];
 
+    /// <summary>
+    /// Drawn at about their size (the backdrop fills the window; the wheel only turns): no smaller
+    /// copies to make or keep, a quarter less memory each.
+    /// </summary>
+    private static readonly string[] AtItsSize = [WheelBackdrop, WheelFace, WheelRim, WheelLightsA, WheelLightsB];
+
     /// <summary>Registers every picture from <paramref name="contentRoot"/>/art/rewards; a missing or broken file is an <see cref="ArtException"/>.</summary>
     public static void Register(string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var folder = Path.Combine(contentRoot, "art", "rewards");
-        foreach (var name in All) SpriteLibrary.FromFile(name, Path.Combine(folder, FileOf(name)), PixelsPerUnit);
+        foreach (var name in All)
+            SpriteLibrary.FromFile(name, Path.Combine(folder, FileOf(name)), PixelsPerUnit, mipmaps: !AtItsSize.Contains(name));
         // the pointer is placed by its tip
         SpriteLibrary.FromFile(WheelPointer, Path.Combine(folder, FileOf(WheelPointer)), PixelsPerUnit, new Vector2(0.5f, 0f));
     }

@@ -32,9 +32,15 @@ public static partial class CosmeticsTemplates
         // the home screen's own pop-ups (not enough coins, reward video, settings, the cover) stay above the shops
         foreach (var t in laterSiblings) t.SetAsLastSibling();
 
-        SideButton(parts, "OpenObject" + wardrobe.name, "Wardrobe", "icon-wardrobe", Theme.Primary, () => home.OpenObject(wardrobe));
-        SideButton(parts, "OpenObject" + trails.name, "Trails", "icon-trails", Color.Hex("#b06ee0"), () => home.OpenObject(trails));
-        SideButton(parts, "OpenObject" + worlds.name, "Worlds", "icon-worlds", Theme.Success, () => home.OpenObject(worlds));
+        SideButton(parts, "OpenObject" + wardrobe.name, "Wardrobe", "icon-wardrobe", Theme.Primary, ShopArt.Shop.Wardrobe, () => OpenShop(home, ShopArt.Shop.Wardrobe, wardrobe));
+        SideButton(parts, "OpenObject" + trails.name, "Trails", "icon-trails", Color.Hex("#b06ee0"), ShopArt.Shop.Trails, () => OpenShop(home, ShopArt.Shop.Trails, trails));
+        SideButton(parts, "OpenObject" + worlds.name, "Worlds", "icon-worlds", Theme.Success, ShopArt.Shop.Worlds, () => OpenShop(home, ShopArt.Shop.Worlds, worlds));
+    }
+
+    private static void OpenShop(HomeManager home, ShopArt.Shop shop, GameObject root)
+    {
+        ShopArt.Want(shop); // made now if the button was not pointed at or focused first
+        home.OpenObject(root);
     }
 
     /// <summary>The horse standing at the home screen's horse spot (made there when the screen has none yet).</summary>
@@ -52,13 +58,15 @@ public static partial class CosmeticsTemplates
         return HorseArt.CreateHorseRigs(spot, 10);
     }
 
-    private static void SideButton(HomeScene.HomeParts parts, string name, string caption, string icon, Color color, Action open)
+    private static void SideButton(HomeScene.HomeParts parts, string name, string caption, string icon, Color color, ShopArt.Shop shop,
+        Action open)
     {
         var side = parts.SideButtons;
         var y = side.transform.childCount == 0 ? 0f : Bottom(side.transform) - side.rect.y + 24f;
         var b = UiKit.Round(side, name, UiAnchor.Top, new Vector2(0f, y), 130f, color, Art(icon), onClick: open);
         b.Rt().pivot = new Vector2(0.5f, 0f);
         UiKit.Caption(b, caption);
+        b.gameObject.AddComponent<ShopArtAhead>().Shop = shop;
     }
 
     /// <summary>The lowest edge, in canvas pixels, of anything under <paramref name="t"/> (what the column holds so far).</summary>

@@ -22,6 +22,8 @@ public static class GameArt
         CosmeticsTemplates.RegisterArt(GameContent.Root);
         _ = RunScene.Art; // the track's pictures too, so they are ready before the first run
         WorldArt.Wear(GlobaleValue.Sel_Bg); // of the scenery, only the worlds shown
+        RunArt.LeaveForLater(); // the home screen first: the run's pictures come with the first run
+        ShopArt.LeaveForLater(); // and a shop's when it opens
         _registered = true;
     }
 

@@ -56,6 +56,7 @@ public static class RunScene
     public static void Build(string sceneName, LevelPlan? level)
     {
         GameArt.RegisterAll();
+        RunArt.ForRun(); // made in the background while the switch keeps the last picture on screen
         IntText.Warm(WarmMeters); // the meter counts up through these while running
         SoundTemplates.Create();
         AdsTemplates.BuildAdManager(offersVideos: true);

@@ -30,12 +30,15 @@ public sealed class ArtRegistrationTests
     }
 
     [Fact]
-    public void Sky_and_hills_are_drawn_at_their_size_and_want_no_mipmaps_while_the_rest_keeps_them()
+    public void Sky_hills_and_the_big_wheel_pictures_are_drawn_at_their_size_and_want_no_mipmaps_while_the_rest_keeps_them()
     {
         GameContent.Root = TrackFixture.ContentRoot;
         GameArt.RegisterAll();
         Assert.False(GameArt.Scenery("meadow-sky").Mipmaps);
         Assert.False(GameArt.Scenery("snow-hills-near").Mipmaps);
+        Assert.False(SpriteLibrary.Require(RewardsArt.WheelBackdrop).Mipmaps);
+        Assert.False(SpriteLibrary.Require(RewardsArt.WheelRim).Mipmaps);
+        Assert.True(SpriteLibrary.Require(RewardsArt.WheelPointer).Mipmaps);
         Assert.True(GameArt.Ui("coin").Mipmaps);
         Assert.True(SpriteLibrary.Require("track/coin").Mipmaps);
     }

@@ -78,6 +78,9 @@ public sealed class LaunchResetTests
         // game: fixed tables, texts and waits
         ["MeadowDash.Game.GameServices.<None>k__BackingField"] = "the services of a host made without any: immutable, holds nothing that changes",
         ["MeadowDash.Game.CosmeticsTemplates.SkinNames"] = Constant,
+        ["MeadowDash.Game.RunArt.RunUi"] = Constant,
+        ["MeadowDash.Game.RewardsArt.AtItsSize"] = Constant,
+        ["MeadowDash.Game.RunArt.Unused"] = Constant,
         ["MeadowDash.Game.ControlBindings.Defaults"] = Constant,
         ["MeadowDash.Game.ControlBindings.KeyLabels"] = Constant,
         ["MeadowDash.Game.ControlBindings.PadStoreNames"] = Constant,
