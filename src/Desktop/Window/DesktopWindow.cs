@@ -212,7 +212,8 @@ public sealed class DesktopWindow : IDisposable
             var dt = Math.Clamp(now - previous, 0.0, MaxFrameTime);
             previous = now;
 
-            Application.SetFocus(Raylib.IsWindowFocused());
+            // a replay being watched plays the recorded focus changes; the window's own wait until it ends
+            if (!MeadowDash.Game.ReplayWatch.Watching) Application.SetFocus(Raylib.IsWindowFocused());
             var gameFrames = 0;
             if (closing) host.Quit();
             else gameFrames = presenter.Present(dt);

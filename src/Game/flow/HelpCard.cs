@@ -102,6 +102,8 @@ public sealed class HelpCard : Component
     {
         // the player took up the other device (or rebound a control) while the card shows
         if ((Input.lastDevice == InputDevice.Gamepad) != _pad || ControlBindings.Version != _version) Write();
+        // in a replay being watched the card closes where the recording's did, not on the player's keys
+        if (ReplayWatch.Watching) return;
         // a key counts only when it went down while the card was up (not the Enter that started the run)
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)
             || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.East))

@@ -21,7 +21,13 @@ public sealed class TopRunsPanel : Component
     /// <summary>The label of the button that opens the name entry ("Set name" / "Change name").</summary>
     public Text? nameButtonLabel;
 
+    /// <summary>"Watch": the best dash kept, shown while there is one.</summary>
+    public GameObject? watchButton;
+
     protected override void Start() => Refresh();
+
+    /// <summary>Watches the best dash.</summary>
+    public void WatchBestDash() => ReplayWatch.WatchBestDash();
 
     /// <summary>Reads the board and the player's name again (after a name was set).</summary>
     public void Refresh()
@@ -45,6 +51,7 @@ public sealed class TopRunsPanel : Component
         }
         var name = services.Leaderboard is SqliteLeaderboard b ? b.PlayerName : "";
         if (playerText is not null) playerText.text = name.Length > 0 ? "Playing as " + name : "No player name yet";
+        watchButton?.SetActive(PlayerPrefs.GetString(ReplayKeeper.BestDashKey, "").Length > 0);
         if (nameButtonLabel is not null) nameButtonLabel.text = name.Length > 0 ? "Change name" : "Set name";
     }
 }

@@ -116,7 +116,9 @@ public sealed partial class UIController : Component
     {
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
-        if (BackOnPausePanel())
+        // a replay being watched plays the recorded presses: the player's keys belong to its controls
+        var watching = ReplayWatch.Watching;
+        if (!watching && BackOnPausePanel())
         {
             ResumeGame();
             return;
@@ -127,7 +129,7 @@ public sealed partial class UIController : Component
             Continuegame();
         }
         HoldOffer();
-        if (BackOnOffer())
+        if (!watching && BackOnOffer())
         {
             Nothanks();
             return;
@@ -154,7 +156,7 @@ public sealed partial class UIController : Component
         }
 
         // Escape pauses whatever the player bound to pause
-        if ((Input.GetKeyUp(Key.Escape) || ControlBindings.Released(ControlAction.Pause)) && !ControlBindings.Capturing
+        if (!watching && (Input.GetKeyUp(Key.Escape) || ControlBindings.Released(ControlAction.Pause)) && !ControlBindings.Capturing
             && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
         {
             PauseGame();
