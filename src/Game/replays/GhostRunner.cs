@@ -95,10 +95,13 @@ public sealed class GhostRunner : Component
     /// <summary>The frame rate a run plays at (its hit handler sets it).</summary>
     private const int RunFrameRate = 30;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Step(TheGlobals.playingMode ? Time.deltaTime : 0f);
+
+    /// <summary>One frame of the ghost: the run's time moved on by <paramref name="runDelta"/> seconds.</summary>
+    internal void Step(float runDelta)
     {
         if (_track is null || _track.Count == 0) return;
-        if (TheGlobals.playingMode) _runTime += Time.deltaTime;
+        _runTime += runDelta;
         var n = _track.Count;
         while (_cursor + 1 < n && _times[_cursor + 1] <= _runTime) _cursor++;
         var (x, y, rotation) = _track.Pose(_cursor);
