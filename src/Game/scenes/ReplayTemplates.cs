@@ -18,7 +18,9 @@ public static class ReplayTemplates
     /// </summary>
     public static ReplayViewer BuildViewer(Canvas runCanvas, Replay replay, ReplayDriver driver)
     {
-        _ = runCanvas;
+        // the run's own pause button and the key names of its buttons are not the watch's: its bar has its own
+        foreach (var name in new[] { "PauseGame", "JumpKeyChip", "BoostKeyChip" })
+            FindUnder(runCanvas.transform, name)?.gameObject.SetActive(false);
         var canvas = UiFactory.CreateCanvas("Replay Canvas", 30);
         var viewer = canvas.gameObject.AddComponent<ReplayViewer>();
         canvas.CreateImage("ReplayCover", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0f));
@@ -91,6 +93,16 @@ public static class ReplayTemplates
 
         viewer.Begin(replay, driver);
         return viewer;
+    }
+
+    private static Transform? FindUnder(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.gameObject.name == name) return c;
+            if (FindUnder(c, name) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>A small key name under a control of the bar; takes no hits.</summary>
