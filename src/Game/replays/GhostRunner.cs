@@ -24,9 +24,8 @@ public sealed class GhostRunner : Component
     /// <summary>The three rigs of the ghost (body, hair, horn).</summary>
     public SkeletonAnimation?[] rigs = [];
 
-    /// <summary>The HUD's distance to the ghost and its plate.</summary>
+    /// <summary>The HUD's distance to the ghost.</summary>
     public Text? distanceText;
-    public GameObject? distancePlate;
 
     private ReplayTrack? _track;
     private float[] _times = [];

@@ -42,10 +42,10 @@ public static class ReplayWatch
     /// <summary>The last replay refused, as the player reads it, until a screen shows it.</summary>
     public static string? Refusal { get; set; }
 
-    private static IPreferenceStore? _playerStore;
-    private static (int Bg, int Skin, int Hair, int Horn, int Part) _looks;
-    private static (int Seed, long Draws) _random;
-    private static int _frameRate;
+    /// <summary>What a watch took from the player's game, put back when it stops.</summary>
+    private sealed record Taken(IPreferenceStore Store, int Bg, int Skin, int Hair, int Horn, int Part, int Seed, long Draws, int FrameRate);
+
+    private static Taken? _taken;
 
     /// <summary>The home screen opens: a file from the command line is watched now (or refused).</summary>
     public static void WatchFileAtStart()
@@ -134,10 +134,8 @@ public static class ReplayWatch
         }
         if (!Watching)
         {
-            _looks = (GlobaleValue.Sel_Bg, GlobaleValue.Sel_skin, GlobaleValue.Sel_hair, GlobaleValue.Sel_horn, GlobaleValue.Sel_part);
-            _random = (GameRandom.seed, GameRandom.draws);
-            _frameRate = Application.targetFrameRate;
-            _playerStore = PlayerPrefs.Store;
+            _taken = new Taken(PlayerPrefs.Store, GlobaleValue.Sel_Bg, GlobaleValue.Sel_skin, GlobaleValue.Sel_hair, GlobaleValue.Sel_horn,
+                GlobaleValue.Sel_part, GameRandom.seed, GameRandom.draws, Application.targetFrameRate);
             ReturnScene = returnScene;
             ReturnToMap = toMap;
         }
@@ -159,7 +157,7 @@ public static class ReplayWatch
     {
         var r = Replay!;
         // a fresh store of its own each time, over the player's
-        PlayerPrefs.Swap(new WatchStore(_playerStore!, r));
+        PlayerPrefs.Swap(new WatchStore(_taken!.Store, r));
         GlobaleValue.Sel_Bg = r.World;
         GlobaleValue.Sel_skin = r.Skin;
         GlobaleValue.Sel_hair = r.Hair;
@@ -194,16 +192,16 @@ public static class ReplayWatch
     {
         if (Replay is null) return;
         Replay = null;
-        if (_playerStore is not null && GameHost.Current is not null) PlayerPrefs.Swap(_playerStore);
-        _playerStore = null;
-        (GlobaleValue.Sel_Bg, GlobaleValue.Sel_skin, GlobaleValue.Sel_hair, GlobaleValue.Sel_horn, GlobaleValue.Sel_part) = _looks;
-        if (GameHost.Current is { } host)
-        {
-            GameRandom.Restore(_random.Seed, _random.Draws);
-            host.Pace = 1;
-            host.FrameLengthFilter = null;
-        }
-        Application.targetFrameRate = _frameRate;
+        var t = _taken;
+        _taken = null;
+        if (t is null) return;
+        (GlobaleValue.Sel_Bg, GlobaleValue.Sel_skin, GlobaleValue.Sel_hair, GlobaleValue.Sel_horn, GlobaleValue.Sel_part) = (t.Bg, t.Skin, t.Hair, t.Horn, t.Part);
+        if (GameHost.Current is not { } host) return;
+        PlayerPrefs.Swap(t.Store);
+        GameRandom.Restore(t.Seed, t.Draws);
+        host.Pace = 1;
+        host.FrameLengthFilter = null;
+        Application.targetFrameRate = t.FrameRate;
         Time.timeScale = 1f;
     }
 
@@ -224,6 +222,6 @@ public static class ReplayWatch
         SpeedIndex = 1;
         FileAtStart = null;
         Refusal = null;
-        _playerStore = null;
+        _taken = null;
     }
 }

@@ -118,7 +118,7 @@ public static class ReplayTemplates
     /// The ghost of the best run of this scene (the best dash, or level N's best run), when one is
     /// kept and can be read; a file that cannot be is named in the log and the run goes on without one.
     /// </summary>
-    public static GhostRunner? BuildGhost(string sceneName, int levelNumber, UIController ui, PlayerController player, Canvas runCanvas)
+    public static GhostRunner? BuildGhost(string sceneName, int levelNumber, PlayerController player, Canvas runCanvas)
     {
         var key = sceneName == RunScene.Endless ? ReplayKeeper.BestDashKey : ReplayKeeper.LevelKey + IntText.Of(levelNumber);
         var name = PlayerPrefs.GetString(key, "");
@@ -163,8 +163,6 @@ public static class ReplayTemplates
         ghost.distanceText = UiKit.Body(plate, "GhostDistance", GhostRunner.DistanceText(0), UiAnchor.Right, new Vector2(-28f, 0f),
             new Vector2(170f, 60f), Theme.White, 42f, TextAlign.MiddleRight, bold: true);
         ghost.distanceText.rectTransform!.pivot = new Vector2(1f, 0.5f);
-        ghost.distancePlate = plate.transform.parent!.gameObject;
-        _ = ui;
         return ghost;
     }
 }

@@ -140,7 +140,7 @@ public static class RunScene
         {
             if (services.Autoplay) horseGo.AddComponent<AutoplayBot>();
             recorder.finished = ReplayKeeper.Keep;
-            if (GamePreferences.RaceYourBest == 0) ReplayTemplates.BuildGhost(sceneName, level?.Number ?? 0, ui, pc, screens.Canvas);
+            if (GamePreferences.RaceYourBest == 0) ReplayTemplates.BuildGhost(sceneName, level?.Number ?? 0, pc, screens.Canvas);
         }
     }
 }
