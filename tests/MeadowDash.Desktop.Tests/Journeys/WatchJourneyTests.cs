@@ -122,6 +122,39 @@ public sealed class WatchJourneyTests : IDisposable
         Assert.Null(play.At("run").Line("GhostDistance"));
     }
 
+    [Fact]
+    public void A_levels_best_run_is_watched_from_the_level_map_and_leaving_opens_the_map_again()
+    {
+        // level 1 without a jump: the horse is lost at its first obstacle, its best run so far
+        var play = _j.Run("""
+            3.0 click CLoseBg_Daily_Popup
+            3.5 click Stage
+            4.0 click OnLevelClick1
+            5.0 click GotIt
+            30 click Menu
+            33 click CLoseBg_Daily_Popup
+            33.5 click Stage
+            34 dump map
+            34.5 click WatchLevelBest1
+            37 dump watching
+            60 dump ended
+            61 key-down Escape
+            61.1 key-up Escape
+            63 dump back
+            64 quit
+            """);
+        Assert.True(play.At("map").Shown("WatchLevelBest1"));
+        Assert.False(play.At("map").Shown("WatchLevelBest2"));
+        var watching = play.At("watching");
+        Assert.Equal("Level 1 best", watching.Text("ReplayLabel"));
+        Assert.True(watching.Shown("LevelPlate"));
+        Assert.StartsWith("Level failed at ", play.At("ended").Text("ReplayState"));
+        Assert.True(play.At("ended").Shown("gameoverpanel"));
+        var back = play.At("back");
+        Assert.True(back.Shown("LEVEL_SELECTION"));
+        Assert.False(back.Shown("ReplayBadge"));
+    }
+
     public static TheoryData<string, byte[]> Damaged() => new()
     {
         { "not a MeadowDash replay", "this is not a replay at all"u8.ToArray() },
