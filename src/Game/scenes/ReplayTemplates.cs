@@ -25,8 +25,9 @@ public static class ReplayTemplates
         var viewer = canvas.gameObject.AddComponent<ReplayViewer>();
         canvas.CreateImage("ReplayCover", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0f));
 
-        // the badge, under the lives (or the level's plate)
-        var badge = canvas.CreateUi("ReplayBadge", UiAnchor.TopLeft, new Vector2(30f, 140f), new Vector2(620f, 150f));
+        // the badge, under the lives (in a level, under the level's plate and progress bar)
+        var badgeY = replay.Scene == RunScene.Endless ? 140f : 204f;
+        var badge = canvas.CreateUi("ReplayBadge", UiAnchor.TopLeft, new Vector2(30f, badgeY), new Vector2(620f, 150f));
         badge.pivot = Vector2.Zero;
         var pill = UiKit.Panel(badge, "ReplayPill", UiAnchor.TopLeft, Vector2.Zero, new Vector2(230f, 80f), Theme.Danger, 40f);
         pill.transform.parent!.GetComponent<RectTransform>()!.pivot = Vector2.Zero;
