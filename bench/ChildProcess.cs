@@ -29,7 +29,10 @@ public sealed class ChildProcess : IDisposable
 
     public static ChildProcess Start(string assembly, IEnumerable<string> args) => Start(ProgramToStart.Dll(assembly), args);
 
-    public static ChildProcess Start(ProgramToStart program, IEnumerable<string> args)
+    public static ChildProcess Start(ProgramToStart program, IEnumerable<string> args) => Start(program, args, null);
+
+    /// <summary>As <see cref="Start(ProgramToStart, IEnumerable{string})"/>, with these variables set in its environment.</summary>
+    public static ChildProcess Start(ProgramToStart program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         if (!File.Exists(program.Path)) throw new FileNotFoundException($"missing {program.Path}");
         var psi = new ProcessStartInfo(program.IsAssembly
@@ -43,6 +46,8 @@ public sealed class ChildProcess : IDisposable
         };
         if (program.IsAssembly) psi.ArgumentList.Add(program.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         var c = new ChildProcess(Process.Start(psi) ?? throw new InvalidOperationException("could not start " + program.Path));
         c._p.OutputDataReceived += (_, e) => c.Append(e.Data);
         c._p.ErrorDataReceived += (_, e) => c.Append(e.Data);
@@ -87,6 +92,25 @@ public sealed class ChildProcess : IDisposable
         _p.WaitForExit();
         return true;
     }
+
+    /// <summary>Processor time the process has used so far (all its threads), in seconds; NaN when it is gone.</summary>
+    public double CpuSeconds()
+    {
+        try
+        {
+            // /proc/PID/stat: the fields after the command's closing parenthesis, utime and stime the 12th and 13th
+            var stat = File.ReadAllText($"/proc/{_p.Id}/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / (double)ClockTicks;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
+    }
+
+    /// <summary>The kernel's clock ticks a second for processor times (USER_HZ: 100 on Linux).</summary>
+    private const int ClockTicks = 100;
 
     /// <summary>Resident set size in MB (Linux /proc), or NaN when the process is gone or the figure unreadable.</summary>
     public double ResidentMb()

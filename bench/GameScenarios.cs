@@ -16,6 +16,10 @@ public static partial class Scenarios
         All.Add(new Scenario("launch", LaunchBench.Run));
         All.Add(new Scenario("hitch", HitchBench.Run));
         All.Add(new Scenario("replay", ReplayBench.Run));
+        All.Add(new Scenario("memory", MemoryBench.Run));
+        All.Add(new Scenario("cpu", CpuBench.Run));
+        All.Add(new Scenario("first-frame-cold-driver", ColdDriverBench.Run));
+        All.Add(new Scenario("frame-log-vs-swap", FrameLogBench.Run));
     }
 
     /// <summary>A launch over a fresh store; <paramref name="autoplay"/>: the bot plays the runs.</summary>

@@ -12,6 +12,7 @@ public static partial class Scenarios
         new("draw-showcase", s => DrawBench.Showcase(s, 300)),
         new("draw-gameplay", DrawBench.Gameplay),
         new("store-write", StoreBench.Run),
+        new("pad-poll", PadBench.Run),
     ];
 
     /// <summary>Frames of the host, as a block for <see cref="Turns"/>; the physics steps they made go to <paramref name="steps"/>.</summary>

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds the player releases into dist/: self-contained (no .NET needed), one archive per platform,
+# Builds the player releases into dist/: self-contained (no .NET needed; the runtime trimmed of what
+# the game never uses, see TrimMode in src/Desktop/MeadowDash.Desktop.csproj), one archive per platform,
 #   MeadowDash-VERSION-linux-x64.tar.gz, MeadowDash-VERSION-win-x64.zip, MeadowDash-VERSION-osx-arm64.tar.gz,
 # each holding the executable, the content folder (with its pictures rasterised ahead of time) and
 # a README for players, the game's LICENSE and the notices of what it ships (THIRD-PARTY-NOTICES.txt,
@@ -8,7 +9,7 @@
 # install.sh / uninstall.sh and the desktop files; the macOS one holds the game in the app bundle
 # MeadowDash.app. The game's own screenshots for the AppStream metadata (made here in a window, on
 # a virtual screen when there is no display) go into screenshots/ beside the archives.
-# usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r]
+# usage: tools/package.sh [--rid RID]... [--out DIR] [--no-r2r] [--no-trim]
 # Needs the .NET SDK, python3, zip, fonts-dejavu-core and (without a display) xvfb-run; the other platforms' runtimes come from NuGet.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,12 +17,14 @@ root=$PWD
 out=$root/dist
 rids=()
 r2r=true
+trim=true
 while [ $# -gt 0 ]; do
   case $1 in
     --rid) rids+=("${2:?--rid needs a runtime identifier}"); shift 2 ;;
     --out) out=${2:?--out needs a folder}; shift 2 ;;
     --no-r2r) r2r=false; shift ;;
-    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --no-trim) trim=false; shift ;;
+    -h|--help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "package.sh: unknown option '$1'" >&2; exit 2 ;;
   esac
 done
@@ -48,20 +51,20 @@ version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 skia=$(dotnet msbuild "$project" -nologo -getProperty:SkiaSharpVersion)
 harfbuzz=$(dotnet msbuild "$project" -nologo -getProperty:HarfBuzzSharpVersion)
 [ -n "$version" ] || { echo "package.sh: no Version in Directory.Build.props" >&2; exit 1; }
-# the release's own bin and obj, apart from a developer's build; one per ReadyToRun setting,
-# since a publish over the intermediate files of another setting can mix the two
-build=$out/.build-r2r-$r2r
+# the release's own bin and obj, apart from a developer's build; one per ReadyToRun and trimming
+# setting, since a publish over the intermediate files of another setting can mix the two
+build=$out/.build-r2r-$r2r-trim-$trim
 stage=$out/.stage
 # archives carry the last commit's time, so the same sources make the same files
 epoch=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}
 release_date=$(date -u -d "@$epoch" +%F)
-echo "MeadowDash $version: ${rids[*]} (ReadyToRun $r2r) into $out"
+echo "MeadowDash $version: ${rids[*]} (ReadyToRun $r2r, trimmed $trim) into $out"
 
 publish() { # RID FOLDER [extra msbuild properties]
   local rid=$1 dir=$2; shift 2
   rm -rf "$dir"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true --artifacts-path "$build" -o "$dir" \
-    -nologo -v quiet -p:PublishReadyToRun=$r2r -p:ContinuousIntegrationBuild=true "$@" >"$build/publish-$rid.log" 2>&1 \
+    -nologo -v quiet -p:PublishReadyToRun=$r2r -p:PublishTrimmed=$trim -p:ContinuousIntegrationBuild=true "$@" >"$build/publish-$rid.log" 2>&1 \
     || { cat "$build/publish-$rid.log" >&2; echo "package.sh: publishing $rid failed" >&2; exit 1; }
 }
 
@@ -108,9 +111,9 @@ readme() { # PLATFORM > README.txt
 # native libraries each platform's game loads, by file name
 natives() {
   case $1 in
-    linux-x64) echo MeadowDash libcoreclr.so libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so ;;
-    win-x64) echo MeadowDash.exe coreclr.dll raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll e_sqlite3.dll ;;
-    osx-arm64) echo MeadowDash libcoreclr.dylib libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libe_sqlite3.dylib ;;
+    linux-x64) echo MeadowDash libcoreclr.so libraylib.so libSDL3.so libSkiaSharp.so libHarfBuzzSharp.so libe_sqlite3.so ;;
+    win-x64) echo MeadowDash.exe coreclr.dll raylib.dll SDL3.dll libSkiaSharp.dll libHarfBuzzSharp.dll e_sqlite3.dll ;;
+    osx-arm64) echo MeadowDash libcoreclr.dylib libraylib.dylib libSDL3.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libe_sqlite3.dylib ;;
   esac
 }
 

@@ -30,6 +30,15 @@ field() { # FILE PATTERN -> the number before " ms" on the first matching line, 
   echo "${v:-n/a}"
 }
 rss_mb() { awk '/VmRSS/ { printf "%d", $2 / 1024 }' "/proc/$1/status" 2>/dev/null || true; }
+cpu_ticks() { # PID -> processor time used so far (every thread), in clock ticks
+  sed -E 's/.*\) //' "/proc/$1/stat" 2>/dev/null | awk '{ print $12 + $13 }' || true
+}
+cpu_pct() { # PID SECONDS -> % of one core used over the next SECONDS
+  local a b
+  a=$(cpu_ticks "$1"); sleep "$2"; b=$(cpu_ticks "$1")
+  [[ $a =~ ^[0-9]+$ && $b =~ ^[0-9]+$ ]] || return 0
+  awk -v a="$a" -v b="$b" -v s="$2" -v hz="$(getconf CLK_TCK)" 'BEGIN { printf "%d", (b - a) / hz / s * 100 }'
+}
 wait_for() { # FILE PATTERN PID: until the line shows or the process ends (at most 20 s)
   for _ in $(seq 200); do
     grep -q "$2" "$1" 2>/dev/null && return 0
@@ -39,33 +48,34 @@ wait_for() { # FILE PATTERN PID: until the line shows or the process ends (at mo
   return 1
 }
 
-game_once() { # prints: first home usable rss
+game_once() { # prints: first home usable rss cpu
   rm -rf "$tmp/data" "$tmp/config"
   [ "$mode" = warm ] || rm -rf "$tmp/cache/MeadowDash"
   local log=$tmp/game.log pid
   XDG_DATA_HOME=$tmp/data XDG_CONFIG_HOME=$tmp/config XDG_CACHE_HOME=$tmp/cache "$@" --seconds 8 >"$log" 2>&1 &
   pid=$!
-  local rss=""
+  local rss="" cpu=""
   if wait_for "$log" "Home usable" "$pid"; then
-    sleep 1.5
+    cpu=$(cpu_pct "$pid" 1.5)
     rss=$(rss_mb "$pid")
   fi
   wait "$pid" || true
-  echo "$(field "$log" "First frame [0-9]* ms after start") $(field "$log" "Scene 'Home' first drawn") $(field "$log" "Home usable") ${rss:-n/a}"
+  echo "$(field "$log" "First frame [0-9]* ms after start") $(field "$log" "Scene 'Home' first drawn") $(field "$log" "Home usable") ${rss:-n/a} ${cpu:-n/a}"
 }
 
-bare_once() { # prints: first rss (at the age the game's was read)
+bare_once() { # prints: first rss cpu (at the age the game's were read)
   local log=$tmp/bare.log pid age=$1
   # shellcheck disable=SC2086
   $bare --seconds 6 >"$log" 2>&1 &
   pid=$!
-  local rss=""
+  local rss="" cpu=""
   if wait_for "$log" "First frame" "$pid"; then
-    sleep "$age"
+    sleep "$(awk -v a="$age" 'BEGIN { d = a - 1.5; printf "%.2f", (d > 0 ? d : 0) }')"
+    cpu=$(cpu_pct "$pid" 1.5)
     rss=$(rss_mb "$pid")
   fi
   wait "$pid" || true
-  echo "$(field "$log" "First frame") ${rss:-n/a}"
+  echo "$(field "$log" "First frame") ${rss:-n/a} ${cpu:-n/a}"
 }
 
 stats() { # NAME VALUES...
@@ -81,15 +91,15 @@ stats() { # NAME VALUES...
 
 game_once "$@" >/dev/null # warms the disk cache and fontconfig's
 [ -z "$bare" ] || bare_once 0 >/dev/null
-firsts=() homes=() usables=() rsss=() bfirsts=() brsss=()
+firsts=() homes=() usables=() rsss=() cpus=() bfirsts=() brsss=() bcpus=()
 for _ in $(seq "$runs"); do
-  read -r f h u r < <(game_once "$@")
-  firsts+=("$f"); homes+=("$h"); usables+=("$u"); rsss+=("$r")
+  read -r f h u r c < <(game_once "$@")
+  firsts+=("$f"); homes+=("$h"); usables+=("$u"); rsss+=("$r"); cpus+=("$c")
   if [ -n "$bare" ]; then
     age=1.5
     [[ $f =~ ^[0-9]+$ && $u =~ ^[0-9]+$ ]] && age=$(awk -v f="$f" -v u="$u" 'BEGIN { printf "%.2f", (u - f) / 1000 + 1.5 }')
-    read -r bf br < <(bare_once "$age")
-    bfirsts+=("$bf"); brsss+=("$br")
+    read -r bf br bc < <(bare_once "$age")
+    bfirsts+=("$bf"); brsss+=("$br"); bcpus+=("$bc")
   fi
 done
 echo "$mode, $runs runs (ms after the process started; resident MB)"
@@ -97,7 +107,33 @@ stats "first frame" "${firsts[@]}"
 stats "home drawn" "${homes[@]}"
 stats "home usable" "${usables[@]}"
 stats "resident at home" "${rsss[@]}"
+stats "CPU at home (% of a core)" "${cpus[@]}"
 if [ -n "$bare" ]; then
   stats "bare first frame" "${bfirsts[@]}"
   stats "bare resident" "${brsss[@]}"
+  stats "bare CPU (% of a core)" "${bcpus[@]}"
+fi
+
+median_of() { # VALUES... -> the median of the whole numbers among them, or nothing
+  local vals=() v
+  for v in "$@"; do [[ $v =~ ^[0-9]+$ ]] && vals+=("$v"); done
+  [ ${#vals[@]} -gt 0 ] || return 0
+  printf '%s\n' "${vals[@]}" | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'
+}
+ratio() { # NAME "GAME VALUES" "BARE VALUES": the medians' ratio, with the peer named
+  local g b
+  # shellcheck disable=SC2086
+  g=$(median_of $2); b=$(median_of $3)
+  if [ -n "$g" ] && [ -n "$b" ] && [ "$b" -gt 0 ]; then
+    awk -v n="$1" -v g="$g" -v b="$b" -v p="$bare" 'BEGIN { printf "%s: %.2f× (median %s against %s; peer: bare window, %s)\n", n, g / b, g, b, p }'
+  else
+    echo "$1: n/a (peer: bare window, $bare)"
+  fi
+}
+if [ -n "$bare" ]; then
+  ratio "first frame ÷ bare" "${firsts[*]}" "${bfirsts[*]}"
+  ratio "resident at home ÷ bare" "${rsss[*]}" "${brsss[*]}"
+  ratio "CPU at home ÷ bare" "${cpus[*]}" "${bcpus[*]}"
+else
+  echo "ratios: n/a (no --bare peer given)"
 fi

@@ -5,21 +5,7 @@
 # Windows build started under Wine.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-./tools/setup.sh
-need=()
-command -v zip >/dev/null 2>&1 || need+=(zip)
-command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
-command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
-# the Windows build is started under Wine (64-bit alone: the game has no 32-bit part)
-if ! command -v wine >/dev/null 2>&1 && [ "$(dpkg --print-architecture 2>/dev/null)" = amd64 ] && apt-cache show wine64 >/dev/null 2>&1; then
-  need+=(wine wine64)
-fi
-if [ ${#need[@]} -gt 0 ]; then
-  SUDO=""
-  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  $SUDO apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${need[@]}"
-fi
+./tools/setup.sh --release --check   # installs nothing: ./tools/setup.sh --release does
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 ./tools/package.sh --out "$work/dist"

@@ -6,6 +6,13 @@ using MeadowDash.Game;
 // (its first day check) and day 1 (10 coins) is claimed, then skin 1 (50) and skin 2 (30) are
 // bought. Prints "done" once the store is closed. Killed at any write, the file must still add up.
 // ActionWriter PATH wheel: a free spin of the reward wheel and its "Collect" instead (WheelSession).
+// ActionWriter PATH dash: the third dash of an endless run, its run put in the online outbox (DashSession).
+if (args is [var dashPath, "dash"])
+{
+    using (var dashStore = SqlitePreferenceStore.Open(dashPath, static () => DateTimeOffset.UnixEpoch)) DashSession.Play(dashStore);
+    Console.WriteLine("done");
+    return 0;
+}
 if (args is [var wheelPath, "wheel"])
 {
     using (var wheelStore = SqlitePreferenceStore.Open(wheelPath, static () => DateTimeOffset.UnixEpoch)) WheelSession.Play(wheelStore);
@@ -14,7 +21,7 @@ if (args is [var wheelPath, "wheel"])
 }
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: ActionWriter PATH [wheel]");
+    Console.Error.WriteLine("usage: ActionWriter PATH [wheel|dash]");
     return 2;
 }
 using (var store = SqlitePreferenceStore.Open(args[0], static () => DateTimeOffset.UnixEpoch))

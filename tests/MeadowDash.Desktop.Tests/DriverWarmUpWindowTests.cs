@@ -4,8 +4,8 @@ using Xunit.Abstractions;
 namespace MeadowDash.Desktop.Tests;
 
 /// <summary>
-/// The graphics driver builds the drawing code the game needs in the first frame, not in the
-/// frames a player watches: a driver that keeps a shader cache on disk (Mesa) starting with an
+/// The graphics driver builds the drawing code the game needs behind the loading screen, not in
+/// the frames a player watches: a driver that keeps a shader cache on disk (Mesa) starting with an
 /// empty one has written all it builds before home's first picture.
 /// </summary>
 public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposable
@@ -66,7 +66,7 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
             .First(f => f[0] >= home - 1);
         var homeBegan = homeFrame[0] - homeFrame[1];
         // the driver writes its cache on a worker of its own, a little after it built the code: what
-        // the first frame built is written long before home (the loading screen is between them)
+        // the loading screen's frames built is written before home
         var started = ProcessStart(Path.Combine(data, "meadowdash.log"));
         var written = entries.Select(f => (f.FullName, Ms: (f.LastWriteTime - started).TotalMilliseconds)).OrderBy(e => e.Ms).ToArray();
         output.WriteLine($"first frame {LoggedMs(r.Output, "First frame drawn"):0} ms, home's frame began {homeBegan:0} ms; "

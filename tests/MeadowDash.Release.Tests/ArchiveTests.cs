@@ -12,9 +12,9 @@ public sealed class ArchiveTests(ReleaseBuild release)
     /// <summary>The executable, the runtime and the native libraries the game loads, by platform.</summary>
     public static readonly Dictionary<string, string[]> NativeFiles = new()
     {
-        ["linux-x64"] = ["MeadowDash", "libcoreclr.so", "libhostfxr.so", "libraylib.so", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libe_sqlite3.so"],
-        ["win-x64"] = ["MeadowDash.exe", "coreclr.dll", "hostfxr.dll", "raylib.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "e_sqlite3.dll"],
-        ["osx-arm64"] = ["MeadowDash", "libcoreclr.dylib", "libhostfxr.dylib", "libraylib.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libe_sqlite3.dylib"],
+        ["linux-x64"] = ["MeadowDash", "libcoreclr.so", "libhostfxr.so", "libraylib.so", "libSDL3.so", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libe_sqlite3.so"],
+        ["win-x64"] = ["MeadowDash.exe", "coreclr.dll", "hostfxr.dll", "raylib.dll", "SDL3.dll", "libSkiaSharp.dll", "libHarfBuzzSharp.dll", "e_sqlite3.dll"],
+        ["osx-arm64"] = ["MeadowDash", "libcoreclr.dylib", "libhostfxr.dylib", "libraylib.dylib", "libSDL3.dylib", "libSkiaSharp.dylib", "libHarfBuzzSharp.dylib", "libe_sqlite3.dylib"],
     };
 
     [ReleaseFact]

@@ -44,10 +44,10 @@ public sealed class LicenceTests(ReleaseBuild release)
             Assert.True(headings.Contains($"{name} {version}"), $"{rid}: the notices have no section for {name} {version}");
         }
         Assert.Contains($"Microsoft.NETCore.App.Runtime.{rid}", shipped);
-        foreach (var package in (string[])["Raylib-cs", "SkiaSharp", "HarfBuzzSharp", "SQLitePCLRaw.core", "Microsoft.Data.Sqlite", "Aether.Physics2D", "Svg.Skia", "System.CommandLine"])
+        foreach (var package in (string[])["Raylib-cs", "SkiaSharp", "HarfBuzzSharp", "SQLitePCLRaw.core", "Microsoft.Data.Sqlite", "Aether.Physics2D", "Svg.Skia", "System.CommandLine", "ppy.SDL3-CS"])
             Assert.Contains(package, shipped);
         // the natives inside the packages, the runtime's own notices and the font
-        foreach (var part in (string[])["Ramon Santamaria", "Copyright (c) 2011 Google Inc.", "HarfBuzz", "SQLite is Public Domain",
+        foreach (var part in (string[])["Ramon Santamaria", "Sam Lantinga", "Copyright (c) 2011 Google Inc.", "HarfBuzz", "SQLite is Public Domain",
                      ".NET Runtime uses third-party libraries", "Bitstream Vera", "DejaVu fonts"])
             Assert.Contains(part, notices);
         Assert.DoesNotContain("@ZLIB@", notices);

@@ -5,8 +5,9 @@ namespace MeadowDash.ShowcaseHost;
 
 /// <summary>
 /// A bare Raylib window, the yardstick for the game's start and memory: <c>--bare-window
-/// [--seconds S]</c> opens a 1280×720 window as the game does, clears it every frame at 60 Hz
-/// and prints "First frame N ms after start" like the game's log. Exit codes: 0 fine, 1 no window.
+/// [--seconds S]</c> opens a 1280×720 window as the game does, clears it every frame at 60 Hz,
+/// draws one line of text and prints "First frame N ms after start" like the game's log. Exit
+/// codes: 0 fine, 1 no window.
 /// </summary>
 internal static class BareWindow
 {
@@ -26,6 +27,7 @@ internal static class BareWindow
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            Raylib.DrawText("bare window", 40, 40, 40, Raylib_cs.Color.White);
             Raylib.EndDrawing();
             if (first) Console.WriteLine($"First frame {ProcessClock.WholeMillisecondsSinceStart} ms after start");
             first = false;

@@ -8,6 +8,7 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "--audio-check") return AudioCheck.Run();
         if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run(args);
+        if (args.Length > 0 && args[0] == "--bare-key-window") return BareKeyWindow.Run(args);
         if (args.Length > 0 && args[0] == "--prepare-check") return ReleaseChecks.Prepare(args);
         if (args.Length > 0 && args[0] == "--crash-notice") return ReleaseChecks.Notice(args);
         if (args.Length > 0 && args[0] == "--wants-check") return ArtWantsCheck.Run(args);

@@ -7,7 +7,7 @@ Every package and runtime pack in DEPS_JSON (the publish output's MeadowDash.dep
 section headed "NAME VERSION" with its licence, read from the package in the NuGet cache: the
 licence file it carries, or its nuspec's licence expression with the expression's text (from
 tools/release/licenses, or /usr/share/common-licenses). The .NET runtime pack brings its own
-LICENSE and THIRD-PARTY-NOTICES. Native libraries built into a package (raylib, Skia, HarfBuzz)
+LICENSE and THIRD-PARTY-NOTICES. Native libraries built into a package (raylib, Skia, HarfBuzz, SDL)
 get their own notice beside it; --extra adds more (the shipped font). A package whose licence
 cannot be found stops the script with its name.
 """
@@ -25,6 +25,7 @@ NATIVE = [
     ("Raylib-cs", "raylib.txt"),
     ("SkiaSharp.NativeAssets.", "skia.txt"),
     ("HarfBuzzSharp.NativeAssets.", "harfbuzz.txt"),
+    ("ppy.SDL3-CS", "sdl3.txt"),
 ]
 
 

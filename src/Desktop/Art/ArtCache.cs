@@ -296,6 +296,9 @@ public sealed class ArtCache : IDisposable
     /// <summary>Wanted sprites being made in the background.</summary>
     public int Making => _making.Count;
 
+    /// <summary>Textures made or remade so far: a change means a sprite may look different drawn the same way.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The sprite has a texture now.</summary>
     public bool IsResident(Sprite sprite) => sprite.Id < _entries.Length && _entries[sprite.Id].Loaded;
 
@@ -662,6 +665,7 @@ public sealed class ArtCache : IDisposable
         e.Texture = texture;
         e.Loaded = true;
         e.Scale = scale;
+        Uploads++;
         var (w, h) = (image.Width, image.Height);
         e.AtSizeLimit = w >= MaxTextureSize || h >= MaxTextureSize;
     }

@@ -156,6 +156,7 @@ internal static class Launcher
                     }
                     using (game.Store)
                     using (game.Board)
+                    using (game.Services.Online as IDisposable)
                         return RunGame(o, script, scenes, dataDir, game.Store!, game.Services with { Leaderboard = game.Board! }, signals, stderr, shown, windowError,
                             slowSounds);
                 }
@@ -455,6 +456,8 @@ internal static class Launcher
             // in a window the music takes a while to make: it is made on a worker and starts when ready
             Sounds = soundsLater is null ? SoundBank.Get : static n => SoundBank.IsSlow(n) ? SoundBank.GetIfMade(n) : SoundBank.Get(n),
             SoundsLater = soundsLater,
+            // the address was checked as the settings were read (https, or http to this machine)
+            Online = s.LeaderboardServer.Length > 0 ? new OnlineLeaderboard(new Uri(s.LeaderboardServer), dataDir) : null,
         };
         try
         {
@@ -505,7 +508,7 @@ internal static class Launcher
                 PrepareArt = () => GuardArt(win.Art.PrepareAll(), problem => artFailed = problem),
             };
             // the game's vibration (when "Vibrate" lets it) rumbles the pad
-            if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += PadRumble.Pulse;
+            if (services.Vibration is DesktopVibration vibration) vibration.Vibrated += win.Rumble;
             win.FirstFrameShown = slowSounds.Release;
         }
         else
@@ -541,6 +544,7 @@ internal static class Launcher
                 Services = services,
             });
             player.Attach(host);
+            host.BetweenScenes = new SceneMemory().Collect;
             (((frontEnd as IWrapsFrontEnd)?.Inner ?? frontEnd) as WindowFrontEnd)?.ShareScreenSize();
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             // before the first scene is built (it reads them), and again after it started, over what a first play writes

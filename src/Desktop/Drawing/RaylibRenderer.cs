@@ -46,6 +46,10 @@ public sealed unsafe class RaylibRenderer
     /// <summary>Sprites drawn in the last frame.</summary>
     public int SpritesDrawn { get; private set; }
 
+    /// <summary>The canvas leaves black bars in the window (its shape is not the canvas's).</summary>
+    public static bool HasBars(in Letterbox box) =>
+        box.X >= 0.5f || box.Y >= 0.5f || box.Width < box.WindowWidth - 0.5f || box.Height < box.WindowHeight - 0.5f;
+
     /// <summary>Draws <paramref name="list"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, in Letterbox box)
     {
@@ -53,7 +57,7 @@ public sealed unsafe class RaylibRenderer
         SpritesDrawn = 0;
         var background = list.HasCamera ? ToRl(list.Background) : Black;
         // a canvas that fills the window needs no bars: one clear paints the background
-        var bars = box.X >= 0.5f || box.Y >= 0.5f || box.Width < box.WindowWidth - 0.5f || box.Height < box.WindowHeight - 0.5f;
+        var bars = HasBars(in box);
         Raylib.ClearBackground(bars ? Black : background);
         if (box.IsEmpty) return;
         if (bars)

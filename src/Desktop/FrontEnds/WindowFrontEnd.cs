@@ -40,6 +40,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
                 // refused its data folder (in use, not writable): nothing remembered, nothing cached
                 ConfigFolder = dataDir is null ? null : DataFolders.Config(o.DataDir),
                 CacheFolder = dataDir is null ? null : DataFolders.Cache(o.DataDir),
+                // the pad mappings shipped beside the executable, then the player's own
+                PadMappingFolders = dataDir is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDir],
             }, out var error);
             if (window is null)
             {
@@ -73,13 +75,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
     }
 
     /// <summary>The current host learns the window's size before its first scene is built.</summary>
+    /// <summary>The game's vibration: a short rumble of the pad in use.</summary>
+    public void Rumble() => _window.Input.Rumble();
+
     public void ShareScreenSize() => _window.ShareScreenSize();
 
     public int Run(GameHost host, float? seconds, string? screenshot)
     {
         using var frameLog = OpenLog(_frameLogPath, "--frame-log", FrameLog.Open);
         using var drawLog = OpenLog(_drawLogPath, "--draw-log", DrawLog.Open);
-        return _window.Run(host, new RunOptions
+        var code = _window.Run(host, new RunOptions
         {
             Seconds = seconds,
             ScreenshotPath = screenshot,
@@ -88,6 +93,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
             DrawLog = drawLog,
             FirstFrameShown = FirstFrameShown,
         });
+        var run = _window.LastRun;
+        if (run.MeasuredFrames > 0)
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Allocated a frame over {run.MeasuredFrames} frames after the first {RunStats.WarmUpFrames}: {run.AllocatedBytesPerFrame:0.0} B on the game thread, {run.ProcessAllocatedBytesPerFrame:0.0} B in the whole process"));
+        return code;
     }
 
     /// <summary>The log file, or null (with an error line) when it cannot be written now; the launch checked it could.</summary>

@@ -3,16 +3,17 @@ using Raylib_cs;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// The game's vibration as a short rumble of the first gamepad, when one is plugged in. Raylib
-/// drives the motors where its platform layer can; elsewhere it logs that it cannot.
+/// The game's vibration as a short rumble of the pad in use. Through SDL where it runs
+/// (<see cref="SdlPads.Rumble"/>); without it, Raylib is asked, which drives no motor where its
+/// window layer (GLFW) has no vibration.
 /// </summary>
 internal static class PadRumble
 {
-    private const float Strength = 0.8f;
-    private const float Seconds = 0.25f;
+    public const float Strength = 0.8f;
+    public const int Milliseconds = 250;
 
     public static void Pulse()
     {
-        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, Strength, Strength, Seconds);
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, Strength, Strength, Milliseconds / 1000f);
     }
 }

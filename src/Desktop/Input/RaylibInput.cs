@@ -7,7 +7,8 @@ using Image = Raylib_cs.Image;
 namespace MeadowDash.Desktop;
 
 /// <summary>
-/// Keyboard, mouse and the first gamepad, read from Raylib into the frame's input. The mouse
+/// Keyboard, mouse and gamepads into the frame's input: the pads through SDL where it starts
+/// (<see cref="SdlPads"/>), else the first one Raylib sees. The mouse
 /// is mapped onto the canvas through the window's letterbox; its buttons keep the press and
 /// the release of a click shorter than a frame (from X11's raw events where there are some).
 /// F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
@@ -20,18 +21,37 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly bool[] _eventThisFrame = new bool[(int)Key.Count];
     private readonly X11ButtonEvents? _buttonEvents;
     private readonly PointerButtons _buttons;
+    private readonly IEnumerable<string> _padMappingFolders;
+    private SdlPads? _pads;
+    private int _pollsBeforePads = 1;
     private FullscreenKeys _window;
 
-    /// <summary>Reads the mouse buttons' own events when the window system has them (call once the window is open).</summary>
-    public RaylibInput()
+    /// <summary>
+    /// Reads the mouse buttons' own events when the window system has them (call once the window
+    /// is open), and the pads through SDL, with the mapping files in <paramref name="padMappingFolders"/>
+    /// (SDL starts after the first frame: its start, some 20 ms, does not hold back the first picture).
+    /// </summary>
+    public RaylibInput(IEnumerable<string>? padMappingFolders = null)
     {
+        _padMappingFolders = padMappingFolders ?? [];
         _buttonEvents = GraphicsPreload.TakeButtonEvents(out var why);
         if (_buttonEvents is null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
             Debug.LogWarning($"Mouse: {why}; a click shorter than a frame may be missed");
         _buttons = new PointerButtons(_buttonEvents);
     }
 
-    public void Dispose() => _buttonEvents?.Dispose();
+    public void Dispose()
+    {
+        _buttonEvents?.Dispose();
+        _pads?.Dispose();
+    }
+
+    /// <summary>The game's vibration: a short rumble of the pad in use (through SDL, else Raylib's attempt).</summary>
+    public void Rumble()
+    {
+        if (_pads is not null) _pads.Rumble(PadRumble.Strength, PadRumble.Milliseconds);
+        else PadRumble.Pulse();
+    }
 
     /// <summary>The window's current fit; the window updates it before each frame.</summary>
     public Letterbox Letterbox { get; set; } = new(1280, 720);
@@ -49,7 +69,18 @@ public sealed class RaylibInput : IInputSource, IDisposable
         PollKeys(frame);
         PollTyped(frame);
         PollMouse(frame);
-        PollGamepad(frame);
+        if (_pads is not null) _pads.Poll(frame);
+        else PollGamepad(frame);
+        if (_pollsBeforePads >= 0 && _pollsBeforePads-- == 0) StartPads();
+    }
+
+    // at the second poll, so after the first frame is drawn (its pads read by Raylib meanwhile)
+    private void StartPads()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pads = SdlPads.TryStart(_padMappingFolders, out var padProblem);
+        if (_pads is null) Debug.LogWarning($"Gamepads: {padProblem}; the window's own pad support is used (no rumble, every pad shown as Xbox)");
+        else Debug.Log($"Gamepads: SDL {SdlPads.Version()}, started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
     }
 
     private void PollKeys(InputFrame frame)

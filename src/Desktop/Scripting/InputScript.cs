@@ -7,6 +7,7 @@ namespace MeadowDash.Desktop;
 /// Reads input scripts: one event a line, "#" starts a comment, blank lines are skipped.
 ///   T key-down KEY | T key-up KEY | T press NAME | T release NAME | T click NAME | T scene NAME | T type TEXT | T quit
 ///   T pad-down BUTTON | T pad-up BUTTON | T stick X Y | T dump LABEL
+///   T pad-plug FAMILY (xbox, playstation, nintendo, steamdeck) | T pad-unplug
 /// A line that cannot be read is a <see cref="ScriptException"/> naming its line.
 /// </summary>
 public static class InputScript
@@ -91,6 +92,15 @@ public static class InputScript
                     if (!TryAxis(xy[1], out var y)) throw Bad($"'{xy[1]}' is not a stick position from -1 to 1");
                     return new ScriptEvent(number, t, ScriptAction.Stick, Key.None, "", StickX: x, StickY: y);
                 }
+            case "pad-plug":
+                {
+                    if (!Enum.TryParse<PadFamily>(arg, true, out var family) || !Enum.IsDefined(family) || char.IsDigit(arg[0]))
+                        throw Bad("pad-plug takes the pad's family: xbox, playstation, nintendo or steamdeck");
+                    return new ScriptEvent(number, t, ScriptAction.PadPlug, Key.None, family.ToString());
+                }
+            case "pad-unplug":
+                if (arg.Length > 0) throw Bad("pad-unplug takes no argument");
+                return new ScriptEvent(number, t, ScriptAction.PadUnplug, Key.None, "");
             case "dump":
                 if (arg.Length == 0 || arg.Any(c => !char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_')))
                     throw Bad("dump takes a label of letters, digits, '-' and '_'");

@@ -11,6 +11,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
     private bool _padUsed;
+    private PadFamily? _family;
     private float _stickX, _stickY;
     private readonly List<GameObject> _releaseNextFrame = [];
     private int _next;
@@ -108,6 +109,26 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
                 frame.GamepadLeftX = e.StickX;
                 frame.GamepadLeftY = e.StickY;
                 break;
+            case ScriptAction.PadPlug:
+                _padUsed = true;
+                _family = Enum.Parse<PadFamily>(e.Name);
+                frame.GamepadConnected = true;
+                frame.GamepadFamily = _family.Value;
+                break;
+            case ScriptAction.PadUnplug:
+                // what the scripted pad held is let go, and it reads as unplugged until it is used again
+                _padUsed = false;
+                _family = null;
+                for (var b = 0; b < _padHeld.Length; b++)
+                {
+                    if (frame.PadHeld[b]) frame.PadReleased[b] = true;
+                    frame.PadHeld[b] = false;
+                    _padHeld[b] = false;
+                }
+                frame.GamepadConnected = false;
+                frame.GamepadLeftX = _stickX = 0f;
+                frame.GamepadLeftY = _stickY = 0f;
+                break;
             case ScriptAction.Press:
                 if (Reachable(e) is { } p) _host!.Pointer.Press(p);
                 break;
@@ -152,6 +173,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptEvent> events, IInputSource
     private void KeepPad(InputFrame frame)
     {
         frame.GamepadConnected = true;
+        if (_family is { } family) frame.GamepadFamily = family;
         for (var b = 0; b < _padHeld.Length; b++)
         {
             if (!_padHeld[b] || frame.PadHeld[b]) continue;

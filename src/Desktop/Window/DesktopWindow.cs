@@ -35,7 +35,7 @@ public sealed class DesktopWindow : IDisposable
         UpdateLetterbox();
         Art = new ArtCache(options.CacheFolder, Letterbox.Scale, options.ShippedArtFolder);
         Renderer = new RaylibRenderer(Art, Fonts);
-        Input = new RaylibInput { Letterbox = Letterbox };
+        Input = new RaylibInput(options.PadMappingFolders) { Letterbox = Letterbox };
     }
 
     /// <summary>Keyboard, mouse and gamepad for the host (HostOptions.Input).</summary>
@@ -186,8 +186,8 @@ public sealed class DesktopWindow : IDisposable
         var previous = Raylib.GetTime();
         var started = previous;
         var frames = 0;
-        long warmAllocated = 0, lastAllocated = 0;
-        var lastFrame = 0;
+        long warmAllocated = 0, lastAllocated, warmProcess = 0, lastProcess;
+        int lastFrame;
         long drawAllocated = 0;
         ulong scenesDrawn = 0;
         var presenter = new FramePresenter(host);
@@ -196,12 +196,25 @@ public sealed class DesktopWindow : IDisposable
         var drawLog = options.DrawLog;
         var lastPresentMs = frameLog?.NowMs ?? 0.0;
         _rateCheck = 0;
+        // the loop paces itself (Raylib's own wait would come between the swap and the frame log's stamp)
+        Raylib.SetTargetFPS(0);
+        _shown.Forget();
+        DrawStateWarmUp? warmUp = null;
+        var deadline = previous;
+        var shownAt = double.NegativeInfinity;
+        var shownUploads = -1;
+        int shownWidth = -1, shownHeight = -1;
+        var unshownGameFrames = 0;
+        var presented = 0;
         while (true)
         {
             // allocation is read at the top of each frame, so the last frame (screenshot, quitting) is left out
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (frames == RunStats.WarmUpFrames) warmAllocated = allocated;
+            // and what every thread of the process allocated (the counter, no walk of the threads)
+            var processAllocated = GC.GetTotalAllocatedBytes();
+            if (frames == RunStats.WarmUpFrames) (warmAllocated, warmProcess) = (allocated, processAllocated);
             lastAllocated = allocated;
+            lastProcess = processAllocated;
             lastFrame = frames;
             var closing = Raylib.WindowShouldClose();
             UpdateLetterbox();
@@ -212,11 +225,13 @@ public sealed class DesktopWindow : IDisposable
             var dt = Math.Clamp(now - previous, 0.0, MaxFrameTime);
             previous = now;
 
+            var focused = Raylib.IsWindowFocused();
             // a replay being watched plays the recorded focus changes; the window's own wait until it ends
-            if (!MeadowDash.Game.ReplayWatch.Watching) Application.SetFocus(Raylib.IsWindowFocused());
+            if (!MeadowDash.Game.ReplayWatch.Watching) Application.SetFocus(focused);
             var gameFrames = 0;
             if (closing) host.Quit();
             else gameFrames = presenter.Present(dt);
+            unshownGameFrames += gameFrames;
             // a script's dump line also takes a labelled screenshot of the frame it ran in
             var shotLabel = screenshot is not null ? (host.Options.Input as ScriptPlayer)?.TakeShotLabel() : null;
             if (Input.ConsumeFullscreenToggle()) ToggleFullscreen();
@@ -228,56 +243,96 @@ public sealed class DesktopWindow : IDisposable
 
             var timeUp = options.Seconds is { } s && host.Clock.UnscaledTimeExact >= s - 1e-6;
             var last = closing || timeUp || !host.IsRunning;
-
-            Raylib.BeginDrawing();
             var shooting = screenshot is not null && (last || shotLabel is not null);
-            Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
-            var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
-            Renderer.Draw(host.Draw, Letterbox);
-            if (frames == 0) DrawStateWarmUp.Run(Art.TextureKinds(), Renderer.Fonts);
-            if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
-            if (shooting)
-            {
-                if (shotLabel is not null && !Shoot(Labelled(screenshot!, shotLabel), Labelled(options.TextReportPath, shotLabel), host)) exitCode = 1;
-                if (last && !Shoot(screenshot!, options.TextReportPath, host)) exitCode = 1;
-            }
-            Renderer.TextLog = null;
-            Raylib.EndDrawing();
-            // read as the frame is presented, so the figure is the frame's and not what follows it
-            var firstAt = frames == 0 ? ProcessClock.MillisecondsSinceStart : 0.0;
 
-            if (frameLog is not null)
+            // a picture is presented when it differs from the one on screen, at most a few a second
+            // while another window has the focus, and again now and then whatever it shows
+            var sinceShown = now - shownAt;
+            var changed = warmUp is not { Done: true } || Art.Uploads != shownUploads
+                || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight || !_shown.SameAs(host.Draw);
+            var show = frames == 0 || last || shooting || sinceShown >= RedrawSeconds
+                || (changed && (focused || sinceShown >= UnfocusedFrameSeconds));
+            if (show)
             {
-                var presentedMs = frameLog.NowMs;
-                frameLog.Write(presentedMs, presentedMs - lastPresentMs, gameFrames);
-                lastPresentMs = presentedMs;
+                Raylib.BeginDrawing();
+                Renderer.TextLog = shooting && options.TextReportPath is not null ? _texts : null;
+                var beforeDraw = GC.GetAllocatedBytesForCurrentThread();
+                // a few things changed on a still picture: only where they were and are is drawn again
+                var whole = warmUp is not { Done: true } || Art.Uploads != shownUploads || sinceShown >= RedrawSeconds
+                    || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight;
+                var inPart = _partial.Begin(host.Draw, _shown, Letterbox, whole);
+                Renderer.Draw(host.Draw, Letterbox);
+                if (inPart)
+                {
+                    _partial.End();
+                    if (_checkPartial) CheckPartial(host.Draw, host.DrawnFrames);
+                }
+                else _partial.Forget();
+                // the driver builds the rest of its drawing code behind the first pictures, a step a frame
+                if (warmUp is null) warmUp = new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
+                else warmUp.RunNext();
+                if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
+                if (shooting)
+                {
+                    if (shotLabel is not null && !Shoot(Labelled(screenshot!, shotLabel), Labelled(options.TextReportPath, shotLabel), host)) exitCode = 1;
+                    if (last && !Shoot(screenshot!, options.TextReportPath, host)) exitCode = 1;
+                }
+                Renderer.TextLog = null;
+                Raylib.EndDrawing(); // the swap, then the window's events
+                // read as the frame is presented, so the figure is the frame's and not what follows it
+                var firstAt = frames == 0 ? ProcessClock.MillisecondsSinceStart : 0.0;
+                if (frameLog is not null)
+                {
+                    var presentedMs = frameLog.NowMs;
+                    frameLog.Write(presentedMs, presentedMs - lastPresentMs, unshownGameFrames);
+                    lastPresentMs = presentedMs;
+                }
+                _shown.Take(host.Draw);
+                shownAt = now;
+                shownUploads = Art.Uploads;
+                shownWidth = Letterbox.WindowWidth;
+                shownHeight = Letterbox.WindowHeight;
+                if (drawLog is not null && host.FindMainCamera() is { } camera)
+                    drawLog.Write(host.DrawnFrames, host.Draw.CameraCenter.X, camera.transform.position.X);
+                if (frames == 0)
+                {
+                    Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
+                    Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
+                    options.FirstFrameShown?.Invoke();
+                }
+                // a spread scene switch shows the old picture until the new scene's first game frame
+                if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0
+                    && !host.IsSwitchingScene && unshownGameFrames > 0)
+                {
+                    // how long a player waits for each screen the first time (start-up figures)
+                    scenesDrawn |= 1UL << drawn.buildIndex;
+                    Debug.Log($"Scene '{drawn.name}' first drawn {SinceProcessStart():0} ms after the process started");
+                }
+                unshownGameFrames = 0;
+                presented++;
             }
-            if (drawLog is not null && host.FindMainCamera() is { } camera)
-                drawLog.Write(host.DrawnFrames, host.Draw.CameraCenter.X, camera.transform.position.X);
+            else
+            {
+                // the same picture stays on screen; the window's events are still read
+                Raylib.PollInputEvents();
+            }
 
             _screenSaver.Tick((float)dt);
             _cursor.Apply();
-            if (frames == 0)
-            {
-                Debug.Log($"First frame {Math.Max(0L, (long)firstAt)} ms after start");
-                Debug.Log($"First frame drawn {firstAt:0} ms after the process started");
-                options.FirstFrameShown?.Invoke();
-            }
-            // a spread scene switch shows the old picture until the new scene's first game frame
-            if (host.ActiveScene is { buildIndex: >= 0 and < 64 } drawn && (scenesDrawn & (1UL << drawn.buildIndex)) == 0
-                && !host.IsSwitchingScene && gameFrames > 0)
-            {
-                // how long a player waits for each screen the first time (start-up figures)
-                scenesDrawn |= 1UL << drawn.buildIndex;
-                Debug.Log($"Scene '{drawn.name}' first drawn {SinceProcessStart():0} ms after the process started");
-            }
             frames++;
             if (timeUp && host.IsRunning) host.Quit();
             if (last) break;
+
+            // presented frames at the chosen rate; with nothing new to show, no faster than the game's frames
+            var interval = show ? _frameSeconds : Math.Max(_frameSeconds, GameHost.FrameLength);
+            var after = Raylib.GetTime();
+            deadline = Math.Max(deadline + interval, after);
+            if (deadline > after) Raylib.WaitTime(deadline - after);
         }
+        Debug.Log($"Frames: {frames} run, {presented} presented, {_partial.PartFrames} of them drawn in part");
         var measured = Math.Max(0, lastFrame - RunStats.WarmUpFrames);
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
-            measured > 0 ? drawAllocated : 0);
+            measured > 0 ? drawAllocated : 0, measured > 0 ? lastProcess - warmProcess : 0);
         return exitCode;
     }
 
@@ -405,6 +460,27 @@ public sealed class DesktopWindow : IDisposable
 
     private int _displayRate;
     private int _rateCheck;
+    private double _frameSeconds = 1.0 / FallbackDisplayRate;
+    private readonly DrawListSnapshot _shown = new();
+    private readonly PartialRedraw _partial = new();
+
+    /// <summary>MEADOWDASH_CHECK_PARTIAL=1 (tests): each frame drawn in part is checked against the whole frame drawn again.</summary>
+    private readonly bool _checkPartial = Environment.GetEnvironmentVariable("MEADOWDASH_CHECK_PARTIAL") == "1";
+
+    private void CheckPartial(DrawList list, int gameFrame)
+    {
+        var off = _partial.Differences(Renderer, list, Letterbox, out var x, out var y);
+        var clip = _partial.Clip;
+        if (off > 0)
+            Debug.LogError($"Partial redraw check: game frame {gameFrame} differs from the whole frame at {off} pixels (first at {x},{y}; "
+                + $"drawn again {clip.X:0},{clip.Y:0} {clip.Width:0}x{clip.Height:0})");
+    }
+
+    /// <summary>An unchanged picture is presented again after this long (a window uncovered, a change nothing reported).</summary>
+    public const double RedrawSeconds = 1.0;
+
+    /// <summary>While another window has the focus, a changing picture is presented at most this often.</summary>
+    public const double UnfocusedFrameSeconds = 0.25;
     private int _appliedVSync = -1;
 
     /// <summary>The refresh rate of the window's monitor, or <see cref="FallbackDisplayRate"/>.</summary>
@@ -438,7 +514,7 @@ public sealed class DesktopWindow : IDisposable
         }
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate);
+        _frameSeconds = 1.0 / rate;
         Debug.Log($"Presenting {rate} frames a second (display {_displayRate} Hz, frame cap {(cap > 0 ? cap + " Hz" : "off")}, vsync {(vsync == 1 ? "on" : "off")})");
     }
 
@@ -475,6 +551,7 @@ public sealed class DesktopWindow : IDisposable
             _windowed.Fullscreen = IsFullscreen;
             _windowed.Save(_options.ConfigFolder);
         }
+        _partial.Dispose();
         Art.Dispose();
         Fonts.Dispose();
         Input.Dispose();

@@ -22,6 +22,9 @@ public sealed class WindowOptions
     /// <summary>Ignore the remembered size and place (tests, screenshots at a fixed size).</summary>
     public bool IgnoreRememberedPlacement { get; init; }
 
+    /// <summary>Folders where a gamepad mapping file (gamecontrollerdb.txt) is read, a later one overriding an earlier one.</summary>
+    public IReadOnlyList<string> PadMappingFolders { get; init; } = [];
+
     public bool VSync { get; init; } = true;
 
     /// <summary>Raylib's own log lines at this level and above reach the console.</summary>

@@ -37,7 +37,7 @@ public readonly record struct WindowPlacement(int Width, int Height, int X, int 
             (w, h) = FitDefault(m, defaultWidth, defaultHeight);
 
         int x, y;
-        if (monitorKnown && saved is { X: { } sx, Y: { } sy } && Visible(m, sx, sy, w, h))
+        if (monitorKnown && saved is { X: { } sx, Y: { } sy } && Visible(m, sx, sy, w))
             (x, y) = (sx, sy);
         else
             (x, y) = (m.X + (m.Width - w) / 2, m.Y + (m.Height - h) / 2);
@@ -52,7 +52,7 @@ public readonly record struct WindowPlacement(int Width, int Height, int X, int 
         return (Math.Max(MinWidth, (int)(w * scale)), Math.Max(MinHeight, (int)(h * scale)));
     }
 
-    private static bool Visible(MonitorArea m, int x, int y, int w, int h)
+    private static bool Visible(MonitorArea m, int x, int y, int w)
     {
         // the top edge (where the title bar is) must be on the monitor, with enough width showing
         if (y < m.Y || y > m.Y + m.Height - MinVisible) return false;

@@ -9,13 +9,6 @@ public sealed class WindowSettings
 {
     public const string FileName = "window.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     /// <summary>Windowed size (kept while fullscreen, so leaving fullscreen restores it).</summary>
     public int Width { get; set; }
 
@@ -32,7 +25,7 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings)
                    ?? throw new JsonException("the file holds no settings");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -50,7 +43,7 @@ public sealed class WindowSettings
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -59,3 +52,9 @@ public sealed class WindowSettings
         }
     }
 }
+
+/// <summary>window.json's reader and writer, generated at build time (no reflection, so a trimmed release keeps it whole).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext;

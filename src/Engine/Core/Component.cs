@@ -1,15 +1,22 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace MeadowDash.Engine;
 
 /// <summary>
 /// A behaviour on a scene object. Override the lifecycle methods you need; the host only calls
-/// the ones a type overrides.
+/// the ones a type overrides. Its methods are found by name (lifecycle, delayed calls, messages),
+/// so a trimmed build keeps every method of every class derived from it.
 /// </summary>
+[DynamicallyAccessedMembers(CalledByName)]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
+
+    /// <summary>The members the host finds by name on a component's type.</summary>
+    internal const DynamicallyAccessedMemberTypes CalledByName =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     internal bool awoken;
     internal bool started;

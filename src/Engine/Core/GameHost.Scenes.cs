@@ -127,6 +127,13 @@ public sealed partial class GameHost
     /// </summary>
     public bool SpreadSceneSwitches { get; set; }
 
+    /// <summary>
+    /// Runs once in each scene switch, when the old scene is gone and the new one is built and
+    /// woken, before its objects start: in a presented frame of its own when switches are spread
+    /// (the last picture stays on screen). The game collects the old scene's garbage there.
+    /// </summary>
+    public Action? BetweenScenes { get; set; }
+
     /// <summary>A scene switch has stages left (<see cref="ContinueSceneSwitch"/>); no game frame runs meanwhile.</summary>
     public bool IsSwitchingScene => _switch is not null;
 
@@ -157,6 +164,9 @@ public sealed partial class GameHost
             case SwitchStage.Steps:
                 WakeNextScene(sw);
                 break;
+            case SwitchStage.Between:
+                RunBetweenScenes(sw);
+                break;
             default:
                 // the new scene's objects start now rather than at the top of the next game frame:
                 // nothing runs in between, so each still starts before its first update
@@ -176,6 +186,7 @@ public sealed partial class GameHost
             while (sw.Steps.TryDequeue(out var step)) RunBuildStep(step);
             WakeNextScene(sw);
         }
+        if (sw.Stage == SwitchStage.Between) RunBetweenScenes(sw);
         _switch = null;
     }
 
@@ -201,7 +212,7 @@ public sealed partial class GameHost
     /// </summary>
     public void BeginPresentedFrame() => _presentedFrame++;
 
-    private enum SwitchStage { Build, Steps, Start }
+    private enum SwitchStage { Build, Steps, Between, Start }
 
     private sealed class SceneSwitch(SceneDefinition def, int index, AsyncOperation? op)
     {
@@ -243,9 +254,22 @@ public sealed partial class GameHost
         }
     }
 
-    private void WakeNextScene(SceneSwitch sw)
+    private void RunBetweenScenes(SceneSwitch sw)
     {
         sw.Stage = SwitchStage.Start;
+        try
+        {
+            BetweenScenes?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, null);
+        }
+    }
+
+    private void WakeNextScene(SceneSwitch sw)
+    {
+        sw.Stage = BetweenScenes is null ? SwitchStage.Start : SwitchStage.Between;
         EndDeferAwake();
         var old = sw.Old;
         SceneManager.RaiseChanged(State, old?.buildIndex >= 0 ? old : null, sw.New!);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MeadowDash.Engine;
 
 /// <summary>A scene object: a name, tag, layer, active flag, a transform and its components.</summary>
@@ -23,6 +25,7 @@ public sealed class GameObject : EngineObject
         host.RegisterObject(this);
     }
 
+    [RequiresUnreferencedCode("The component types' constructors are found by reflection: use AddComponent<T>() in a trimmed build.")]
     public GameObject(string name, params Type[] componentTypes) : this(name)
     {
         foreach (var t in componentTypes) AddComponent(t);
@@ -83,7 +86,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not an addable component", nameof(type));

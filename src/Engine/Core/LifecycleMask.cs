@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MeadowDash.Engine;
@@ -34,11 +35,17 @@ internal static class LifecycleMaskExtensions
         ("OnCollisionExit2D", LifecycleMask.Contacts), ("OnTriggerExit2D", LifecycleMask.Contacts),
     ];
 
-    public static LifecycleMask For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static LifecycleMask For([DynamicallyAccessedMembers(Component.CalledByName)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var mask)) return mask;
+        mask = Compute(type);
+        Cache.TryAdd(type, mask);
+        return mask;
+    }
 
     public static bool Has(this LifecycleMask mask, LifecycleMask flag) => (mask & flag) != 0;
 
-    private static LifecycleMask Compute(Type type)
+    private static LifecycleMask Compute([DynamicallyAccessedMembers(Component.CalledByName)] Type type)
     {
         var mask = LifecycleMask.None;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

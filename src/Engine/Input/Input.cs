@@ -27,6 +27,9 @@ public static class Input
 
     public static bool gamepadConnected => Frame.GamepadConnected;
 
+    /// <summary>The family of the pad in use, which names its buttons.</summary>
+    public static PadFamily gamepadFamily => Frame.GamepadFamily;
+
     /// <summary>The device the player used last (keyboard until something is used).</summary>
     public static InputDevice lastDevice => Frame.LastDevice;
 
@@ -49,4 +52,13 @@ public static class Input
     /// <summary>The back key: Escape, or the gamepad's East/Select button.</summary>
     public static bool BackPressed =>
         GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.East) || GetGamepadButtonDown(GamepadButton.Select);
+
+    /// <summary>
+    /// This frame's press of <paramref name="key"/> has been answered: nothing later in the frame
+    /// sees it go down, so what the answer opened is not worked by the same press.
+    /// </summary>
+    public static void Consume(Key key) => Frame.ConsumePress(key);
+
+    /// <summary>The same for a pad button.</summary>
+    public static void Consume(GamepadButton button) => Frame.ConsumePress(button);
 }

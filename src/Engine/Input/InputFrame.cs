@@ -25,6 +25,9 @@ public sealed class InputFrame
 
     public bool GamepadConnected;
 
+    /// <summary>The family of the pad in use (Xbox when the backend cannot tell).</summary>
+    public PadFamily GamepadFamily;
+
     /// <summary>Left stick, -1..1 with the dead zone applied; right is positive.</summary>
     public float GamepadLeftX;
 
@@ -144,6 +147,22 @@ public sealed class InputFrame
 
             public bool MoveNext() => ++_i < 6;
         }
+    }
+
+    /// <summary>
+    /// Takes back this frame's press of <paramref name="k"/> once something has acted on it: a
+    /// press works one thing, in the UI that showed when it went down. Held state and the release
+    /// stay for what reads them (a run's jump held for height).
+    /// </summary>
+    public void ConsumePress(Key k)
+    {
+        if ((uint)k < (uint)KeysPressed.Length) KeysPressed[(int)k] = false;
+    }
+
+    /// <summary>The same for a pad button.</summary>
+    public void ConsumePress(GamepadButton b)
+    {
+        if ((uint)b < (uint)PadPressed.Length) PadPressed[(int)b] = false;
     }
 
     public void Press(Key k)

@@ -25,6 +25,13 @@ public sealed class Collision2D
         this.contactCount = contactCount;
     }
 
+    /// <summary>After the callbacks: a reused contact keeps no collider (and so no scene) alive.</summary>
+    internal void Clear()
+    {
+        collider = null!;
+        otherCollider = null!;
+    }
+
     /// <summary>The other object's collider.</summary>
     public Collider2D collider { get; private set; } = null!;
 

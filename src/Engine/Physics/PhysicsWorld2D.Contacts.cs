@@ -119,11 +119,13 @@ public sealed partial class PhysicsWorld2D
             {
                 _collisionA.Set(b, a, e.Point, -e.Normal, e.RelativeVelocity, e.Points);
                 SendToSide(a, e.Enter ? Kind.CollisionEnter : Kind.CollisionExit, b, _collisionA);
+                _collisionA.Clear();
             }
             if (liveB)
             {
                 _collisionB.Set(a, b, e.Point, e.Normal, -e.RelativeVelocity, e.Points);
                 SendToSide(b, e.Enter ? Kind.CollisionEnter : Kind.CollisionExit, a, _collisionB);
+                _collisionB.Clear();
             }
         }
         // an object destroyed by its callback takes no further part: out of the world after this round

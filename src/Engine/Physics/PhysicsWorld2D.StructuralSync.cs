@@ -158,7 +158,14 @@ public sealed partial class PhysicsWorld2D
         _scratch.AddRange(rb.colliders);
         rb.body = null;
         _world.Remove(b); // ends its contacts
+        b.Tag = null; // the broad phase may keep the removed body until it reuses the slot
         _bodies.Remove(rb);
+        if (rb.posePending)
+        {
+            // a teleport no step has done yet would keep a destroyed scene's body
+            rb.posePending = false;
+            _poseBodies.Remove(rb);
+        }
         rb.colliders.Clear();
         var t = rb.transform;
         if (t.listener is PhysicsLink link && link.rigidbody == rb)
@@ -170,6 +177,7 @@ public sealed partial class PhysicsWorld2D
         // its colliders go to the next rigidbody up, or stand on their own
         foreach (var c in _scratch)
         {
+            foreach (var f in c.fixtures) f.Tag = null; // removed with the body
             ForgetFixtures(c);
             Enqueue(c);
         }
@@ -246,17 +254,20 @@ public sealed partial class PhysicsWorld2D
         if (!target.Enabled && target == c.ownBody)
         {
             // back from hidden: it comes back where its transform is now
-            var t = c.transform;
-            var p = t.position.ToAether();
-            target.SetTransformIgnoreContacts(ref p, t.rotation * PhysicsMath.Deg2Rad);
+            var p = c.transform.position.ToAether();
+            target.SetTransformIgnoreContacts(ref p, 0f);
             target.Enabled = true;
         }
     }
 
+    /// <summary>
+    /// A static collider's own body stands at angle 0 with the transform's rotation turned into its
+    /// shapes (by the engine's trigonometry): the physics library would take the C runtime's sine and
+    /// cosine of any other angle, whose last bit differs between platforms.
+    /// </summary>
     private Body CreateOwnBody(Collider2D c)
     {
-        var t = c.transform;
-        var b = _world.CreateBody(t.position.ToAether(), t.rotation * PhysicsMath.Deg2Rad, BodyType.Static);
+        var b = _world.CreateBody(c.transform.position.ToAether(), 0f, BodyType.Static);
         b.Tag = c;
         return b;
     }
@@ -268,13 +279,20 @@ public sealed partial class PhysicsWorld2D
         if (c.fixtureBody == b) RemoveFixtures(c);
         c.ownBody = null;
         _world.Remove(b);
+        b.Tag = null;
+        if (c.posePending)
+        {
+            c.posePending = false;
+            _poseColliders.Remove(c);
+        }
     }
 
     private void BuildFixtures(Collider2D c, Body body, Rigidbody2D? rb)
     {
         var ct = c.transform;
         var owner = rb?.transform ?? ct;
-        _builder.Begin(ct, owner.position, owner.rotation);
+        // an own body is unturned (see CreateOwnBody): its shapes carry the rotation
+        _builder.Begin(ct, owner.position, rb is null ? 0f : owner.rotation);
         c.BuildShapes(_builder);
         var layer = c.gameObject.layer;
         var category = (Category)(1 << layer);
@@ -287,11 +305,11 @@ public sealed partial class PhysicsWorld2D
             f.CollidesWith = collides;
             c.fixtures.Add(f);
         }
-        _builder.shapes.Clear();
+        _builder.End();
         c.fixtureBody = body;
         c.attached = rb;
         c.filterLayer = layer;
-        c.key = ShapeKey.Compute(ct, owner);
+        c.key = ShapeKey.Compute(ct, owner, rb is null);
         var link = PhysicsLink.Of(ct);
         if (!link.colliders.Contains(c)) link.colliders.Add(c);
         c.RefreshMaterial();
@@ -308,7 +326,11 @@ public sealed partial class PhysicsWorld2D
     {
         var body = c.fixtureBody;
         if (body is null) return;
-        foreach (var f in c.fixtures) body.Remove(f); // ends their contacts
+        foreach (var f in c.fixtures)
+        {
+            body.Remove(f); // ends their contacts
+            f.Tag = null; // its broad-phase slot keeps the fixture until reused: not the collider too
+        }
         var rb = c.attached;
         ForgetFixtures(c);
         if (rb is not null && rb.colliders.Remove(c) && rb.body is not null)

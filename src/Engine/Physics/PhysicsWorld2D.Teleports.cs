@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (c.fixtureBody is null) return;
         var owner = c.attached?.transform ?? c.transform;
-        if (c.FindRigidbody() != c.attached || ShapeKey.Compute(c.transform, owner) != c.key)
+        if (c.FindRigidbody() != c.attached || ShapeKey.Compute(c.transform, owner, c.attached is null) != c.key)
         {
             c.shapeDirty = true;
             RequestSync(c);
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld2D
             foreach (var rb in _poseBodies)
             {
                 rb.posePending = false;
-                if (rb.body is { } b) Teleport(b, rb.transform);
+                if (rb.body is { } b) Teleport(b, rb.transform.position, rb.transform.rotation);
             }
             _poseBodies.Clear();
         }
@@ -53,16 +53,16 @@ public sealed partial class PhysicsWorld2D
             foreach (var c in _poseColliders)
             {
                 c.posePending = false;
-                if (c.ownBody is { } b) Teleport(b, c.transform);
+                if (c.ownBody is { } b) Teleport(b, c.transform.position, 0f); // its shapes carry the rotation
             }
             _poseColliders.Clear();
         }
     }
 
-    private static void Teleport(Body b, Transform t)
+    private static void Teleport(Body b, System.Numerics.Vector2 position, float degrees)
     {
-        var p = t.position.ToAether();
-        b.SetTransform(ref p, t.rotation * PhysicsMath.Deg2Rad);
+        var p = position.ToAether();
+        b.SetTransform(ref p, degrees * PhysicsMath.Deg2Rad);
         if (b.BodyType != BodyType.Static) b.Awake = true;
         // what rests on it must notice it moved
         for (var e = b.ContactList; e is not null; e = e.Next) e.Other.Awake = true;

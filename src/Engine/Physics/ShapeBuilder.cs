@@ -27,6 +27,13 @@ internal sealed class ShapeBuilder
         (_sin, _cos) = DetMath.SinCosDegrees(ownerRotation);
     }
 
+    /// <summary>Lets go of the collider's transform once its shapes are made (the builder outlives scenes).</summary>
+    public void End()
+    {
+        shapes.Clear();
+        _t = null!;
+    }
+
     public Vector2 LossyScale => _t.lossyScale;
 
     /// <summary>The largest absolute scale factor (for radii).</summary>

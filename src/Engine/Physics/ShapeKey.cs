@@ -4,12 +4,15 @@ namespace MeadowDash.Engine;
 
 /// <summary>
 /// Where a collider sits relative to the body that carries it, built from local values
-/// only, so it stays bit-for-bit equal while nothing between the two transforms changes.
+/// only, so it stays bit-for-bit equal while nothing between the two transforms changes. A
+/// collider on its own unturned body (unturnedOwner) has the world rotation in
+/// its shapes, so that rotation is part of the key.
 /// </summary>
 internal readonly record struct ShapeKey(Vector2 Position, float Rotation, Vector2 Scale, bool UnderOwner)
 {
-    public static ShapeKey Compute(Transform collider, Transform owner)
+    public static ShapeKey Compute(Transform collider, Transform owner, bool unturnedOwner)
     {
+        if (unturnedOwner && collider == owner) return new ShapeKey(Vector2.Zero, collider.rotation, owner.lossyScale, true);
         var p = Vector2.Zero;
         var r = 0f;
         var s = Vector2.One;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MeadowDash.Engine;
@@ -184,13 +185,18 @@ internal sealed class Scheduler(IClock clock, GameHost host)
         _timers.Clear();
     }
 
-    private static Action<Component>? Resolve(Type type, string name) =>
-        Methods.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    private static Action<Component>? Resolve([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string name)
+    {
+        if (Methods.TryGetValue((type, name), out var call)) return call;
+        call = Build(type, name);
+        Methods.TryAdd((type, name), call);
+        return call;
+    }
 
-    private static Action<Component>? Build(Type type, string name)
+    private static Action<Component>? Build([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(object); t = BaseOf(t))
         {
             var m = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m is null || m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator)) continue;
@@ -200,6 +206,14 @@ internal sealed class Scheduler(IClock clock, GameHost host)
         }
         return null;
     }
+
+    // A component's base class is a component too, up to Component, EngineObject and object: the
+    // annotation on Component keeps the methods of every class derived from it, so a base keeps
+    // its private methods as the derived class does (which the trimmer's analysis cannot follow
+    // through BaseType).
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Component's annotation covers every class of a component's chain")]
+    [return: DynamicallyAccessedMembers(Component.CalledByName)]
+    private static Type? BaseOf([DynamicallyAccessedMembers(Component.CalledByName)] Type type) => type.BaseType;
 
     private static Action<Component> MakeCall<T>(MethodInfo m) where T : Component
     {
@@ -212,5 +226,6 @@ internal sealed class Scheduler(IClock clock, GameHost host)
         return c => call((T)c);
     }
 
-    internal static Action<Component>? ResolveForMessage(Type type, string name) => Resolve(type, name);
+    internal static Action<Component>? ResolveForMessage([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string name) =>
+        Resolve(type, name);
 }

@@ -8,9 +8,9 @@ namespace MeadowDash.Engine;
 /// layer only the pop-up's controls are); controls with their own key binding, or marked
 /// <see cref="SkipFocus"/>, are left out. Arrows, the D-pad and the left stick move the focus
 /// to the nearest control that way (repeating while held), Tab and Shift+Tab step through the
-/// controls in drawing order; Enter, Space or pad A press the focused button as a click would
-/// (down, then up and click on release); Left and Right move a focused slider; the mouse moving
-/// over a control focuses it. A key that a key binding works right now (a run's jump on Space)
+/// controls in drawing order; Enter, Space or pad A press the focused button as a click would,
+/// the moment they go down (the mouse clicks on its release); Left and Right move a focused
+/// slider; the mouse moving over a control focuses it. A key that a key binding works right now (a run's jump on Space)
 /// is left to that binding; a pop-up with a <see cref="PressGuard"/> turns away the presses it
 /// guards against. Focus starts on the control marked <see cref="DefaultFocus"/> (or
 /// the first one); when a pop-up covers the focused control the focus moves into the pop-up, and
@@ -31,6 +31,12 @@ public sealed class FocusSystem : IEngineSystem
     private const float RingGap = 5f;
     private const float RingPulse = 2f;
 
+    /// <summary>
+    /// How long the ring breathes after the focus lands (out, in and out again, ending wide): then
+    /// it holds still, so a menu nobody touches draws the same picture frame after frame.
+    /// </summary>
+    public const float RingBreathSeconds = MathF.PI / 8f + MathF.PI / 2f;
+
 
     private readonly GameHost _host;
     private readonly UiSystem _ui;
@@ -39,12 +45,10 @@ public sealed class FocusSystem : IEngineSystem
     private readonly bool[] _keyClaimed = new bool[4];
     private readonly bool[] _padClaimed = new bool[4];
     private GameObject? _focus;
-    private GameObject? _activated;
     private GameObject? _lastHover;
     private int _repeatDir = -1;
     private double _nextRepeat;
     private int _stickDir = -1;
-    private bool _spaceClaimed, _enterClaimed, _padAClaimed;
     private float _ringTime;
     private Vector2? _lostAt;
 
@@ -155,7 +159,6 @@ public sealed class FocusSystem : IEngineSystem
     public void OnSceneUnloading()
     {
         _focus = null;
-        _activated = null;
         _lastHover = null;
         _remembered.Clear();
         _targets.Clear();
@@ -355,33 +358,30 @@ public sealed class FocusSystem : IEngineSystem
         return MathF.Abs(x) < StickThreshold ? -1 : x < 0f ? 2 : 3;
     }
 
+    /// <summary>
+    /// Enter, Space or pad A going down presses the focused button at once, as a click does, and
+    /// the press is answered: what the click opens does not see it, and its release (or holding
+    /// it) does nothing more.
+    /// </summary>
     private void Activate(InputFrame f)
     {
-        // a guarded pop-up refuses a press outright: its later release presses nothing either
-        var guard = (f.KeysPressed[(int)Key.Space] || f.KeysPressed[(int)Key.Enter] || f.PadPressed[(int)GamepadButton.South])
-            && focused is { } at ? PressGuard.Of(at) : null;
-        if (f.KeysPressed[(int)Key.Space]) _spaceClaimed = _ui.Claims(Key.Space) || Refused(guard, Key.Space);
-        if (f.KeysPressed[(int)Key.Enter]) _enterClaimed = _ui.Claims(Key.Enter) || Refused(guard, Key.Enter);
-        if (f.PadPressed[(int)GamepadButton.South]) _padAClaimed = _ui.Claims(GamepadButton.South) || (guard is not null && !guard.allowsPressNow);
-        var down = f.KeysPressed[(int)Key.Space] && !_spaceClaimed
-            || f.KeysPressed[(int)Key.Enter] && !_enterClaimed
-            || f.PadPressed[(int)GamepadButton.South] && !_padAClaimed;
-        var held = f.KeysHeld[(int)Key.Space] && !_spaceClaimed
-            || f.KeysHeld[(int)Key.Enter] && !_enterClaimed
-            || f.PadHeld[(int)GamepadButton.South] && !_padAClaimed;
-
-        if (_activated is null && down && focused is { } go && go.GetComponent<Button>() is not null)
-        {
-            _activated = go;
-            _host.Pointer.Press(go, UiSystem.CenterOf(go) ?? default);
-        }
-        // a tap shorter than a frame: down, then up and the click at once
-        if (_activated is not null && !held)
-        {
-            var target = _activated;
-            _activated = null;
-            if (target.IsAlive() && _host.Pointer.Pressed == target) _host.Pointer.ReleaseOn(target, UiSystem.CenterOf(target) ?? default);
-        }
+        var space = f.KeysPressed[(int)Key.Space];
+        var enter = f.KeysPressed[(int)Key.Enter];
+        var padA = f.PadPressed[(int)GamepadButton.South];
+        if (!space && !enter && !padA) return;
+        if (focused is not { } go || go.GetComponent<Button>() is null) return;
+        // a guarded pop-up refuses a press outright
+        var guard = PressGuard.Of(go);
+        space = space && !_ui.Claims(Key.Space) && !Refused(guard, Key.Space);
+        enter = enter && !_ui.Claims(Key.Enter) && !Refused(guard, Key.Enter);
+        padA = padA && !_ui.Claims(GamepadButton.South) && (guard is null || guard.allowsPressNow);
+        if (!space && !enter && !padA) return;
+        if (space) f.ConsumePress(Key.Space);
+        if (enter) f.ConsumePress(Key.Enter);
+        if (padA) f.ConsumePress(GamepadButton.South);
+        var at = UiSystem.CenterOf(go) ?? default;
+        _host.Pointer.Press(go, at);
+        if (go.IsAlive() && _host.Pointer.Pressed == go) _host.Pointer.ReleaseOn(go, at);
     }
 
     /// <summary>The pop-up's guard turns away a press of <paramref name="key"/> beginning now.</summary>
@@ -471,12 +471,12 @@ public sealed class FocusSystem : IEngineSystem
 
     public void OnDraw(DrawList list)
     {
-        _ringTime += Time.unscaledDeltaTime;
+        _ringTime = MathF.Min(_ringTime + Time.unscaledDeltaTime, RingBreathSeconds);
         if (!ringVisible || focused is not { } go || UiSystem.RectOf(go) is not { } r) return;
         var radius = go.GetComponent<Image>() is { } img ? img.cornerRadius : 0f;
         var scale = r.width > 0f && go.GetComponent<RectTransform>() is { } rt && rt.rect.width > 0f ? r.width / rt.rect.width : 1f;
         radius *= scale;
-        // a gentle pulse: the ring breathes a little out and back
+        // a gentle pulse: the ring breathes a little out and back, a few times
         var pulse = 0.5f + 0.5f * MathF.Sin(_ringTime * 4f);
         var pad = RingGap + RingPulse * pulse;
         // white on a wider dark band (outlines grow outwards from their rect): it shows on light

@@ -8,12 +8,12 @@ public sealed class ConsentPopup : Component, IConsentFormPresenter
     public GameObject? root;
 
     private Action<bool>? _answered;
-    private LocalConsentService? _service;
+    private IConsentService? _service;
 
     protected override void Awake()
     {
-        // the local service shows its form here
-        _service = GameServices.Current.Consent as LocalConsentService;
+        // the consent service shows its form here
+        _service = GameServices.Current.Consent;
         if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }

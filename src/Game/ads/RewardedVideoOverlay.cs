@@ -44,8 +44,7 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private Vector2[] _coinHomes = [];
     private bool _homesTaken;
     private Action<InputFrame>? _capture;
-    private bool _closePressed;
-    private LocalRewardedAdService? _service;
+    private IRewardedAdService? _service;
 
     public static RewardedVideoOverlay? instance;
 
@@ -58,8 +57,8 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        // the local service plays its videos here
-        _service = GameServices.Current.Videos as LocalRewardedAdService;
+        // the video service plays its videos here
+        _service = GameServices.Current.Videos;
         if (_service is not null) _service.Presenter = this;
         root?.SetActive(false);
     }
@@ -90,7 +89,6 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
         _elapsed = 0f;
         _earned = false;
         _shownSeconds = -1;
-        _closePressed = false;
         root.SetActive(true);
         if (GameHost.Current is { } host) host.InputFilter = _capture ??= CaptureInput;
         Refresh();
@@ -111,8 +109,8 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     private void CaptureInput(InputFrame f)
     {
         if (_ad is null) return;
-        var back = f.KeysReleased[(int)Key.Escape] || f.PadReleased[(int)GamepadButton.East] ||
-            f.PadReleased[(int)GamepadButton.Select];
+        var back = f.KeysPressed[(int)Key.Escape] || f.PadPressed[(int)GamepadButton.East] ||
+            f.PadPressed[(int)GamepadButton.Select];
         var close = PressOnClose(f);
         Array.Clear(f.KeysPressed);
         Array.Clear(f.KeysReleased);
@@ -122,19 +120,13 @@ public sealed class RewardedVideoOverlay : Component, IVideoPresenter
     }
 
     /// <summary>
-    /// Enter, Space or A on the focused close button: goes down on the press (one that began once
-    /// the video had been up a moment) and closes on the release, as a click would.
+    /// Enter, Space or A on the focused close button: closes on the press, one that began once
+    /// the video had been up a moment.
     /// </summary>
     private bool PressOnClose(InputFrame f)
     {
         var down = f.KeysPressed[(int)Key.Enter] || f.KeysPressed[(int)Key.Space] || f.PadPressed[(int)GamepadButton.South];
-        if (down && !_closePressed && CloseFocused())
-            _closePressed = root?.GetComponent<PressGuard>() is not { } guard || guard.allowsPressNow;
-        if (!_closePressed) return false;
-        var held = f.KeysHeld[(int)Key.Enter] || f.KeysHeld[(int)Key.Space] || f.PadHeld[(int)GamepadButton.South];
-        if (held) return false;
-        _closePressed = false;
-        return CloseFocused();
+        return down && CloseFocused() && (root?.GetComponent<PressGuard>() is not { } guard || guard.allowsPressNow);
     }
 
     private bool CloseFocused() =>

@@ -17,6 +17,9 @@ public sealed class ControlsPage : Component
     /// <summary>The slot buttons' faces, in the same order.</summary>
     public Image?[] slotImages = new Image?[ControlBindings.ActionCount * ControlBindings.SlotCount];
 
+    /// <summary>The shapes drawn beside a pad slot's name for a PlayStation pad's face buttons (null for key slots).</summary>
+    public Image?[] slotShapes = new Image?[ControlBindings.ActionCount * ControlBindings.SlotCount];
+
     public Text? message;
 
     private int _listening = -1;
@@ -30,6 +33,9 @@ public sealed class ControlsPage : Component
     // the key or button that ended a wait, swallowed until it is let go
     private Key _heldKey;
     private int _heldPad = -1;
+
+    // the pad the slots' names were written for
+    private PadFamily _family;
 
     /// <summary>The slot waiting for a key ("JumpKey1"), or "" when none is.</summary>
     public string listeningSlot => _listening < 0 ? "" : SlotName(_listening);
@@ -85,6 +91,7 @@ public sealed class ControlsPage : Component
 
     protected override void Update()
     {
+        if (Input.gamepadFamily != _family) ShowSlots(); // another kind of pad took over: its buttons' names
         if (_listening < 0)
         {
             if (ControlBindings.Capturing && !StillHeld()) ControlBindings.Capturing = false;
@@ -98,6 +105,7 @@ public sealed class ControlsPage : Component
         }
         if (Input.GetKeyDown(Key.Escape))
         {
+            Input.Consume(Key.Escape); // the answer: settings do not go back on it as well
             _heldKey = Key.Escape;
             Cancel();
             return;
@@ -108,6 +116,7 @@ public sealed class ControlsPage : Component
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             if (!Input.GetKeyDown(k)) continue;
+            Input.Consume(k);
             _heldKey = k;
             if (pad) Cancel();
             else Finish(ControlBindings.Bind(action, slot, k));
@@ -116,6 +125,7 @@ public sealed class ControlsPage : Component
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
         {
             if (!Input.GetGamepadButtonDown(b)) continue;
+            Input.Consume(b);
             _heldPad = (int)b;
             if (pad) Finish(ControlBindings.Bind(action, slot, b));
             else Cancel();
@@ -145,7 +155,7 @@ public sealed class ControlsPage : Component
         ControlBindings.Capturing = StillHeld();
     }
 
-    /// <summary>True while the key or button that ended the wait is down or let go this frame (the back key answers its release).</summary>
+    /// <summary>True while the key or button that ended the wait is down or let go this frame (nothing else takes it meanwhile).</summary>
     private bool StillHeld()
     {
         if (_heldKey != Key.None && (Input.GetKey(_heldKey) || Input.GetKeyUp(_heldKey))) return true;
@@ -167,6 +177,7 @@ public sealed class ControlsPage : Component
 
     private void ShowSlots()
     {
+        _family = Input.gamepadFamily;
         for (var i = 0; i < slotTexts.Length; i++)
         {
             var action = (ControlAction)(i / ControlBindings.SlotCount);
@@ -179,6 +190,13 @@ public sealed class ControlsPage : Component
                     : label.Length > 0 ? label : "(none)";
             }
             if (slotImages[i] is { } img) img.color = waiting ? Theme.Gold : Theme.PaperShade;
+            if (slotShapes[i] is { } shape)
+            {
+                var button = waiting ? null : ControlBindings.PadAt(action, slot);
+                var drawn = button is { } b && PadNames.IsFace(b) && _family == PadFamily.PlayStation;
+                shape.gameObject.SetActive(drawn);
+                if (drawn) shape.sprite = GameArt.Ui(PadShapes.Sprite(button!.Value));
+            }
         }
     }
 

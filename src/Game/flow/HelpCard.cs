@@ -23,15 +23,20 @@ public sealed class HelpCard : Component
     /// <summary>True in a run: the run waits while the card shows.</summary>
     public bool holdsRun;
 
-    private bool _armed;
     private bool _closing;
     private bool _holding;
     private bool _pad;
+    private PadFamily _family;
     private int _version;
 
     /// <summary>The keys line for a keyboard (and the mouse) and for a pad.</summary>
     public const string KeyboardKeys = "Enter or Space to start  ·  Escape to skip";
     public const string PadKeys = "A to start  ·  B to skip";
+
+    /// <summary>The keys line for a pad of <paramref name="family"/>, in its own button names ("Cross to start  ·  Circle to skip").</summary>
+    public static string PadKeysFor(PadFamily family) =>
+        family == PadFamily.Xbox ? PadKeys
+            : PadNames.Label(GamepadButton.South, family) + " to start  ·  " + PadNames.Label(GamepadButton.East, family) + " to skip";
 
     /// <summary>
     /// What each line teaches: the action whose binding it shows, the words around it, and the run's
@@ -63,7 +68,6 @@ public sealed class HelpCard : Component
     public void Show()
     {
         Write();
-        _armed = false;
         _closing = false;
         gameObject.SetActive(true);
         if (!holdsRun) return;
@@ -75,10 +79,11 @@ public sealed class HelpCard : Component
     private void Write()
     {
         _pad = Input.lastDevice == InputDevice.Gamepad;
+        _family = Input.gamepadFamily;
         var label = GameServices.Current.ControlLabel;
         for (var i = 0; i < Lines.Length && i < lines.Length; i++)
             if (lines[i] is { } t) t.text = LineText(i, label(Lines[i].Action), _pad);
-        if (keys is not null) keys.text = _pad ? PadKeys : KeyboardKeys;
+        if (keys is not null) keys.text = _pad ? PadKeysFor(_family) : KeyboardKeys;
         _version = ControlBindings.Version;
     }
 
@@ -100,22 +105,24 @@ public sealed class HelpCard : Component
 
     protected override void Update()
     {
-        // the player took up the other device (or rebound a control) while the card shows
-        if ((Input.lastDevice == InputDevice.Gamepad) != _pad || ControlBindings.Version != _version) Write();
+        // the player took up the other device or another pad (or rebound a control) while the card shows
+        if ((Input.lastDevice == InputDevice.Gamepad) != _pad || Input.gamepadFamily != _family || ControlBindings.Version != _version)
+            Write();
         // in a replay being watched the card closes where the recording's did, not on the player's keys
         if (ReplayWatch.Watching) return;
-        // a key counts only when it went down while the card was up (not the Enter that started the run)
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)
-            || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.East))
-            _armed = true;
-        if (!_armed) return;
-        if (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))
+        // a key counts when it goes down while the card is up (the Enter that started the run went down before)
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
         {
+            Input.Consume(Key.Escape);
+            Input.Consume(GamepadButton.East);
             Debug.Log("Help skipped");
             _closing = true;
         }
-        else if (Input.GetKeyUp(Key.Enter) || Input.GetKeyUp(Key.Space) || Input.GetGamepadButtonUp(GamepadButton.South))
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.South))
         {
+            Input.Consume(Key.Enter);
+            Input.Consume(Key.Space);
+            Input.Consume(GamepadButton.South);
             _closing = true;
         }
     }

@@ -69,9 +69,12 @@ public sealed class HomeManager : Component
 
     protected override void Update()
     {
-        var escape = Input.GetKeyUp(Key.Escape);
-        if (!escape && !Input.GetGamepadButtonUp(GamepadButton.East)) return;
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (!escape && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
         if (ControlBindings.Capturing) return; // the controls page is taking a key
+        // answered here: what this opens or uncovers is not worked by the same press
+        Input.Consume(Key.Escape);
+        Input.Consume(GamepadButton.East);
         if (quitQuestion is not null && quitQuestion.activeInHierarchy)
         {
             // Escape asked, Escape again answers yes; B is the pad's no

@@ -36,7 +36,7 @@ public sealed class NameEntry : Component
     {
         SoundController.PlayClick();
         _name.Clear();
-        var current = GameServices.Current.Leaderboard is SqliteLeaderboard board ? board.PlayerName
+        var current = GameServices.Current.Leaderboard.PlayerName is { Length: > 0 } name ? name
             : PlayerNameRules.Check(GamePreferences.PlayerName, out _) ?? "";
         foreach (var c in current)
             if (_name.Length < PlayerNameRules.MaxLength) _name.Append(c);
@@ -67,7 +67,9 @@ public sealed class NameEntry : Component
         if (Time.frameCount == _openedFrame) return; // the key that opened it is not typed into it
         for (var i = 0; i < Input.typedCount; i++) Add(Input.TypedChar(i));
         if (Input.GetKeyDown(Key.Backspace)) DeleteLast();
-        if (Input.GetKeyDown(Key.Enter)) KeepName();
+        if (!Input.GetKeyDown(Key.Enter)) return;
+        Input.Consume(Key.Enter); // the screen under the pop-up does not take it as well
+        KeepName();
     }
 
     /// <summary>Adds one character (refused with a message when not allowed or the name is full).</summary>

@@ -43,7 +43,8 @@ public sealed class SettingsMenu : Component
         var fullscreen = Window.IsFullscreen ? 1 : 0;
         if (fullscreen != _shownFullscreen) ShowChoices(); // F11 switches it too
 
-        if (!closesOnBack || ControlBindings.Capturing || !Input.GetKeyUp(Key.Escape)) return;
+        if (!closesOnBack || ControlBindings.Capturing || !Input.GetKeyDown(Key.Escape)) return;
+        Input.Consume(Key.Escape); // the panel under it does not go back too
         if (controlsPage is not null && controlsPage.activeSelf) CloseObject(controlsPage);
         else CloseObject(gameObject);
     }

@@ -85,6 +85,8 @@ public sealed partial class UIController
                     var best = GamePreferences.BestMeter;
                     var boardId = services.Settings.Meter_leaderboardId;
                     PlayerPrefs.AfterBatch(() => board.ReportScore(best, boardId, static _ => { }));
+                    // online, the run behind a new best goes with its replays (queued once the dash's replay is kept)
+                    _sendOnline = services.Online is not null && finalMeter == GamePreferences.BestMeter;
                 }
                 Markers(2);
                 btn_home?.SetActive(true);
@@ -94,6 +96,29 @@ public sealed partial class UIController
         }
         Write(BestText, GamePreferences.BestMeter);
     }
+
+    private bool _sendOnline;
+
+    /// <summary>
+    /// After the third dash's results (and its replay) are written, in the same batch: puts the
+    /// run in the online outbox, to be sent once the batch has committed.
+    /// </summary>
+    private void QueueOnlineRun()
+    {
+        if (!_sendOnline || GameServices.Current.Online is not { } online) return;
+        _sendOnline = false;
+        if (OnlineOutbox.Add(Guid.NewGuid(), OnlineLeaderboard.Board, finalMeter, OnlineReplays()) is not null)
+            PlayerPrefs.AfterBatch(online.SendOutbox);
+    }
+
+    /// <summary>
+    /// The replay files of the three dashes behind <see cref="finalMeter"/>: the kept best
+    /// three-dash total's (none when they could not be kept: the server then says why it refuses).
+    /// </summary>
+    private IReadOnlyList<string> OnlineReplays() =>
+        PlayerPrefs.GetInt(ReplayKeeper.BestTotalMetersKey, int.MinValue) == finalMeter
+            ? PlayerPrefs.GetString(ReplayKeeper.BestTotalKey, "").Split(';', StringSplitOptions.RemoveEmptyEntries)
+            : [];
 
     private void Markers(int shown)
     {

@@ -51,9 +51,6 @@ public sealed partial class UIController : Component
     /// <summary>The offer's hold has stopped the run's time.</summary>
     private bool _offerHolding;
 
-    /// <summary>The back key went down while the offer could take it.</summary>
-    private bool _offerBackArmed;
-
     protected override void OnEnable()
     {
         TheGlobals.playingMode = true;
@@ -89,6 +86,24 @@ public sealed partial class UIController : Component
         }
     }
 
+    private bool _padConnected;
+
+    /// <summary>
+    /// The pad the player rides with unplugged pauses a live run, as losing the window's focus
+    /// does; a pad the player was not using changes nothing.
+    /// </summary>
+    private void PauseOnPadUnplugged()
+    {
+        var connected = Input.gamepadConnected;
+        var unplugged = _padConnected && !connected;
+        _padConnected = connected;
+        // a replay being watched pauses where its recording did, not on the player's pad
+        if (!unplugged || !TheGlobals.playingMode || Input.lastDevice != InputDevice.Gamepad || ReplayWatch.Watching) return;
+        if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
+        Debug.Log("Gamepad unplugged: the run pauses");
+        PauseGame();
+    }
+
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
@@ -114,6 +129,7 @@ public sealed partial class UIController : Component
 
     protected override void Update()
     {
+        PauseOnPadUnplugged();
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
         // a replay being watched plays the recorded presses: the player's keys belong to its controls
@@ -156,19 +172,29 @@ public sealed partial class UIController : Component
         }
 
         // Escape pauses whatever the player bound to pause
-        if (!watching && (Input.GetKeyUp(Key.Escape) || ControlBindings.Released(ControlAction.Pause)) && !ControlBindings.Capturing
+        if (!watching && (Input.GetKeyDown(Key.Escape) || ControlBindings.Pressed(ControlAction.Pause)) && !ControlBindings.Capturing
             && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
         {
+            // the pause panel that opens is not worked by the same press
+            Input.Consume(Key.Escape);
+            ControlBindings.Consume(ControlAction.Pause);
             PauseGame();
             Debug.Log("DDDD");
         }
     }
 
-    /// <summary>Escape, B or Start let go while the pause panel shows with nothing over it: back into the run.</summary>
-    private bool BackOnPausePanel() =>
-        (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East) || Input.GetGamepadButtonUp(GamepadButton.Start))
-        && (pausePanel?.activeInHierarchy ?? false) && resumeButton is { } resume && resume.isActiveAndEnabled
-        && GameHost.Current?.Pointer.CoveredBy(resume.gameObject) is null;
+    /// <summary>Escape, B or Start pressed while the pause panel shows with nothing over it: back into the run (the press is answered).</summary>
+    private bool BackOnPausePanel()
+    {
+        if (!(Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East) || Input.GetGamepadButtonDown(GamepadButton.Start))
+            || !(pausePanel?.activeInHierarchy ?? false) || resumeButton is not { } resume || !resume.isActiveAndEnabled
+            || GameHost.Current?.Pointer.CoveredBy(resume.gameObject) is not null)
+            return false;
+        Input.Consume(Key.Escape);
+        Input.Consume(GamepadButton.East);
+        Input.Consume(GamepadButton.Start);
+        return true;
+    }
 
     /// <summary>
     /// The continue offer is up and held: a video plays over it, or the window has lost the
@@ -188,18 +214,14 @@ public sealed partial class UIController : Component
         else if (!TheGlobals.isPaused) PlayAtGameSpeed();
     }
 
-    /// <summary>Escape or B let go on the offer (pressed once it had been up a moment): "No thanks".</summary>
+    /// <summary>Escape or B pressed on the offer once it has been up a moment: "No thanks" (the press is answered).</summary>
     private bool BackOnOffer()
     {
-        if (Savegamepopup is not { activeInHierarchy: true } offer || _dashEnded || VideoShowing)
-        {
-            _offerBackArmed = false;
-            return false;
-        }
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
-            _offerBackArmed = offer.GetComponent<PressGuard>() is not { } guard || guard.allowsPressNow;
-        if (!_offerBackArmed || !(Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))) return false;
-        _offerBackArmed = false;
+        if (Savegamepopup is not { activeInHierarchy: true } offer || _dashEnded || VideoShowing) return false;
+        if (!(Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))) return false;
+        if (offer.GetComponent<PressGuard>() is { } guard && !guard.allowsPressNow) return false;
+        Input.Consume(Key.Escape);
+        Input.Consume(GamepadButton.East);
         return true;
     }
 
@@ -327,6 +349,7 @@ public sealed partial class UIController : Component
         }
         // the replay is kept before the results that name it are committed
         ReplayRecorder.Live?.Finish(sceneName == "Gameplay" ? ReplayEnd.DashOver : ReplayEnd.LevelFailed, Meters(x), TempCoin);
+        QueueOnlineRun(); // after the replay: the outbox names its files
         if (GamePreferences.Life <= 0)
         {
             GamePreferences.Life = 3;

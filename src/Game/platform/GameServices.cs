@@ -13,10 +13,17 @@ public sealed record GameServices
     /// <summary>The services of a host made without any. Holds nothing that changes.</summary>
     public static GameServices None { get; } = new();
 
-    /// <summary>The running host's services (<see cref="None"/> with no host, or a host made without them).</summary>
+    /// <summary>The running host's services (<see cref="None"/> with no host, or a host made without any).</summary>
     public static GameServices Current => GameHost.Current is { } host ? Of(host) : None;
 
-    public static GameServices Of(GameHost host) => host.Options.Services as GameServices ?? None;
+    /// <exception cref="InvalidOperationException">The host was given services of another kind (a wiring fault).</exception>
+    public static GameServices Of(GameHost host) => host.Options.Services switch
+    {
+        null => None,
+        GameServices services => services,
+        var other => throw new InvalidOperationException(
+            $"The host's services are a {other.GetType().FullName}, not the game's {nameof(GameServices)}."),
+    };
 
     /// <summary>The local date and time.</summary>
     public GameClock Clock { get; init; } = new();
@@ -31,6 +38,9 @@ public sealed record GameServices
     public IConsentService? Consent { get; init; }
 
     public ILeaderboardService Leaderboard { get; init; } = new NoLeaderboard();
+
+    /// <summary>The online leaderboard; null: none is set ("LeaderboardServer"), only this computer's board.</summary>
+    public IOnlineBoards? Online { get; init; }
     public IBrowser Browser { get; init; } = new NoBrowser();
     public IClipboard Clipboard { get; init; } = new NoClipboard();
     public IVibration Vibration { get; init; } = new NoVibration();
@@ -82,7 +92,9 @@ public sealed record GameServices
     private sealed class NoLeaderboard : ILeaderboardService
     {
         public bool IsSignedIn => false;
+        public string PlayerName => "";
         public void ReportScore(int score, string leaderboardId, Action<bool> completed) => completed(false);
+        public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count) => [];
     }
 
     private sealed class NoWindowMode : IWindowMode

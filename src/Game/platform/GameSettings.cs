@@ -40,6 +40,12 @@ public sealed class GameSettings
     /// <summary>Developer switch: Space on the home screen adds the daily-bonus total to the balance.</summary>
     public bool DevSpaceAddsBonusScore { get; init; }
 
+    /// <summary>
+    /// The online leaderboard's address ("" = none: the local board only). Only https, or http to
+    /// a loopback address; any other address is ignored with a log line.
+    /// </summary>
+    public string LeaderboardServer { get; init; } = "";
+
     public static GameSettings Load(params string[] files)
     {
         var values = new Dictionary<string, (JsonElement Value, string File)>(StringComparer.Ordinal);
@@ -80,6 +86,15 @@ public sealed class GameSettings
                 ? text
                 : throw new SettingsException($"{v.File}: '{key}' must be an http or https address, not \"{text}\"");
         }
+        string Server(string key)
+        {
+            if (!values.TryGetValue(key, out var v)) return "";
+            var text = Str(key, "");
+            if (text.Length == 0) return "";
+            if (OnlineAddress.Check(text, out var problem) is { } address) return address.AbsoluteUri;
+            MeadowDash.Engine.Debug.LogWarning($"{v.File}: '{key}' ignored: {problem}; playing with the local board only");
+            return "";
+        }
         double Num(string key, double def, double min, double max)
         {
             if (!values.Remove(key, out var v)) return def;
@@ -115,6 +130,7 @@ public sealed class GameSettings
             ConsentMode = Str(nameof(ConsentMode), d.ConsentMode),
             PlayerName = Str(nameof(PlayerName), d.PlayerName),
             DevSpaceAddsBonusScore = Bool(nameof(DevSpaceAddsBonusScore), d.DevSpaceAddsBonusScore),
+            LeaderboardServer = Server(nameof(LeaderboardServer)),
         };
         if (s.ConsentMode is not ("required" or "not-required" or "region"))
             throw new SettingsException($"'ConsentMode' must be \"required\", \"not-required\" or \"region\", not \"{s.ConsentMode}\"");

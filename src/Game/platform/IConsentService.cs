@@ -8,6 +8,9 @@ public interface IConsentService
 {
     ConsentStatus ConsentStatus { get; }
 
+    /// <summary>Where the loaded form is shown on screen (null: it cannot be shown now).</summary>
+    IConsentFormPresenter? Presenter { get; set; }
+
     /// <summary>True once the player has accepted (false after a decline or before any answer).</summary>
     bool CanRequestPersonalisedAds { get; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace MeadowDash.Game;
 
@@ -80,7 +81,7 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
         var full = Path.GetFullPath(answerFile);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var tmp = full + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredAnswer { Personalised = accepted });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredConsentAnswer { Personalised = accepted }, ConsentAnswerJson.Default.StoredConsentAnswer);
         using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             f.Write(bytes);
@@ -92,13 +93,18 @@ public sealed class LocalConsentService(string answerFile, string mode, bool for
     private bool? ReadAnswer()
     {
         if (!File.Exists(answerFile)) return null;
-        var stored = JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(answerFile))
+        var stored = JsonSerializer.Deserialize(File.ReadAllText(answerFile), ConsentAnswerJson.Default.StoredConsentAnswer)
             ?? throw new FormatException("the file holds no answer");
         return stored.Personalised ?? throw new FormatException("the file holds no answer");
     }
-
-    private sealed class StoredAnswer
-    {
-        public bool? Personalised { get; set; }
-    }
 }
+
+/// <summary>The consent answer's file.</summary>
+internal sealed class StoredConsentAnswer
+{
+    public bool? Personalised { get; set; }
+}
+
+/// <summary>The answer file's reader and writer, generated at build time (no reflection, so a trimmed release keeps it whole).</summary>
+[JsonSerializable(typeof(StoredConsentAnswer))]
+internal sealed partial class ConsentAnswerJson : JsonSerializerContext;

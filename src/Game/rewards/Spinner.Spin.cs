@@ -100,7 +100,9 @@ public sealed partial class Spinner
         if (SpinnerSprite.IsAlive()) SpinnerSprite.angularVelocity = 0f;
     }
 
+#pragma warning disable IDE0060 // the kind of spin is handed on by name and changes nothing
     public void OnSpinCompleted(coinType kind)
+#pragma warning restore IDE0060
     {
         var a = WonAmount;
         RecordSpin(a);

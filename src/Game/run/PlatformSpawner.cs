@@ -72,7 +72,9 @@ public sealed class PlatformSpawner : Component
         Debug.LogChars(_line.AsSpan(0, PlacedLine.Length + n));
     }
 
+#pragma warning disable IDE0060 // given the segment's position object; the placement needs only the last segment's end
     public Vector3 GetPositions(Transform obj)
+#pragma warning restore IDE0060
     {
         var x = LastObject!.EndNode!.position.X + GameRandom.Range(20f, 22f);
         var y = _positions.Y + 3f;

@@ -96,20 +96,38 @@ public static class HomeScene
             Theme.BodySize, TextAlign.MiddleLeft, bold: true);
         var top = topPanel.gameObject.AddComponent<TopRunsPanel>();
         // the best dash kept, watched back
-        var watchBest = UiKit.Button(topPanel, "WatchBestDash", "Watch", UiAnchor.TopRight, new Vector2(-20f, 16f), new Vector2(170f, 68f),
+        var watchBest = UiKit.Button(topPanel, "WatchBestDash", "Watch", UiAnchor.TopRight, new Vector2(-20f, 16f), new Vector2(170f, 60f),
             Theme.Secondary, top.WatchBestDash, fontSize: Theme.SmallSize, labelColor: Theme.Ink);
         watchBest.Rt().pivot = new Vector2(1f, 0f);
         top.watchButton = watchBest.gameObject;
         watchBest.gameObject.SetActive(false);
+        // with an online leaderboard: two rows of tabs over the lines, and the last run's state under them
+        var online = GameServices.Current.Online is not null;
+        var rowsAt = online ? 180f : 95f;
+        var rowStep = online ? 37f : 56f;
+        if (online)
+        {
+            top.tabs = new Button?[TopRunsPanel.TabCount];
+            for (var i = 0; i < top.tabs.Length; i++)
+            {
+                var tab = i;
+                top.tabs[i] = UiKit.Button(topPanel, "SelectTab" + i, TopRunsPanel.TabLabel(i), UiAnchor.Top,
+                    new Vector2((i % 2 - 0.5f) * 215f, 80f + i / 2 * 50f), new Vector2(205f, 46f), Theme.Secondary, () => top.SelectTab(tab),
+                    fontSize: 26f);
+                top.tabs[i]!.Rt().pivot = new Vector2(0.5f, 0f);
+            }
+            top.runStateText = UiKit.Body(topPanel, "RunStateText", "", UiAnchor.StretchTop, new Vector2(0f, 360f), new Vector2(-40f, 60f),
+                Theme.Ink, 26f);
+        }
         top.rows = new Text?[5];
         for (var i = 0; i < 5; i++)
-            top.rows[i] = UiKit.Body(topPanel, "Row" + i, "", UiAnchor.StretchTop, new Vector2(0f, 95f + i * 56f), new Vector2(-60f, 50f),
-                Theme.InkSoft, Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
-        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.StretchTop, new Vector2(0f, 110f), new Vector2(-60f, 240f), Theme.InkSoft,
-            Theme.SmallSize);
+            top.rows[i] = UiKit.Body(topPanel, "Row" + i, "", UiAnchor.StretchTop, new Vector2(0f, rowsAt + i * rowStep), new Vector2(-60f, online ? 36f : 50f),
+                Theme.InkSoft, online ? 30f : Theme.SmallSize, TextAlign.MiddleLeft, bold: i == 0);
+        top.emptyHint = UiKit.Body(topPanel, "Empty", "", UiAnchor.StretchTop, new Vector2(0f, rowsAt + 15f), new Vector2(-60f, online ? 190f : 240f),
+            Theme.InkSoft, Theme.SmallSize);
         // the name line clear of the "Set name" button and its focus ring
-        top.playerText = UiKit.Body(topPanel, "PlayerNameText", "", UiAnchor.StretchTop, new Vector2(0f, 395f), new Vector2(-60f, 40f),
-            Theme.Ink, Theme.SmallSize);
+        top.playerText = UiKit.Body(topPanel, "PlayerNameText", "", UiAnchor.StretchTop, new Vector2(0f, online ? 420f : 395f),
+            new Vector2(-60f, 40f), Theme.Ink, online ? 30f : Theme.SmallSize);
 
         // ---- pop-ups ----
         var settingUi = SettingsTemplates.Build(canvas, withPrivacy: true, closesOnBack: false);

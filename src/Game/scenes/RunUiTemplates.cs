@@ -100,6 +100,9 @@ public static class RunUiTemplates
         glyphs.jump = Chip(jump, "JumpKey", UiAnchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 60f), 40f);
         glyphs.boost = Chip(boost, "BoostKey", UiAnchor.Bottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 60f), 40f);
         glyphs.pause = Chip(pause, "PauseKey", UiAnchor.Bottom.WithPivot(0.5f, 0f), new Vector2(0f, 10f), new Vector2(170f, 54f), 36f);
+        glyphs.jumpShape = ChipShape(glyphs.jump!);
+        glyphs.boostShape = ChipShape(glyphs.boost!);
+        glyphs.pauseShape = ChipShape(glyphs.pause!);
 
         // over the HUD, under the panels: the flash when the horse is lost
         var flash = hud.CreateImage("HitFlash", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0f));
@@ -310,6 +313,19 @@ public static class RunUiTemplates
         var text = UiKit.Body(chip, name, "", UiAnchor.Stretch, Vector2.Zero, new Vector2(-20f, 0f), Theme.Ink, fontSize, bold: true);
         text.raycastTarget = false;
         return text;
+    }
+
+    /// <summary>The place on a chip for a pad button drawn as a shape (a PlayStation pad's); hidden until one is shown.</summary>
+    private static Image ChipShape(Text chipText)
+    {
+        var chip = chipText.transform.parent!.GetComponent<Image>()!;
+        var side = chip.rectTransform!.sizeDelta.Y * 0.8f;
+        var shape = chip.CreateImage(chipText.gameObject.name + "Shape", UiAnchor.Center, Vector2.Zero, new Vector2(side, side), Color.white,
+            GameArt.Ui("pad-cross"));
+        shape.raycastTarget = false;
+        shape.preserveAspect = true;
+        shape.gameObject.SetActive(false);
+        return shape;
     }
 
     /// <summary>"Game speed 85 %" on a results panel when the run went below full speed.</summary>

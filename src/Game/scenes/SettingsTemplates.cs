@@ -196,6 +196,14 @@ public static class SettingsTemplates
                 TopLeft(b, first + s * step, y);
                 page.slotTexts[i] = b.transform.Find("Text")?.GetComponent<Text>();
                 page.slotImages[i] = b.GetComponent<Image>();
+                if (!ControlBindings.IsPadSlot((ControlSlot)s)) continue;
+                // a PlayStation pad's face buttons drawn beside their names
+                var shape = b.GetComponent<Image>()!.CreateImage("Rebind" + slotName + "Shape", UiAnchor.Left, new Vector2(32f, 0f),
+                    new Vector2(48f, 48f), Color.white, GameArt.Ui("pad-cross"));
+                shape.raycastTarget = false;
+                shape.preserveAspect = true;
+                shape.gameObject.SetActive(false);
+                page.slotShapes[i] = shape;
             }
         }
         page.message = UiKit.Body(panel, "ControlsMessage", ControlsPage.Hint, UiAnchor.StretchTop, new Vector2(0f, 610f),

@@ -25,8 +25,6 @@ public static class ControlBindings
 
     private static readonly string[] PrefKeys = BuildPrefKeys();
     private static readonly string[] PadStoreNames = ["A", "B", "X", "Y", "LB", "RB", "Start", "Select", "Up", "Down", "Left", "Right"];
-    private static readonly string[] PadLabels = ["A", "B", "X", "Y", "LB", "RB", "Start", "Select", "D-pad Up", "D-pad Down",
-        "D-pad Left", "D-pad Right"];
     private static readonly string[] KeyLabels = BuildKeyLabels();
 
     private static int[] Codes = new int[Count];
@@ -99,8 +97,8 @@ public static class ControlBindings
         return c == 0 ? null : (GamepadButton)(c - 1);
     }
 
-    /// <summary>True in the frame one of the action's keys or buttons was let go.</summary>
-    public static bool Released(ControlAction action)
+    /// <summary>True in the frame one of the action's keys or buttons went down.</summary>
+    public static bool Pressed(ControlAction action)
     {
         Ensure();
         var b = (int)action * SlotCount;
@@ -108,9 +106,23 @@ public static class ControlBindings
         {
             var c = Codes[b + s];
             if (c == 0) continue;
-            if (s < 2 ? Input.GetKeyUp((Key)c) : Input.GetGamepadButtonUp((GamepadButton)(c - 1))) return true;
+            if (s < 2 ? Input.GetKeyDown((Key)c) : Input.GetGamepadButtonDown((GamepadButton)(c - 1))) return true;
         }
         return false;
+    }
+
+    /// <summary>Answers this frame's press of the action's keys and buttons (<see cref="Input.Consume(Key)"/>).</summary>
+    public static void Consume(ControlAction action)
+    {
+        Ensure();
+        var b = (int)action * SlotCount;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            var c = Codes[b + s];
+            if (c == 0) continue;
+            if (s < 2) Input.Consume((Key)c);
+            else Input.Consume((GamepadButton)(c - 1));
+        }
     }
 
     /// <summary>Puts the action's current keys and buttons on <paramref name="binding"/>, and only those.</summary>
@@ -141,6 +153,9 @@ public static class ControlBindings
         return label.Length > 0 ? label : Label(action, second) is { Length: > 0 } l ? l : "none";
     }
 
+    /// <summary>The first pad button bound to the action (slot 1, else slot 2), or null when none is.</summary>
+    public static GamepadButton? FirstPadButton(ControlAction action) => PadAt(action, ControlSlot.Pad1) ?? PadAt(action, ControlSlot.Pad2);
+
     /// <summary>The name of what one slot holds ("" when empty).</summary>
     public static string Label(ControlAction action, ControlSlot slot)
     {
@@ -150,7 +165,8 @@ public static class ControlBindings
 
     public static string KeyLabel(Key key) => key is > Key.None and < Key.Count ? KeyLabels[(int)key] : "";
 
-    public static string PadLabel(GamepadButton button) => button is >= 0 and < GamepadButton.Count ? PadLabels[(int)button] : "";
+    /// <summary>The button's name on the pad in use ("A", or "Cross" on a PlayStation pad).</summary>
+    public static string PadLabel(GamepadButton button) => PadNames.Label(button);
 
     public static string ActionName(ControlAction action) => action switch
     {
@@ -262,7 +278,7 @@ public static class ControlBindings
     }
 
     private static string CodeLabel(int code, bool pad) =>
-        code == 0 ? "" : pad ? PadLabels[code - 1] : KeyLabels[code];
+        code == 0 ? "" : pad ? PadNames.Label((GamepadButton)(code - 1)) : KeyLabels[code];
 
     private static void Ensure()
     {

@@ -45,11 +45,26 @@ public sealed class InputScriptTests
     [InlineData("1 stick x 0", 1)]
     [InlineData("1 stick 0 0 0", 1)]
     [InlineData("1 type", 1)]
+    [InlineData("1 pad-plug", 1)]
+    [InlineData("1 pad-plug sega", 1)]
+    [InlineData("1 pad-plug 1", 1)]
+    [InlineData("1 pad-unplug now", 1)]
     [InlineData("1 type 0123456789012345678901234567890123", 1)]
     public void A_bad_line_is_named(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text, "s.txt"));
         Assert.StartsWith($"s.txt:{line}:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("playstation", PadFamily.PlayStation)]
+    [InlineData("Nintendo", PadFamily.Nintendo)]
+    [InlineData("steamdeck", PadFamily.SteamDeck)]
+    [InlineData("xbox", PadFamily.Xbox)]
+    public void A_pad_is_plugged_in_by_its_family(string name, PadFamily family)
+    {
+        var events = InputScript.Parse($"1 pad-plug {name}\n2 pad-unplug\n");
+        Assert.Equal([(ScriptAction.PadPlug, family.ToString()), (ScriptAction.PadUnplug, "")], events.Select(e => (e.Action, e.Name)));
     }
 
     [Theory]

@@ -59,6 +59,8 @@ public sealed class FocusJourneyTests : IDisposable
                     var kb = parts[1].Split(' ');
                     Tap(kb[0], kb[1]);
                     break;
+                case "press-down": Line(t, pad ? "pad-down A" : "key-down Enter"); break;
+                case "press-up": Line(t, pad ? "pad-up A" : "key-up Enter"); break;
                 case "jump-down": Line(t, pad ? "pad-down A" : "key-down Space"); break;
                 case "jump-up": Line(t, pad ? "pad-up A" : "key-up Space"); break;
                 case "wait": t += double.Parse(parts[1], CultureInfo.InvariantCulture); continue;

@@ -101,6 +101,33 @@ public sealed class SpreadSceneSwitchTests
         Assert.Equal(expected, spread);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_between_scenes_work_runs_once_after_the_new_scene_woke_and_before_it_starts(bool spread)
+    {
+        using var host = NewHost(spread);
+        var presenter = new FramePresenter(host);
+        presenter.Present(0);
+        host.BetweenScenes = () => Events.Add($"between {(host.FindObjectsOfType<Witness>().Count == 1 ? "one scene" : "two scenes")}");
+        var stages = 0;
+        var events = Switch(host, h =>
+        {
+            presenter.Present(GameHost.FrameLength); // asks
+            while (h.IsSwitchingScene)
+            {
+                var before = Events.Count;
+                presenter.Present(GameHost.FrameLength);
+                stages++;
+                if (Events.Count > before && Events[^1].StartsWith("between", StringComparison.Ordinal))
+                    Assert.Equal(1, Events.Count - before); // a presented frame of its own
+            }
+            presenter.Present(GameHost.FrameLength);
+        });
+        Assert.Equal(["update home 2", "built run", "step 1", "step 2", "step 3", "awake run", "between one scene", "start run", "update run 3"], events);
+        if (spread) Assert.Equal(7, stages); // built, three steps, woken, between, started
+    }
+
     [Fact]
     public void While_a_switch_is_spread_no_game_frame_runs_and_the_last_picture_stays()
     {

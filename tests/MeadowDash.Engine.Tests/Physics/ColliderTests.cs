@@ -164,6 +164,54 @@ public class ColliderTests
         Assert.Equal(0, s.Host.ExceptionCount);
     }
 
+    /// <summary>
+    /// A tilted static collider stands on a body at angle 0 with the tilt in its shapes (the physics
+    /// library would take the C runtime's sine and cosine of any other angle): it is tilted where its
+    /// transform says after it is made, when its parent moves it, and when its rotation changes, and
+    /// what lands on it slides down its slope.
+    /// </summary>
+    [Fact]
+    public void A_tilted_static_collider_is_tilted_in_its_shapes_on_a_body_at_angle_0()
+    {
+        using var s = new PhysicsScene();
+        var segment = new GameObject("Segment");
+        var ramp = PhysicsScene.StaticBox("Ramp", Vector2.Zero, new Vector2(8f, 0.5f));
+        ramp.transform.SetParent(segment.transform);
+        ramp.transform.localRotation = 30f;
+
+        void Check(Vector2 centre, float degrees)
+        {
+            var (sin, cos) = (MathF.Sin(degrees * MathF.PI / 180f), MathF.Cos(degrees * MathF.PI / 180f));
+            // straight down onto the top face 1 m to the right of the centre
+            var hit = Physics2D.Raycast(centre + new Vector2(1f, 5f), -Vector2.UnitY);
+            Assert.Same(ramp, hit.collider);
+            Assert.Equal(-sin, hit.normal.X, 4);
+            Assert.Equal(cos, hit.normal.Y, 4);
+            Assert.Equal(centre.Y + sin / cos + 0.25f / cos, hit.point.Y, 3);
+            Assert.Same(ramp, Physics2D.OverlapPoint(centre + new Vector2(3f * cos, 3f * sin)));
+            Assert.Null(Physics2D.OverlapPoint(centre + new Vector2(3f, 0f) - new Vector2(-sin, cos) * 0.5f));
+            foreach (var b in s.World.AetherWorld.BodyList)
+            {
+                Assert.Equal(0f, b.Rotation);
+                Assert.Equal((1f, 0f), (b.GetTransform().q.R, b.GetTransform().q.i));
+            }
+        }
+
+        Check(Vector2.Zero, 30f);
+        segment.transform.position = new Vector2(10f, 2f);
+        Check(new Vector2(10f, 2f), 30f);
+        ramp.transform.localRotation = -20f;
+        Check(new Vector2(10f, 2f), -20f);
+
+        var ball = PhysicsScene.DynamicCircle("Ball", new Vector2(10f, 3f), 0.3f);
+        s.Host.RunFor(1.5f);
+        Assert.True(ball.position.X > 11f, $"the ball rolls down the slope to the right: {ball.position}");
+        // and rests on its face: half the ramp's thickness and the radius from its middle line
+        var up = new Vector2(MathF.Sin(20f * MathF.PI / 180f), MathF.Cos(20f * MathF.PI / 180f));
+        Assert.Equal(0.55f, Vector2.Dot(ball.position - new Vector2(10f, 2f), up), 1);
+        Assert.Equal(0, s.Host.ExceptionCount);
+    }
+
     [Fact]
     public void Hiding_and_showing_a_collider_again_allocates_nothing()
     {

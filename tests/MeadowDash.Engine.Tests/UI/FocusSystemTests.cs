@@ -181,20 +181,62 @@ public sealed class FocusSystemTests
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
-    public void Enter_and_Space_press_the_focused_button_as_a_click_does(Key key)
+    [InlineData(Key.Count)] // the pad's A
+    public void Enter_Space_and_pad_A_press_the_focused_button_on_the_way_down_and_their_release_does_nothing(Key key)
     {
         using var s = new Screen();
         s.O["J"].SetActive(false); // nothing else works Space
         s.T.Frame();
         var e = s.O["E"].GetComponent<Button>()!;
-        s.T.Input.KeyDown(key);
+        if (key == Key.Count) s.T.Input.PadDown(GamepadButton.South);
+        else s.T.Input.KeyDown(key);
         s.T.Frame();
-        Assert.True(e.isPressed); // the pressed look while held
-        Assert.Empty(s.Clicks);
-        s.T.Input.KeyUp(key);
-        s.T.Frame();
-        Assert.False(e.isPressed);
+        Assert.Equal(["E"], s.Clicks); // at once, while still held
+        s.T.Frames(40); // held on: no repeat
         Assert.Equal(["E"], s.Clicks);
+        if (key == Key.Count) s.T.Input.PadUp(GamepadButton.South);
+        else s.T.Input.KeyUp(key);
+        s.T.Frame();
+        Assert.Equal(["E"], s.Clicks);
+        Assert.False(e.isPressed);
+    }
+
+    /// <summary>Counts the frames that see Enter go down (in a pop-up, as its own key handling would).</summary>
+    private sealed class EnterProbe : Component
+    {
+        public int downs;
+
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(Key.Enter)) downs++;
+        }
+    }
+
+    [Fact]
+    public void A_press_that_opens_a_pop_up_neither_presses_it_nor_reaches_its_keys()
+    {
+        using var s = new Screen();
+        var probe = s.Popup.AddComponent<EnterProbe>();
+        s.Popup.SetActive(true); // shown once, so it runs in the very frame it opens again
+        s.T.Frame();
+        s.Popup.SetActive(false);
+        s.T.Frame();
+        s.O["E"].GetComponent<Button>()!.onClick.AddListener(() => s.Popup.SetActive(true));
+
+        s.T.Input.KeyDown(Key.Enter);
+        s.T.Frame();
+        Assert.True(s.Popup.activeSelf); // opened by the press
+        Assert.Equal(0, probe.downs);
+        s.T.Frames(40); // held: the focus is in the pop-up on P2 now
+        Assert.Equal("P2", s.Focused);
+        s.T.Input.KeyUp(Key.Enter);
+        s.T.Frames(2);
+        Assert.Equal(["E"], s.Clicks); // P2 was never pressed
+        Assert.Equal(0, probe.downs);
+
+        s.Tap(Key.Enter); // a new press works the pop-up
+        Assert.Equal(["E", "P2"], s.Clicks);
+        Assert.Equal(0, probe.downs); // taken by the focused button
     }
 
     [Fact]
@@ -323,6 +365,40 @@ public sealed class FocusSystemTests
                 Assert.InRange(r.Position.Y + r.Size.Y + r.Thickness, 500f, 500f + FocusSystem.RingOutset + 0.01f);
             }
         }
+    }
+
+    private static DrawCommand[] Rings(Screen s) => s.T.UiCommands().Where(c => c.Kind == DrawKind.RectOutline).ToArray();
+
+    [Fact]
+    public void The_ring_breathes_after_the_focus_lands_then_holds_still_until_it_moves()
+    {
+        using var s = new Screen();
+        s.T.Frame();
+        s.Tap(Key.Left);
+        var first = Rings(s);
+        s.T.Frames(15);
+        Assert.NotEqual(first[1].Position, Rings(s)[1].Position); // breathing
+
+        s.T.Frames((int)(FocusSystem.RingBreathSeconds * 60f) + 2);
+        var settled = Rings(s);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            s.T.Frame();
+            var now = Rings(s);
+            Assert.Equal(2, now.Length);
+            for (var i = 0; i < 2; i++)
+            {
+                Assert.Equal(settled[i].Position, now[i].Position);
+                Assert.Equal(settled[i].Size, now[i].Size);
+                Assert.Equal(settled[i].Color, now[i].Color);
+            }
+        }
+
+        // moved on, it breathes again
+        s.Tap(Key.Right);
+        var moved = Rings(s);
+        s.T.Frames(15);
+        Assert.NotEqual(moved[1].Size, Rings(s)[1].Size);
     }
 
     [Fact]

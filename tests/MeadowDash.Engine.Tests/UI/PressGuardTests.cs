@@ -83,6 +83,21 @@ public sealed class PressGuardTests : IDisposable
     }
 
     [Fact]
+    public void A_press_refused_in_the_first_moments_stays_refused_however_long_it_is_held_and_the_next_one_presses_as_it_goes_down()
+    {
+        Open(0.1f);
+        _t.Input.KeyDown(Key.Enter);
+        _t.Frames(30); // held well past the guard's time
+        _t.Input.KeyUp(Key.Enter);
+        _t.Frame();
+        Assert.Empty(_clicks);
+
+        _t.Input.KeyDown(Key.Enter);
+        _t.Frame();
+        Assert.Equal(["P"], _clicks); // still held
+    }
+
+    [Fact]
     public void A_key_bound_to_a_covered_control_never_presses_the_guarded_pop_up()
     {
         Open(0.5f);

@@ -219,6 +219,8 @@ public sealed class ConsentTests : IDisposable
     /// <summary>A consent service that is not the local one: counts the manager's calls, has no form to give.</summary>
     private sealed class CountingConsent(ConsentStatus status) : IConsentService
     {
+        public IConsentFormPresenter? Presenter { get; set; }
+
         public int Updates { get; private set; }
         public int FormLoads { get; private set; }
         public ConsentStatus ConsentStatus => status;

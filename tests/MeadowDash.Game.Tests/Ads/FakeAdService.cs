@@ -3,6 +3,8 @@ namespace MeadowDash.Game.Tests.Ads;
 /// <summary>A rewarded-video service the test drives: it records each load and completes it when told, on any thread.</summary>
 public sealed class FakeAdService : IRewardedAdService
 {
+    public IVideoPresenter? Presenter { get; set; }
+
     public sealed record PendingLoad(string AdUnitId, AdRequest Request, Action<IRewardedAd?, AdError?> Completed);
 
     public List<PendingLoad> Loads { get; } = [];

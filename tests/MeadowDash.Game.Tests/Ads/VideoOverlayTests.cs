@@ -166,9 +166,9 @@ public sealed class VideoOverlayTests : IDisposable
 
         _f.Seconds((float)VideoSeconds);
         _f.Click("CloseAd");
-        _f.Keys.Press(Key.Space);
+        _f.Keys.Press(Key.P); // a key no home control answers (Space would press the focused button)
         _f.Frames(1);
-        Assert.True(Input.GetKeyDown(Key.Space)); // given back once it is closed
+        Assert.True(Input.GetKeyDown(Key.P)); // given back once it is closed
     }
 
     [Fact]

@@ -85,9 +85,50 @@ public sealed class ControlGlyphsTests : IDisposable
         Assert.True(Named("HelpKeys").gameObject.activeInHierarchy, "the card still waits");
     }
 
+    private bool ShapeShown(string name, string sprite) =>
+        _host.Objects.Single(o => !o.destroyed && o.name == name) is { activeInHierarchy: true } go && go.GetComponent<Image>()!.sprite?.name == sprite;
+
+    [Fact]
+    public void Another_kind_of_pad_taking_over_renames_the_chips_and_the_binding_messages_and_a_steady_frame_writes_nothing()
+    {
+        _host.Start("Gameplay");
+        _host.RunFrames(5);
+        var glyphs = _host.Objects.Select(o => o.GetComponent<ControlGlyphs>()).Single(g => g is not null)!;
+        _input.Pad(GamepadButton.West);
+        _host.RunFrames(2);
+        Assert.Equal(("A", "X", "Start"), Chips());
+        Assert.False(ShapeShown("JumpKeyShape", "ui/pad-cross"));
+
+        _input.Family = PadFamily.PlayStation;
+        _host.RunFrames(1);
+        Assert.Equal(("", "", "Options"), Chips()); // the face buttons drawn, not written
+        Assert.True(ShapeShown("JumpKeyShape", "ui/pad-cross"));
+        Assert.True(ShapeShown("BoostKeyShape", "ui/pad-square"));
+        Assert.False(_host.Objects.Single(o => !o.destroyed && o.name == "PauseKeyShape").activeInHierarchy);
+        Assert.Equal("Jump now uses Triangle.", ControlBindings.Bind(ControlAction.Jump, ControlSlot.Pad1, GamepadButton.North).Message);
+        _host.RunFrames(1);
+        Assert.True(ShapeShown("JumpKeyShape", "ui/pad-triangle"));
+
+        var writes = glyphs.writes;
+        _host.RunFrames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) glyphs.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(writes, glyphs.writes);
+
+        _input.Family = PadFamily.Nintendo;
+        _host.RunFrames(1);
+        Assert.Equal(("X", "Y", "Plus"), Chips());
+        Assert.False(ShapeShown("JumpKeyShape", "ui/pad-triangle"));
+        Assert.Equal("Boost now uses A.", ControlBindings.Bind(ControlAction.Boost, ControlSlot.Pad1, GamepadButton.East).Message);
+    }
+
     /// <summary>Taps a key or a pad button (down one frame, up the next), or pushes the stick for a frame.</summary>
     private sealed class DeviceInput : IInputSource
     {
+        /// <summary>The family of the pad this input stands for.</summary>
+        public PadFamily Family { get; set; }
+
         private Key _key;
         private GamepadButton? _button;
         private float _stick;
@@ -101,6 +142,7 @@ public sealed class ControlGlyphsTests : IDisposable
 
         public void Poll(InputFrame frame)
         {
+            frame.GamepadFamily = Family;
             if (_phase == 0) return;
             frame.GamepadConnected = true;
             if (_phase == 1)

@@ -82,6 +82,27 @@ public sealed class HomeAndMapTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_answers_in_the_frame_it_goes_down_and_holding_or_letting_go_does_nothing_more()
+    {
+        using var log = Debug.Capture();
+        StartHome();
+        CloseDailyBonus();
+        var question = HomeManager.instance!.quitQuestion!;
+        _keys.Press(Key.Escape);
+        _host.Frame(GameHost.FrameLength);
+        Assert.True(question.activeInHierarchy); // asked at once, the key still down
+        _host.RunFor(1f);
+        _keys.Release(Key.Escape);
+        _host.RunFor(0.2f);
+        Assert.True(question.activeInHierarchy); // the press that asked is not the answer
+        Assert.True(_host.IsRunning);
+        _keys.Press(Key.Escape);
+        _host.Frame(GameHost.FrameLength);
+        Assert.False(_host.IsRunning); // Escape again quits as it goes down
+        Assert.Contains("quite", log.Lines);
+    }
+
+    [Fact]
     public void The_level_map_is_the_settings_menu_s_level_panel_and_its_back_button_closes_it_through_the_menu()
     {
         StartHome();

@@ -82,6 +82,49 @@ public sealed class ResultBatchTests : IDisposable
         Assert.Equal(3, store.GetInt("Life", 0));
     }
 
+    [Fact]
+    public void Online_the_third_dash_puts_its_run_in_the_outbox_in_the_results_batch_and_sends_it_once_committed()
+    {
+        var online = new RecordingOnline();
+        using var f = new RunFixture(online: online);
+        f.Board.IsSignedIn = true;
+        PlayerPrefs.SetInt("Life", 1);
+        GamePreferences.FirstDash = 57;
+        GamePreferences.SecondDash = 120;
+        f.PutHorseAt(33 * 4f);
+        f.Frames(1);
+        var store = new BatchRecordingStore(f.Store);
+        PlayerPrefs.Use(store);
+        online.Store = store;
+
+        f.Ui.Gameover();
+
+        var end = store.Events.IndexOf("end");
+        Assert.Equal(0, store.Events.IndexOf("begin"));
+        Assert.InRange(store.Events.IndexOf("set " + OnlineOutbox.OutboxKey), 1, end - 1);
+        Assert.InRange(store.Events.IndexOf("set Best Meter"), 1, end - 1);
+        Assert.Equal([end + 1], online.SentAt); // sent once, after the commit
+        var entry = Assert.Single(OnlineOutbox.Read());
+        Assert.Equal(("endless", 210), (entry.Board, entry.ClaimedTotal));
+
+        // the next run below the best is not sent
+        PlayerPrefs.SetInt("Life", 1);
+        f.Ui.Gameover();
+        Assert.Single(online.SentAt);
+    }
+
+    /// <summary>An online board that records when it was asked to send (at which store event).</summary>
+    private sealed class RecordingOnline : IOnlineBoards
+    {
+        public BatchRecordingStore? Store { get; set; }
+        public List<int> SentAt { get; } = [];
+        public string? PlayerId => null;
+        public bool Offline => false;
+        public int Version => 0;
+        public void SendOutbox() => SentAt.Add(PlayerPrefs.InBatch ? -1 : Store!.Events.Count);
+        public void Read(OnlineTab tab, int count, Action<OnlineBoardPage> done) => done(new OnlineBoardPage([]));
+    }
+
     /// <summary>Writes through to a store and records the batch boundaries and the keys written, in order.</summary>
     private sealed class BatchRecordingStore(IPreferenceStore inner) : IPreferenceStore
     {

@@ -16,9 +16,9 @@ public sealed class RunFixture : IDisposable
     /// <param name="leaderboard">The board the results report to; by default <see cref="Board"/>.</param>
     /// <param name="videos">The rewarded-video service of the launch; by default none.</param>
     public RunFixture(string runScene = "Gameplay", float endpointX = 250.7f, ILeaderboardService? leaderboard = null,
-        IRewardedAdService? videos = null)
+        IRewardedAdService? videos = null, IOnlineBoards? online = null)
     {
-        Services = new GameServices { Leaderboard = leaderboard ?? Board, Videos = videos };
+        Services = new GameServices { Leaderboard = leaderboard ?? Board, Videos = videos, Online = online };
         Host = TestLaunch.NewHost(Store, Services, input: Keys, audio: new RecordingAudioBackend(), firstPlayDone: true,
             scenes:
             [
@@ -96,7 +96,12 @@ public sealed class RunFixture : IDisposable
 public sealed class RecordingLeaderboard : ILeaderboardService
 {
     public bool IsSignedIn { get; set; }
+    public string PlayerName => IsSignedIn ? "Tester" : "";
     public List<(int Score, string Board)> Reports { get; } = [];
+
+    public IReadOnlyList<(string Player, int Score, string Date)> Top(string leaderboardId, int count) =>
+        Reports.Where(r => r.Board == leaderboardId).OrderByDescending(r => r.Score).Take(count)
+            .Select(r => (PlayerName, r.Score, "")).ToList();
 
     public void ReportScore(int score, string leaderboardId, Action<bool> completed)
     {

@@ -3,6 +3,8 @@ namespace MeadowDash.Game.Tests.Rewards;
 /// <summary>A rewarded-video service whose videos load at once and are always watched to the end.</summary>
 public sealed class InstantAds : IRewardedAdService
 {
+    public IVideoPresenter? Presenter { get; set; }
+
     public int Loads { get; private set; }
     public int Shows { get; private set; }
 

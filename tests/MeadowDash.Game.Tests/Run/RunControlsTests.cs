@@ -84,6 +84,32 @@ public sealed class RunControlsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_pause_key_pauses_as_it_goes_down_the_back_key_resumes_as_it_goes_down_and_holds_and_releases_do_nothing(Key key)
+    {
+        Open();
+        _keys.Press(key);
+        _host!.RunFrames(1);
+        Assert.True(TheGlobals.isPaused); // in the frame the key went down
+        Assert.True(Ui.pausePanel!.activeSelf);
+        _host.RunFor(1f);
+        _keys.Release(key);
+        _host.RunFor(0.5f);
+        Assert.True(Ui.pausePanel.activeSelf); // the press that paused does not resume
+        Assert.True(TheGlobals.isPaused);
+
+        _keys.Press(Key.Escape);
+        _host.RunFrames(1);
+        Assert.False(Ui.pausePanel.activeSelf); // back into the run at once
+        Assert.False(TheGlobals.isPaused);
+        _host.RunFor(0.5f);
+        _keys.Release(Key.Escape);
+        _host.RunFrames(2);
+        Assert.False(TheGlobals.isPaused); // nor does the press that resumed pause again
+    }
+
+    [Theory]
     [InlineData(100, 1f)]
     [InlineData(85, 0.85f)]
     [InlineData(70, 0.7f)]

@@ -72,6 +72,41 @@ public sealed class ActionKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(inconsistent.Count == 0, string.Join("\n", inconsistent));
     }
 
+    [Fact]
+    public void A_kill_at_any_write_of_a_third_dash_keeps_its_online_outbox_entry_with_its_results()
+    {
+        var strace = Strace();
+        var tried = 0;
+        var inconsistent = new List<string>();
+        for (var n = 1; ; n++)
+        {
+            Assert.True(n < 200, "the dash session never ran through");
+            var db = Path.Combine(_root, "dash" + n.ToString(CultureInfo.InvariantCulture), "progress.db");
+            Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+            if (RunKilledAt(strace, db, n, "dash")) break;
+            tried++;
+            if (DashLedger(db) is { } problem) inconsistent.Add($"kill at write {n}: {problem}");
+        }
+        output.WriteLine($"kill points tried: {tried}, inconsistent: {inconsistent.Count}");
+        Assert.True(tried >= 2, $"only {tried} kill points: the session's writes were not reached");
+        Assert.True(inconsistent.Count == 0, string.Join("\n", inconsistent));
+    }
+
+    /// <summary>The dash's results (the best total, the new run ready) and the outbox entry for the total come together or not at all.</summary>
+    private static string? DashLedger(string db)
+    {
+        using var log = MeadowDash.Engine.Debug.Capture();
+        using var store = SqlitePreferenceStore.Open(db, () => DateTimeOffset.UnixEpoch);
+        if (store.SetAsidePath is not null) return "the file was set aside as damaged";
+        var all = string.Join(", ", store.Snapshot().Select(kv => $"{kv.Key}={kv.Value}"));
+        var results = store.GetInt(GamePreferences.BEST_METER, 0) == 210 && store.GetInt(GamePreferences.LIFE, 0) == 3;
+        var outbox = store.GetString(OnlineOutbox.OutboxKey, "");
+        var queued = outbox.Contains("|endless|210|", StringComparison.Ordinal);
+        if (results != queued) return (results ? "results without their outbox entry: " : "an outbox entry without its results: ") + all;
+        if (!results && store.GetInt(GamePreferences.LIFE, 1) != 1) return "a half-written dash: " + all;
+        return null;
+    }
+
     /// <summary>A used spin (its cool-down stored) must come with its win in the balance, and a win with its spin.</summary>
     private static string? WheelLedger(string db)
     {

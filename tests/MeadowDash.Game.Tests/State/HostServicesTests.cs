@@ -6,6 +6,16 @@ namespace MeadowDash.Game.Tests.State;
 public sealed class HostServicesTests
 {
     [Fact]
+    public void A_host_given_services_of_another_kind_is_a_wiring_fault_not_a_host_without_any()
+    {
+        using (var bare = new GameHost(new HostOptions { Draw = false }))
+            Assert.Same(GameServices.None, GameServices.Of(bare));
+        using var wrong = new GameHost(new HostOptions { Draw = false, Services = "services" });
+        var e = Assert.Throws<InvalidOperationException>(() => GameServices.Of(wrong));
+        Assert.Contains("System.String", e.Message);
+    }
+
+    [Fact]
     public void The_sound_controller_vibrates_the_motor_of_its_launch()
     {
         var motor = new DesktopVibration();

@@ -1,0 +1,297 @@
+using System.Numerics;
+using MeadowDash.Engine;
+using Raylib_cs;
+
+namespace MeadowDash.Desktop;
+
+/// <summary>
+/// Draws only the part of a frame that changed. The picture on screen is kept in a texture of
+/// the window's size; when a frame differs from it in a few commands (a horse breathing on a
+/// still home screen), the whole list is drawn again clipped to the rectangle those commands
+/// covered before and cover now, into that texture, which is then copied to the window. A
+/// software driver's cost is mostly pixels filled, so a small change costs a small part of a
+/// frame. Anything that moves the whole picture (the camera, the canvas, a new number of
+/// commands), a changed text (whose lines may reach past its box) or a rotated camera is drawn
+/// whole; a window with bars, and frames drawn whole in a row (a run), straight to the window.
+/// </summary>
+public sealed partial class PartialRedraw : IDisposable
+{
+    /// <summary>Window pixels added around each changed command (sampling and antialiased edges).</summary>
+    public const float Margin = 3f;
+
+    /// <summary>A change covering more of the window than this is drawn whole.</summary>
+    public const float MaxShare = 0.5f;
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // the binding's own declaration takes no arguments; the library's takes the two rectangles and the buffers
+    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private readonly List<int> _world = new(64);
+    private readonly List<int> _ui = new(64);
+    private RenderTexture2D _canvas;
+    private bool _valid;
+    private bool _drawing;
+    private Rectangle _clip;
+
+    /// <summary>Frames drawn in part so far.</summary>
+    public int PartFrames { get; private set; }
+
+    /// <summary>The kept picture no longer matches the screen (a frame drawn whole, straight to the window).</summary>
+    public void Forget() => _valid = false;
+
+    /// <summary>
+    /// Decides how the frame is drawn and, drawn in part, starts drawing into the kept picture
+    /// clipped to the change. Returns true when drawing goes there: call <see cref="End"/> after
+    /// the renderer drew the list. False: draw straight to the window. <paramref name="whole"/>:
+    /// the frame is drawn whole whatever changed (it still goes into the kept picture while frames
+    /// are being drawn in part, so the next one need not draw it whole again).
+    /// </summary>
+    public bool Begin(DrawList list, DrawListSnapshot shown, in Letterbox box, bool whole = false)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(shown);
+        _drawing = false;
+        var w = box.WindowWidth;
+        var h = box.WindowHeight;
+        if (w <= 0 || h <= 0 || RaylibRenderer.HasBars(in box))
+        {
+            _valid = false;
+            return false;
+        }
+        var clip = whole ? default : Change(list, shown, box, w, h, out whole);
+        if (whole)
+        {
+            // a frame drawn whole between frames drawn in part goes into the kept picture; from the
+            // second in a row on (a moving camera), straight to the window
+            if (!_valid || _wholeInRow >= WholeInRow)
+            {
+                _valid = false;
+                return false;
+            }
+            _wholeInRow++;
+            clip = new Rectangle(0, 0, w, h);
+        }
+        else
+        {
+            _wholeInRow = 0;
+        }
+        if (_canvas.Texture.Width != w || _canvas.Texture.Height != h)
+        {
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(w, h);
+            _valid = false;
+            if (_canvas.Id == 0) return false;
+        }
+        // a kept picture that is not the one on screen is first drawn whole
+        _clip = _valid ? clip : new Rectangle(0, 0, w, h);
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
+        _drawing = true;
+        return true;
+    }
+
+    /// <summary>Frames drawn whole in a row that still go into the kept picture.</summary>
+    private const int WholeInRow = 1;
+
+    private int _wholeInRow;
+
+    /// <summary>The window pixels the change covers; <paramref name="whole"/> when the frame is better drawn whole.</summary>
+    private Rectangle Change(DrawList list, DrawListSnapshot shown, in Letterbox box, int w, int h, out bool whole)
+    {
+        whole = true;
+        if (!shown.Changes(list, _world, _ui) || list.CameraRotation != 0f) return default;
+        var clip = Empty;
+        if (!Cover(list.World.AsSpan(), shown.KeptWorld, _world, true, list, box, ref clip)
+            || !Cover(list.Ui.AsSpan(), shown.KeptUi, _ui, false, list, box, ref clip)) return default;
+        if (!float.IsFinite(clip.X) || !float.IsFinite(clip.Y) || !float.IsFinite(clip.Width) || !float.IsFinite(clip.Height))
+        {
+            if (_world.Count + _ui.Count > 0) return default;
+            clip = new Rectangle(0, 0, 1, 1); // nothing changed: a pixel is drawn again
+        }
+        var x0 = Math.Max(0, (int)MathF.Floor(clip.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(clip.Y));
+        var x1 = Math.Min(w, (int)MathF.Ceiling(clip.Width));
+        var y1 = Math.Min(h, (int)MathF.Ceiling(clip.Height));
+        if (x1 <= x0 || y1 <= y0)
+        {
+            // nothing visible changed (a change outside the window): the picture stands
+            x0 = y0 = 0;
+            x1 = y1 = 1;
+        }
+        if ((float)(x1 - x0) * (y1 - y0) > MaxShare * w * h) return default;
+        whole = false;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Ends drawing into the kept picture and copies it to the window.</summary>
+    public void End()
+    {
+        if (!_drawing) return;
+        _drawing = false;
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        _valid = true;
+        var t = _canvas.Texture;
+        if (_clip.Width * _clip.Height < (float)t.Width * t.Height) PartFrames++;
+        // copied as it is (a framebuffer blit: no drawing, no blending)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Blit(t.Width, t.Height);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels from the bound read framebuffer to the draw one.</summary>
+    internal static void Blit(int width, int height) => BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+
+    /// <summary>The last clip, in window pixels.</summary>
+    public Rectangle Clip => _clip;
+
+    private RenderTexture2D _check;
+
+    /// <summary>
+    /// A check for tests (MEADOWDASH_CHECK_PARTIAL=1): draws <paramref name="list"/> whole into a
+    /// texture of its own and counts the pixels where the kept picture, just drawn in part, differs
+    /// from it by more than a step of rounding. Call after <see cref="End"/>, inside the frame.
+    /// </summary>
+    public int Differences(RaylibRenderer renderer, DrawList list, in Letterbox box, out int firstX, out int firstY)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        firstX = firstY = -1;
+        var t = _canvas.Texture;
+        if (_check.Texture.Width != t.Width || _check.Texture.Height != t.Height)
+        {
+            if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
+            _check = Raylib.LoadRenderTexture(t.Width, t.Height);
+        }
+        Raylib.BeginTextureMode(_check);
+        renderer.Draw(list, box);
+        Raylib.EndTextureMode();
+        // the kept picture, and what the window shows of it, against the frame drawn whole
+        var kept = Raylib.LoadImageFromTexture(t);
+        var whole = Raylib.LoadImageFromTexture(_check.Texture);
+        Rlgl.DrawRenderBatchActive();
+        var shown = Raylib.LoadImageFromScreen();
+        Raylib.ImageFlipVertical(ref shown); // read top down; the textures bottom up
+        try
+        {
+            var n = Count(kept, whole, t.Width, t.Height, ref firstX, ref firstY);
+            return n + (shown.Width == t.Width && shown.Height == t.Height ? Count(shown, whole, t.Width, t.Height, ref firstX, ref firstY) : t.Width * t.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(whole);
+            Raylib.UnloadImage(shown);
+        }
+    }
+
+    private static unsafe int Count(Raylib_cs.Image a, Raylib_cs.Image b, int width, int height, ref int firstX, ref int firstY)
+    {
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        var n = 0;
+        for (var i = 0; i < width * height; i++)
+        {
+            var o = i * 4;
+            if (Math.Abs(pa[o] - pb[o]) <= 2 && Math.Abs(pa[o + 1] - pb[o + 1]) <= 2 && Math.Abs(pa[o + 2] - pb[o + 2]) <= 2) continue;
+            if (n++ == 0 && firstX < 0)
+            {
+                firstX = i % width;
+                firstY = i / width;
+            }
+        }
+        return n;
+    }
+
+    // the running union as min x, min y, max x, max y (Width and Height hold the maxima)
+    private static Rectangle Empty => new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+
+    private static bool Cover(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> kept, List<int> changed, bool world, DrawList list,
+        in Letterbox box, ref Rectangle clip)
+    {
+        foreach (var i in changed)
+            if (!Bounds(in now[i], world, list, box, ref clip) || !Bounds(in kept[i], world, list, box, ref clip)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds where the command can draw, in window pixels, to the union; false for a command whose
+    /// reach is not known from its fields (a text).
+    /// </summary>
+    internal static bool Bounds(in DrawCommand c, bool world, DrawList list, in Letterbox box, ref Rectangle clip)
+    {
+        // window pixels per unit, and where the unit origin lands
+        float scale;
+        Vector2 origin;
+        float flip;
+        if (world)
+        {
+            if (list.CameraHalfHeight <= 0f) return false;
+            scale = box.Height / (2f * list.CameraHalfHeight);
+            origin = new Vector2(box.X + box.Width * 0.5f - list.CameraCenter.X * scale, box.Y + box.Height * 0.5f + list.CameraCenter.Y * scale);
+            flip = -1f;
+        }
+        else
+        {
+            scale = box.Scale;
+            origin = new Vector2(box.X, box.Y);
+            flip = 1f;
+        }
+        Vector2 At(Vector2 p) => new(origin.X + p.X * scale, origin.Y + flip * p.Y * scale);
+        switch (c.Kind)
+        {
+            case DrawKind.Text:
+                return false;
+            case DrawKind.Circle:
+                Add(ref clip, At(c.Position), MathF.Abs(c.Radius) * scale);
+                return true;
+            case DrawKind.Line:
+                {
+                    var r = MathF.Max(MathF.Abs(c.Thickness) * scale, 1f);
+                    Add(ref clip, At(c.Position), r);
+                    Add(ref clip, At(c.End), r);
+                    return true;
+                }
+            case DrawKind.Quad:
+                Add(ref clip, At(c.Position), 0f);
+                Add(ref clip, At(c.End), 0f);
+                Add(ref clip, At(c.P2), 0f);
+                Add(ref clip, At(c.P3), 0f);
+                return true;
+            default:
+                {
+                    // a rectangle turned about its pivot: within the circle through its farthest corner
+                    var fx = MathF.Max(MathF.Abs(c.Origin.X), MathF.Abs(1f - c.Origin.X)) * MathF.Abs(c.Size.X);
+                    var fy = MathF.Max(MathF.Abs(c.Origin.Y), MathF.Abs(1f - c.Origin.Y)) * MathF.Abs(c.Size.Y);
+                    var r = MathF.Sqrt(fx * fx + fy * fy);
+                    // an outline grows outwards from its rectangle
+                    if (c.Kind == DrawKind.RectOutline) r += MathF.Abs(c.Thickness);
+                    var reach = r * scale;
+                    if (!float.IsFinite(reach)) return false;
+                    Add(ref clip, At(c.Position), reach);
+                    return true;
+                }
+        }
+    }
+
+    private static void Add(ref Rectangle clip, Vector2 at, float radius)
+    {
+        var r = radius + Margin;
+        clip.X = MathF.Min(clip.X, at.X - r);
+        clip.Y = MathF.Min(clip.Y, at.Y - r);
+        clip.Width = MathF.Max(clip.Width, at.X + r);
+        clip.Height = MathF.Max(clip.Height, at.Y + r);
+    }
+
+    public void Dispose()
+    {
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
+        _canvas = default;
+        _check = default;
+    }
+}
