@@ -40,10 +40,13 @@ public static class CommandLineParser
             FrameLog = r.GetValue(Line.FrameLog),
             DrawLog = r.GetValue(Line.DrawLog),
             VerifyReplay = r.GetValue(Line.VerifyReplay),
+            Replay = r.GetValue(Line.Replay),
         };
         o.Prefs.AddRange(r.GetValue(Line.Prefs) ?? []);
         if (o.VerifyReplay is not null && (o.Script is not null || o.Autoplay || o.Scene is not null || o.Screenshot is not null))
             throw new CommandLineException("--verify-replay plays the replay alone; it cannot be combined with --script, --autoplay, --scene or --screenshot");
+        if (o.Replay is not null && (o.VerifyReplay is not null || o.Autoplay || o.Scene is not null))
+            throw new CommandLineException("--replay plays the replay from the home screen; it cannot be combined with --verify-replay, --autoplay or --scene");
         if (o.Screenshot is not null && o.Headless)
             throw new CommandLineException("--screenshot needs the window; it cannot be combined with --headless");
         if (o.TextReport is not null && o.Screenshot is null)
@@ -67,7 +70,7 @@ public static class CommandLineParser
                         6 the file is not a replay this game can read (damaged, cut short, foreign or too new).
             """);
 
-        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport, FrameLog, DrawLog, VerifyReplay;
+        public readonly Option<string?> DataDir, Scene, DumpPrefs, DumpScene, Script, Screenshot, AudioCapture, TextReport, FrameLog, DrawLog, VerifyReplay, Replay;
         public readonly Option<bool> Version, Headless, Autoplay;
         public readonly Option<float?> Seconds;
         public readonly Option<int?> Seed;
@@ -119,6 +122,9 @@ public static class CommandLineParser
             VerifyReplay = Syntax.Text("--verify-replay", "FILE",
                 "headless: re-simulate the replay FILE from its seed and events and compare the outcome and the horse's track "
                 + "frame for frame; one line says the result (exit 0 the same, 1 different, 6 not a readable replay)");
+            Replay = Syntax.Text("--replay", "FILE",
+                "watch the replay FILE in the game's run scene (with its controls: pause, speed, restart, leave); leaving opens "
+                + "the home screen. A file that is not a readable replay is refused on screen and in the log, and the game goes on");
         }
 
         private static DateTime? ReadNow(string v)

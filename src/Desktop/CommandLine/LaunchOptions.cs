@@ -22,4 +22,7 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public string? AudioCapture { get; set; }
     public string? VerifyReplay { get; set; }
+
+    /// <summary>--replay: a replay file watched once the home screen is up.</summary>
+    public string? Replay { get; set; }
 }

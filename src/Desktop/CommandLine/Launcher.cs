@@ -549,6 +549,7 @@ internal static class Launcher
             Debug.Log($"MeadowDash starting: data folder {dataDir}{(o.Headless ? ", headless" : "")}");
             // before the first scene is built (it reads them), and again after it started, over what a first play writes
             SetPrefs(o.Prefs);
+            if (o.Replay is not null) ReplayWatch.FileAtStart = Path.GetFullPath(o.Replay);
             host.Start(o.Scene);
             SetPrefs(o.Prefs);
             if (signals.Received) Application.Quit(); // a signal before the host could hear it

@@ -226,7 +226,8 @@ public sealed class DesktopWindow : IDisposable
             previous = now;
 
             var focused = Raylib.IsWindowFocused();
-            Application.SetFocus(focused);
+            // a replay being watched plays the recorded focus changes; the window's own wait until it ends
+            if (!MeadowDash.Game.ReplayWatch.Watching) Application.SetFocus(focused);
             var gameFrames = 0;
             if (closing) host.Quit();
             else gameFrames = presenter.Present(dt);

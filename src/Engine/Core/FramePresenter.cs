@@ -70,11 +70,16 @@ public sealed class FramePresenter
         }
         else
         {
-            _behind = Math.Min(_behind + Math.Min(realDelta, MaxPresentTime), MaxPresentTime);
+            // a faster pace owes more game time per real second, and never as one long frame:
+            // a replay's frames keep their recorded length
+            var pace = _host.Pace;
+            var most = MaxPresentTime * Math.Max(1, pace);
+            _behind = Math.Min(_behind + Math.Min(realDelta, MaxPresentTime) * pace, most);
             var length = (double)GameHost.FrameLength;
             if (_frameDue) _behind = Math.Max(_behind, length);
             _frameDue = false;
-            if (_behind >= length * (MaxGameFrames + 1 - Slack))
+            var maxFrames = pace == 1 ? MaxGameFrames : (int)Math.Ceiling(MaxGameFrames * Math.Max(1, pace));
+            if (pace == 1 && _behind >= length * (MaxGameFrames + 1 - Slack))
             {
                 // too far behind for frames of one length: one frame as long as the time behind
                 RunFrame(ref frames, (float)_behind);
@@ -82,7 +87,7 @@ public sealed class FramePresenter
             }
             else
             {
-                while (frames < MaxGameFrames && _host.IsRunning && !_host.IsSwitchingScene && _behind >= length * (1 - Slack))
+                while (frames < maxFrames && _host.IsRunning && !_host.IsSwitchingScene && _behind >= length * (1 - Slack))
                 {
                     _behind -= length;
                     RunFrame(ref frames, (float)length);

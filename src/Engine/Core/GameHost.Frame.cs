@@ -44,10 +44,41 @@ public sealed partial class GameHost
         _accumulator = state.Accumulator;
     }
 
+    /// <summary>
+    /// Starts the game time (scaled and fixed, and the fixed-step loop's leftover) where
+    /// <paramref name="state"/> left it, between frames; the frame count and real time go on, so
+    /// whatever counts real time (a script, a toast) is not moved. A replay watched in a running
+    /// game starts its run's time as the recording did.
+    /// </summary>
+    public void RestoreGameTime(ClockState state)
+    {
+        Clock.RestoreGameTime(state);
+        _accumulator = state.Accumulator;
+    }
+
+    /// <summary>
+    /// Gives each frame its length before it starts (a replay being watched plays each game frame
+    /// as long as it was recorded); null: frames are as long as the caller says.
+    /// </summary>
+    public Func<float, float>? FrameLengthFilter { get; set; }
+
+    /// <summary>
+    /// Game time per real time for a window's presented frames (<see cref="FramePresenter"/>): 2
+    /// runs twice the game frames in the same real time. 1 unless a replay is watched faster.
+    /// </summary>
+    public double Pace
+    {
+        get => _pace;
+        set => _pace = double.IsFinite(value) && value > 0 ? value : 1;
+    }
+
+    private double _pace = 1;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) return;
+        if (FrameLengthFilter is { } filter) unscaledDelta = filter(unscaledDelta);
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         FrameStarting?.Invoke(unscaledDelta);
 

@@ -14,6 +14,21 @@ public static class PlayerPrefs
         state.AfterBatch.Clear();
     }
 
+    /// <summary>
+    /// Puts <paramref name="store"/> in place of the running host's store until it is swapped back,
+    /// across scene loads (a replay being watched reads and writes a store of its own). Returns
+    /// the store that was in place. Not inside a <see cref="Batch"/>.
+    /// </summary>
+    public static IPreferenceStore Swap(IPreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var state = HostState.Current;
+        if (state.BatchDepth > 0) throw new InvalidOperationException("the store cannot be swapped inside a batch");
+        var old = state.Store;
+        state.Store = store;
+        return old;
+    }
+
     public static int GetInt(string key) => Store.GetInt(key, 0);
 
     public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);

@@ -70,6 +70,15 @@ public sealed class HostClock : IClock
         FixedTime = (float)FixedTimeExact;
     }
 
+    /// <summary>Sets the game time sums (scaled and fixed) to <paramref name="state"/>'s; the frame count and real time go on.</summary>
+    internal void RestoreGameTime(ClockState state)
+    {
+        TimeExact = state.Time;
+        FixedTimeExact = state.FixedTime;
+        Time = (float)TimeExact;
+        FixedTime = (float)FixedTimeExact;
+    }
+
     /// <summary>Counts a fixed step of <paramref name="step"/> seconds as done.</summary>
     internal void EndFixedStep(double step)
     {

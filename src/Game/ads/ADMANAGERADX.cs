@@ -136,6 +136,8 @@ public sealed class ADMANAGERADX : Component
     public void ShowRewardVideo(string rewardName)
     {
         rewardVideoName = rewardName;
+        // a replay being watched shows no video: its opening, closing and reward are its own events
+        if (ReplayWatch.Watching) return;
         if (_rewardedAd is not null && _rewardedAd.CanShowAd())
         {
             _rewardedAd.Show(_ => OnMain(GiveRewardedCallBack));

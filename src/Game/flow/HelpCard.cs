@@ -108,6 +108,8 @@ public sealed class HelpCard : Component
         // the player took up the other device or another pad (or rebound a control) while the card shows
         if ((Input.lastDevice == InputDevice.Gamepad) != _pad || Input.gamepadFamily != _family || ControlBindings.Version != _version)
             Write();
+        // in a replay being watched the card closes where the recording's did, not on the player's keys
+        if (ReplayWatch.Watching) return;
         // a key counts when it goes down while the card is up (the Enter that started the run went down before)
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
         {

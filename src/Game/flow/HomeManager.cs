@@ -49,6 +49,12 @@ public sealed class HomeManager : Component
         if (!instance.IsAlive()) instance = this;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         LEVEL_SELECTION?.SetActive(false);
+        // back from a replay watched from the level map, or a level's end: the map again
+        if (ReplayWatch.OpenMapOnce)
+        {
+            ReplayWatch.OpenMapOnce = false;
+            LEVEL_SELECTION?.SetActive(true);
+        }
         sceneName = SceneManager.GetActiveScene().name;
         RefreshCoins();
         if (txt_highscore is not null) txt_highscore.text = "High Score " + IntText.Of(GamePreferences.BestMeter);

@@ -100,6 +100,9 @@ public sealed class SettingsMenu : Component
 
     public void SetReduceMotion(int value) => Choose(value is 0 or 1, () => GamePreferences.ReduceMotion = value);
 
+    /// <summary>0 on, 1 off, as the stored "RaceYourBest" has it.</summary>
+    public void SetRaceYourBest(int value) => Choose(value is 0 or 1, () => GamePreferences.RaceYourBest = value);
+
     public void SetGameSpeed(int value) => Choose(Array.IndexOf(RunSpeed.Choices, value) >= 0, () =>
     {
         GamePreferences.GameSpeed = value;
@@ -128,6 +131,7 @@ public sealed class SettingsMenu : Component
         GamePreferences.VIBRATE => GamePreferences.Vibrate == 0 ? 0 : 1,
         "Fullscreen" => Window.IsFullscreen ? 1 : 0,
         GamePreferences.REDUCE_MOTION => GamePreferences.ReduceMotion == 1 ? 1 : 0,
+        GamePreferences.RACE_YOUR_BEST => GamePreferences.RaceYourBest == 1 ? 1 : 0,
         GamePreferences.GAME_SPEED => RunSpeed.Percent,
         GamePreferences.TEXT_SIZE => GamePreferences.TextSize == 1 ? 1 : 0,
         GamePreferences.FRAME_CAP => GamePreferences.FrameCap,

@@ -39,6 +39,12 @@ public sealed class TopRunsPanel : Component
     /// <summary>The label of the button that opens the name entry ("Set name" / "Change name").</summary>
     public Text? nameButtonLabel;
 
+    /// <summary>"Watch": the best dash kept, shown while there is one.</summary>
+    public GameObject? watchButton;
+
+    /// <summary>Watches the best dash.</summary>
+    public void WatchBestDash() => ReplayWatch.WatchBestDash();
+
     /// <summary>The tab buttons (online only; hidden without a server).</summary>
     public Button?[] tabs = [];
 
@@ -92,6 +98,7 @@ public sealed class TopRunsPanel : Component
         var name = services.Leaderboard.PlayerName;
         if (playerText is not null) playerText.text = name.Length > 0 ? "Playing as " + name : "No player name yet";
         if (nameButtonLabel is not null) nameButtonLabel.text = name.Length > 0 ? "Change name" : "Set name";
+        watchButton?.SetActive(PlayerPrefs.GetString(ReplayKeeper.BestDashKey, "").Length > 0);
 
         if (online is null || SelectedTab == 0)
         {

@@ -78,7 +78,8 @@ public sealed partial class UIController
                 if (finalMeter > GamePreferences.BestMeter) GamePreferences.BestMeter = finalMeter;
                 var services = GameServices.Current;
                 var board = services.Leaderboard;
-                if (board.IsSignedIn)
+                // a replay being watched reports nothing: its results are not the player's now
+                if (board.IsSignedIn && !ReplayWatch.Watching)
                 {
                     // the local board shares the progress file: it writes once the dash's results are committed
                     var best = GamePreferences.BestMeter;

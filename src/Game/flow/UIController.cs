@@ -97,7 +97,8 @@ public sealed partial class UIController : Component
         var connected = Input.gamepadConnected;
         var unplugged = _padConnected && !connected;
         _padConnected = connected;
-        if (!unplugged || !TheGlobals.playingMode || Input.lastDevice != InputDevice.Gamepad) return;
+        // a replay being watched pauses where its recording did, not on the player's pad
+        if (!unplugged || !TheGlobals.playingMode || Input.lastDevice != InputDevice.Gamepad || ReplayWatch.Watching) return;
         if ((gameoverpanel?.activeInHierarchy ?? false) || (pausePanel?.activeInHierarchy ?? false)) return;
         Debug.Log("Gamepad unplugged: the run pauses");
         PauseGame();
@@ -131,7 +132,9 @@ public sealed partial class UIController : Component
         PauseOnPadUnplugged();
         var horse = GameObject.Find("Horse");
         if (horse is not null) x = horse.transform.position.X;
-        if (BackOnPausePanel())
+        // a replay being watched plays the recorded presses: the player's keys belong to its controls
+        var watching = ReplayWatch.Watching;
+        if (!watching && BackOnPausePanel())
         {
             ResumeGame();
             return;
@@ -142,7 +145,7 @@ public sealed partial class UIController : Component
             Continuegame();
         }
         HoldOffer();
-        if (BackOnOffer())
+        if (!watching && BackOnOffer())
         {
             Nothanks();
             return;
@@ -169,7 +172,7 @@ public sealed partial class UIController : Component
         }
 
         // Escape pauses whatever the player bound to pause
-        if ((Input.GetKeyDown(Key.Escape) || ControlBindings.Pressed(ControlAction.Pause)) && !ControlBindings.Capturing
+        if (!watching && (Input.GetKeyDown(Key.Escape) || ControlBindings.Pressed(ControlAction.Pause)) && !ControlBindings.Capturing
             && !(gameoverpanel?.activeInHierarchy ?? false) && !(pausePanel?.activeInHierarchy ?? false))
         {
             // the pause panel that opens is not worked by the same press

@@ -41,9 +41,21 @@ public sealed class ReplayDriver : Component
         return GameHost.FrameLength;
     }
 
+    /// <summary>
+    /// This frame is held (a watched replay paused, or slowed): the run's time stands still and
+    /// no event plays; the next frame not held is the recording's next.
+    /// </summary>
+    public bool held;
+
     private void OnFrameStarting(float length)
     {
         if (replay is null) return;
+        if (held)
+        {
+            _from = _to = _next;
+            _pendingUpdates = 0;
+            return;
+        }
         _frame++;
         var events = replay.Events;
         while (_next < events.Count && events[_next].Frame < _frame) _next++;

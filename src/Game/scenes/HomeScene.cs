@@ -92,9 +92,15 @@ public static class HomeScene
         var topPanel = UiKit.Panel(main, "TopRuns", UiAnchor.TopRight, new Vector2(-40f, 170f), new Vector2(470f, 560f),
             Theme.Paper.WithAlpha(0.9f));
         topPanel.transform.parent!.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0f);
-        UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-40f, 60f), Theme.Ink,
-            Theme.BodySize, bold: true);
+        UiKit.Body(topPanel, "Heading", "Best runs", UiAnchor.StretchTop, new Vector2(0f, 20f), new Vector2(-60f, 60f), Theme.Ink,
+            Theme.BodySize, TextAlign.MiddleLeft, bold: true);
         var top = topPanel.gameObject.AddComponent<TopRunsPanel>();
+        // the best dash kept, watched back
+        var watchBest = UiKit.Button(topPanel, "WatchBestDash", "Watch", UiAnchor.TopRight, new Vector2(-20f, 16f), new Vector2(170f, 60f),
+            Theme.Secondary, top.WatchBestDash, fontSize: Theme.SmallSize, labelColor: Theme.Ink);
+        watchBest.Rt().pivot = new Vector2(1f, 0f);
+        top.watchButton = watchBest.gameObject;
+        watchBest.gameObject.SetActive(false);
         // with an online leaderboard: two rows of tabs over the lines, and the last run's state under them
         var online = GameServices.Current.Online is not null;
         var rowsAt = online ? 180f : 95f;
@@ -170,6 +176,10 @@ public static class HomeScene
 
         // top centre: clear of the buttons (two lines fit, for a page that could not be opened)
         home.shareToast = AdsTemplates.BuildNotice(canvas, "ShareToast", 124f);
+        // a replay refused (a damaged or foreign file), and one named on the command line
+        var replayNotice = AdsTemplates.BuildNotice(canvas, "ReplayNotice", 124f);
+        replayNotice.seconds = 6f;
+        canvas.gameObject.AddComponent<ReplayNotices>().toast = replayNotice;
 
         // the startup cover over the main canvas
         var cover = canvas.CreateUi("Lodingscreen", UiAnchor.Stretch);
@@ -258,6 +268,8 @@ public static class HomeScene
         var (root, panel) = UiKit.Popup(canvas, "LEVEL_SELECTION", new Vector2(1500f, 860f), "Choose a level");
         var map = new GameObject("LevelManager").AddComponent<LevelManager>();
         var buttons = new Button?[LevelCatalog.Count];
+        var bests = root.AddComponent<LevelBestWatch>();
+        var watchButtons = new GameObject?[LevelCatalog.Count];
         var grid = panel.CreateUi("Grid", UiAnchor.Top, new Vector2(0f, 160f), new Vector2(1300f, 460f));
         grid.pivot = new Vector2(0.5f, 0f);
         for (var i = 0; i < LevelCatalog.Count; i++)
@@ -279,7 +291,13 @@ public static class HomeScene
             var click = b.gameObject.AddComponent<LevelClickController>();
             b.onClick.AddListener(() => click.OnLevelClick(n));
             buttons[i] = b;
+            // the level's best run kept, watched back: a pill over the cell's lower edge
+            var watch = UiKit.Button(grid, "WatchLevelBest" + IntText.Of(n), "Watch", UiAnchor.TopLeft, pos + new Vector2(0f, 104f),
+                new Vector2(150f, 52f), Theme.Secondary, () => bests.WatchLevelBest(n), fontSize: 30f, labelColor: Theme.Ink);
+            watch.Rt().pivot = new Vector2(0.5f, 0.5f);
+            watchButtons[i] = watch.gameObject;
         }
+        bests.buttons = watchButtons;
         map.LevelButtons = buttons;
         var back = UiKit.Button(panel, "LevelBack", "Back", UiAnchor.Bottom, new Vector2(0f, -50f), new Vector2(340f, 110f),
             Theme.Primary, menu.LevelBack);

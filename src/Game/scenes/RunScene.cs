@@ -63,8 +63,9 @@ public static class RunScene
 
         // the track draws from the game's stream: a replay starts it where this run found it
         var services = GameServices.Current;
-        var playback = services.Playback;
+        var playback = services.Playback ?? ReplayWatch.Replay;
         if (playback is not null) GameRandom.Restore(playback.Seed, playback.Draws);
+        if (services.Playback is null && GameHost.Current is { } watching) ReplayWatch.PrepareRun(watching);
         var recorder = new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();
         recorder.Begin(sceneName, GameRandom.seed, GameRandom.draws);
 
@@ -132,12 +133,15 @@ public static class RunScene
             driver.jump = screens.JumpButton.GetComponent<InputHandlerJump>();
             driver.boost = screens.BoostButton.GetComponent<InputHandlerSpeedBoosting>();
             driver.help = EngineObject.FindObjectsOfType<HelpCard>().FirstOrDefault();
+            // watched in the game: the controls over the run, which hold its frames before the driver hears them
+            if (services.Playback is null) ReplayTemplates.BuildViewer(screens.Canvas, playback, driver);
             driver.Begin(playback);
         }
         else
         {
             if (services.Autoplay) horseGo.AddComponent<AutoplayBot>();
             recorder.finished = ReplayKeeper.Keep;
+            if (GamePreferences.RaceYourBest == 0) ReplayTemplates.BuildGhost(sceneName, level?.Number ?? 0, pc, screens.Canvas);
         }
     }
 }

@@ -183,7 +183,7 @@ public static class RunUiTemplates
 
     private static GameObject BuildDashResults(Canvas canvas, UIController ui)
     {
-        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(1180f, 920f), "Dash over");
+        var (root, panel) = UiKit.Popup(canvas, "gameoverpanel", new Vector2(1180f, 1000f), "Dash over");
         var table = panel.CreateUi("Results", UiAnchor.StretchTop, new Vector2(0f, 150f), new Vector2(-120f, 420f));
         UiKit.Body(table, "HeadMeters", "Meters", UiAnchor.TopLeft, new Vector2(520f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
         UiKit.Body(table, "HeadCoins", "Coins", UiAnchor.TopLeft, new Vector2(780f, 0f), new Vector2(220f, 60f), Theme.InkSoft, Theme.SmallSize, bold: true);
@@ -235,6 +235,7 @@ public static class RunUiTemplates
             Theme.Success, ui.RestartGame).gameObject;
         ui.btn_playagin = UiKit.Button(panel, "RestartGame", "Play again", UiAnchor.Bottom, new Vector2(220f, -50f), new Vector2(460f, 110f),
             Theme.Success, ui.RestartGame).gameObject;
+        WatchThisDash(panel);
         ui.btn_tap_to_next.AddComponent<DefaultFocus>();
         ui.btn_playagin.AddComponent<DefaultFocus>();
         ui.btn_playagin.SetActive(false);
@@ -262,7 +263,7 @@ public static class RunUiTemplates
 
     private static GameObject BuildLevelComplete(Canvas canvas, UIController ui, int levelNumber)
     {
-        var (root, panel) = UiKit.Popup(canvas, "levelPanel", new Vector2(1000f, 760f), "Level complete!");
+        var (root, panel) = UiKit.Popup(canvas, "levelPanel", new Vector2(1000f, 880f), "Level complete!");
         var coinRow = panel.CreateUi("CoinRow", UiAnchor.Top, new Vector2(0f, 170f), new Vector2(600f, 110f));
         coinRow.CreateImage("Coin", UiAnchor.Left, new Vector2(60f, 0f), new Vector2(96f, 96f), Color.white, GameArt.Ui("coin"));
         ui.txt_lvl_coin = UiKit.Title(coinRow, "txt_lvl_coin", "0", UiAnchor.Stretch, new Vector2(40f, 0f), new Vector2(-120f, 0f),
@@ -289,10 +290,19 @@ public static class RunUiTemplates
         var click = nextButton.gameObject.AddComponent<LevelClickController>();
         nextButton.onClick.AddListener(() => click.OnLevelClick(next));
         nextButton.gameObject.SetActive(next <= LevelCatalog.Count);
+        WatchThisDash(panel);
         panel.FocusFirst("RestartGame"); // the next level when there is one (marked after, so it wins)
         nextButton.gameObject.AddComponent<DefaultFocus>();
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>"Watch this dash": the run just ended, played back; above the panel's bottom row.</summary>
+    private static void WatchThisDash(Image panel)
+    {
+        var watch = UiKit.Button(panel, "WatchThisDash", "Watch this dash", UiAnchor.Bottom, new Vector2(0f, -176f), new Vector2(460f, 96f),
+            Theme.Secondary, ReplayWatch.WatchThisRun, labelColor: Theme.Ink);
+        watch.Rt().pivot = new Vector2(0.5f, 1f);
     }
 
     /// <summary>A paper chip naming a binding, on <paramref name="button"/>; it takes no pointer hits.</summary>

@@ -80,10 +80,11 @@ public static class SettingsTemplates
                 new Vector2(half, 96f), Theme.Secondary, labelColor: Theme.Ink);
             TopLeft(privacy, right + half + 16f, y);
         }
-        else
-        {
-            Label(panel, "PrivacyNote", "Privacy options: in the home screen's settings", right, y + 110f, rightWidth, Theme.InkSoft, Small);
-        }
+        y += 124f;
+        ChoiceRow(panel, settings, "Race your best", right, y, rightWidth, 150f, GamePreferences.RACE_YOUR_BEST,
+            nameof(SettingsMenu.SetRaceYourBest), settings.SetRaceYourBest, (0, "On"), (1, "Off"));
+        if (!withPrivacy)
+            Label(panel, "PrivacyNote", "Privacy options: in the home screen's settings", right, y + 104f, rightWidth, Theme.InkSoft, Small);
 
         var version = UiKit.Body(panel, "VersionText", "Version " + GameVersion.Number, UiAnchor.BottomLeft, Vector2.Zero,
             new Vector2(500f, 50f), Theme.InkSoft, Small, TextAlign.MiddleLeft);

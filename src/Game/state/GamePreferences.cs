@@ -30,6 +30,7 @@ public static class GamePreferences
     public const string VSYNC = "VSync";
     public const string HELP_SEEN = "HelpSeen";
     public const string PLAYER_NAME = "PlayerName";
+    public const string RACE_YOUR_BEST = "RaceYourBest";
 
     public static int UnlockLevel
     {
@@ -125,6 +126,13 @@ public static class GamePreferences
     {
         get => PlayerPrefs.GetInt(SOUND_VOLUME, 100);
         set => PlayerPrefs.SetInt(SOUND_VOLUME, value);
+    }
+
+    /// <summary>"Race your best": 0 = a ghost of the best run runs beside the horse (the default), 1 = none.</summary>
+    public static int RaceYourBest
+    {
+        get => PlayerPrefs.GetInt(RACE_YOUR_BEST, 0);
+        set => PlayerPrefs.SetInt(RACE_YOUR_BEST, value);
     }
 
     /// <summary>1 = no screen shake and no hit flash.</summary>

@@ -43,5 +43,6 @@ public static class GameStatics
         BackGroundChange.instance = null;
         ReplayRecorder.instance = null;
         ControlBindings.ResetForLaunch();
+        ReplayWatch.ResetForLaunch();
     }
 }

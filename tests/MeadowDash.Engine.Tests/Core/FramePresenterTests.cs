@@ -242,4 +242,42 @@ public sealed class FramePresenterTests
         host.Frame(GameHost.FrameLength);
         Assert.Equal(stepper.transform.position.X, DrawnX(host));
     }
+
+    [Theory]
+    [InlineData(1.0, 30)]
+    [InlineData(2.0, 60)]
+    [InlineData(4.0, 120)]
+    public void A_faster_pace_runs_that_many_more_game_frames_each_as_long_as_ever(double pace, int frames)
+    {
+        var (host, stepper) = NewHost(30);
+        using var _ = host;
+        var lengths = new List<float>();
+        host.FrameLengthFilter = length =>
+        {
+            lengths.Add(length);
+            return length;
+        };
+        var presenter = new FramePresenter(host);
+        presenter.Present(0);
+        host.Pace = pace;
+        var before = stepper.Frames;
+        lengths.Clear();
+        for (var i = 0; i < 60; i++) presenter.Present(1.0 / 60); // a second of a 60 Hz display
+        Assert.InRange(stepper.Frames - before, frames - 1, frames + 1);
+        // never one long frame to catch up: each game frame is one frame length
+        Assert.All(lengths, l => Assert.Equal(GameHost.FrameLength, l));
+    }
+
+    [Fact]
+    public void A_frame_length_filter_gives_each_frame_its_length()
+    {
+        var (host, _) = NewHost(30);
+        using var h = host;
+        host.FrameLengthFilter = _ => 0.05f;
+        host.Frame(GameHost.FrameLength);
+        Assert.Equal(0.05f, Time.unscaledDeltaTime);
+        host.FrameLengthFilter = null;
+        host.Frame(GameHost.FrameLength);
+        Assert.Equal(GameHost.FrameLength, Time.unscaledDeltaTime);
+    }
 }

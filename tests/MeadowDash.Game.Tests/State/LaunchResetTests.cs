@@ -28,6 +28,9 @@ public sealed class LaunchResetTests
     {
         // engine
         ["MeadowDash.Engine.AudioClip._nextId"] = Ids,
+        ["MeadowDash.Game.ReplayWatch.Speeds"] = Constant,
+        ["MeadowDash.Game.ReplayWatch.SpeedLabels"] = Constant,
+        ["MeadowDash.Game.GhostRunner._texts"] = "the distance texts, made once per process and never changed after",
         ["MeadowDash.Engine.Collider2D.s_nextId"] = Ids,
         ["MeadowDash.Engine.Debug._sinks"] = "log sinks belong to whoever added them (the launcher's console and file, a test's capture), which removes them",
         ["MeadowDash.Engine.Debug.Gate"] = Lock,
