@@ -81,11 +81,12 @@ public sealed class FollowCamera : Component
         {
             // placed for the lens applied this frame (it eases behind the fit): its edges are the ones seen
             var half = lensSize * HostState.Current.CanvasHeight / DrawList.CanvasHeight;
-            // when the target and the ground with both margins are taller than the view (the lens still
-            // widening, or at its widest), the two margins give way alike, so neither leaves the picture
+            // when the target and the ground with both margins are a little taller than the view (the lens
+            // still widening, or at its widest), the two margins give way alike, down to half, so neither
+            // leaves the picture; a target far above is left to go and the ground takes its margin back
             var margins = topMargin + groundMargin;
             var over = target.Y + topMargin - (kept - groundMargin) - 2f * half;
-            var share = margins > 0f ? Math.Clamp(1f - over / margins, 0f, 1f) : 1f;
+            var share = margins > 0f ? MarginShare(over / margins) : 1f;
             // the target stays under the top edge, then the ground over the bottom edge (the ground wins);
             // each limit takes hold gradually, so the view does not lurch when it starts to act
             want.Y = -SmoothMin(-want.Y, -(target.Y + topMargin * share - half));
@@ -101,6 +102,16 @@ public sealed class FollowCamera : Component
         }
         transform.position = new Vector2(Damp(pos.X, want.X, horizontalDamping, dt), Damp(pos.Y, want.Y, verticalDamping, dt));
     }
+
+    /// <summary>The part of each margin kept when the view is <paramref name="over"/> margins too short (continuous).</summary>
+    private static float MarginShare(float over) => over switch
+    {
+        <= 0f => 1f,
+        < 0.5f => 1f - over,
+        < 1f => 0.5f,
+        < 2f => 0.5f + 0.5f * (over - 1f),
+        _ => 1f,
+    };
 
     /// <summary>Units over which a limit on the view takes hold.</summary>
     private const float LimitBlend = 3f;
