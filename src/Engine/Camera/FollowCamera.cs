@@ -32,6 +32,9 @@ public sealed class FollowCamera : Component
     /// <summary>A world height to keep in view, the ground ahead of the target, or null for none.</summary>
     public float? groundY { get; set; }
 
+    /// <summary>The highest the target is about to rise (the top of its flight), or null: the lens is fitted to it early.</summary>
+    public float? peakY { get; set; }
+
     /// <summary>How far above the bottom edge <see cref="groundY"/> is kept, in world units.</summary>
     public float groundMargin { get; set; } = 3f;
 
@@ -68,15 +71,27 @@ public sealed class FollowCamera : Component
         {
             // the view shows more than the lens on a tall window: the margins are measured in what is seen
             var seen = HostState.Current.CanvasHeight / DrawList.CanvasHeight;
-            var fit = (target.Y + topMargin - (ground - groundMargin)) * 0.5f / seen;
+            // the lens eases, so it is fitted to the top of the flight ahead: wide by the time the target is up there
+            var top = MathF.Max(target.Y, peakY ?? target.Y);
+            var fit = (top + topMargin - (ground - groundMargin)) * 0.5f / seen;
             lens = Math.Clamp(fit, orthographicSize, MathF.Max(orthographicSize, maxLensSize));
-            var half = lens * seen;
-            // the target stays under the top edge, then the ground over the bottom edge (the ground wins);
-            // each limit takes hold gradually, so the view does not lurch when it starts to act
-            want.Y = -SmoothMin(-want.Y, -(target.Y + topMargin - half));
-            want.Y = SmoothMin(want.Y, ground - groundMargin + half);
         }
         _lens = _snapped ? Spring(MathF.Max(_lens, orthographicSize), lens, ref _lensSpeed, groundSmoothing, dt) : lens;
+        if (_ground is { } kept)
+        {
+            // placed for the lens applied this frame (it eases behind the fit): its edges are the ones seen
+            var half = lensSize * HostState.Current.CanvasHeight / DrawList.CanvasHeight;
+            // when the target and the ground with both margins are a little taller than the view (the lens
+            // still widening, or at its widest), the two margins give way alike, down to half, so neither
+            // leaves the picture; a target far above is left to go and the ground takes its margin back
+            var margins = topMargin + groundMargin;
+            var over = target.Y + topMargin - (kept - groundMargin) - 2f * half;
+            var share = margins > 0f ? MarginShare(over / margins) : 1f;
+            // the target stays under the top edge, then the ground over the bottom edge (the ground wins);
+            // each limit takes hold gradually, so the view does not lurch when it starts to act
+            want.Y = -SmoothMin(-want.Y, -(target.Y + topMargin * share - half));
+            want.Y = SmoothMin(want.Y, kept - groundMargin * share + half);
+        }
         if (minY is { } floor && want.Y < floor) want = want with { Y = floor };
         var pos = transform.position;
         if (!_snapped)
@@ -87,6 +102,16 @@ public sealed class FollowCamera : Component
         }
         transform.position = new Vector2(Damp(pos.X, want.X, horizontalDamping, dt), Damp(pos.Y, want.Y, verticalDamping, dt));
     }
+
+    /// <summary>The part of each margin kept when the view is <paramref name="over"/> margins too short (continuous).</summary>
+    private static float MarginShare(float over) => over switch
+    {
+        <= 0f => 1f,
+        < 0.5f => 1f - over,
+        < 1f => 0.5f,
+        < 2f => 0.5f + 0.5f * (over - 1f),
+        _ => 1f,
+    };
 
     /// <summary>Units over which a limit on the view takes hold.</summary>
     private const float LimitBlend = 3f;

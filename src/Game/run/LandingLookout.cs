@@ -9,6 +9,7 @@ namespace MeadowDash.Game;
 /// the horse's flight (its velocity under gravity, no further presses) first meets the ground,
 /// and the ground under the horse when that is a little lower. A flight that meets no ground
 /// within <see cref="horizon"/> takes the ground under the horse; over a gap the last height stays.
+/// With a traced landing it also hands over the top of the flight, so the view widens in time.
 /// </summary>
 public sealed class LandingLookout : Component
 {
@@ -36,17 +37,24 @@ public sealed class LandingLookout : Component
     /// <summary>Where the landing last found lies (valid with <see cref="landingY"/>).</summary>
     public Vector2 landingPoint;
 
+    /// <summary>The highest the horse rises before that landing, or null on the ground or when no landing was traced.</summary>
+    public float? peakY;
+
     protected override void Update()
     {
         var p = player;
         if (!p.IsAlive() || p.rb is null) return;
         if (TheGlobals.playingMode) Look(p, p.rb);
-        if (followCamera is not null) followCamera.groundY = landingY;
+        if (followCamera is null) return;
+        followCamera.groundY = landingY;
+        followCamera.peakY = peakY;
     }
 
     private void Look(PlayerController p, Rigidbody2D rb)
     {
-        var feet = rb.position - new Vector2(0f, p.capsuleColliderSize.Y * 0.5f);
+        var lift = p.capsuleColliderSize.Y * 0.5f;
+        var feet = rb.position - new Vector2(0f, lift);
+        peakY = null;
         if (p.isGrounded)
         {
             var under = Physics2D.Raycast(feet + new Vector2(0f, 1f), -Vector2.UnitY, 3f, platformLayer);
@@ -54,8 +62,10 @@ public sealed class LandingLookout : Component
             return;
         }
         var below = Physics2D.Raycast(feet, -Vector2.UnitY, BelowReach, platformLayer);
-        if (Trace(feet, rb.velocity, Physics2D.gravity * rb.gravityScale, out var landing))
+        if (Trace(feet, rb.velocity, Physics2D.gravity * rb.gravityScale, out var landing, out var highestFeet))
         {
+            // the camera widens for the top of the flight as it starts, not once the horse is there
+            peakY = highestFeet + lift;
             // the ground under the horse stays in the picture too while it is a little lower (not a pit's floor)
             var keep = below && below.point.Y < landing.Y && landing.Y - below.point.Y < BelowKept ? below.point.Y : landing.Y;
             Found(landing, keep);
@@ -67,9 +77,10 @@ public sealed class LandingLookout : Component
     }
 
     /// <summary>Where the flight from <paramref name="feet"/> first meets the ground within the horizon.</summary>
-    private bool Trace(Vector2 feet, Vector2 v, Vector2 g, out Vector2 landing)
+    private bool Trace(Vector2 feet, Vector2 v, Vector2 g, out Vector2 landing, out float highest)
     {
         var from = feet;
+        highest = feet.Y;
         var n = (int)MathF.Ceiling(horizon / step);
         for (var i = 1; i <= n; i++)
         {
@@ -86,6 +97,7 @@ public sealed class LandingLookout : Component
                     return true;
                 }
             }
+            highest = MathF.Max(highest, to.Y);
             from = to;
         }
         landing = default;

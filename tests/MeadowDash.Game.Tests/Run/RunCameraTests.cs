@@ -8,7 +8,7 @@ namespace MeadowDash.Game.Tests.Run;
 /// <summary>What the run's camera shows over a long autoplay run of the real "Gameplay" scene.</summary>
 public sealed class RunCameraTests(ITestOutputHelper output)
 {
-    private readonly record struct View(float Time, Vector2 Center, float HalfHeight, float HalfWidth, bool GroundSeen, bool HorseSeen);
+    private readonly record struct View(float Time, Vector2 Center, float HalfHeight, float HalfWidth, bool GroundSeen, bool HorseSeen, float HorseY);
 
     private static GameHost Launch(int seed) => TestLaunch.NewHost(services: new GameServices { Autoplay = true },
         scenes: GameScenes.BuildList(), seed: seed, draw: true, firstPlayDone: true, helpSeen: true);
@@ -23,6 +23,8 @@ public sealed class RunCameraTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(4)]
@@ -54,7 +56,7 @@ public sealed class RunCameraTests(ITestOutputHelper output)
             var halfH = cam.halfHeight;
             var halfW = halfH * cam.aspect;
             var h = horse.transform.position;
-            views.Add(new View(Time.unscaledTime, c, halfH, halfW, GroundInView(c, halfH, halfW), h.Y < c.Y + halfH - 1f && h.Y > c.Y - halfH));
+            views.Add(new View(Time.unscaledTime, c, halfH, halfW, GroundInView(c, halfH, halfW), h.Y < c.Y + halfH - 1f && h.Y > c.Y - halfH, h.Y));
             if (pc.isGrounded && !wasGrounded)
                 landings.Add((Time.unscaledTime, pc.groundCheck!.position - new Vector2(0f, HorseBodyTemplate.GroundCheckLift)));
             wasGrounded = pc.isGrounded;
@@ -82,6 +84,8 @@ public sealed class RunCameraTests(ITestOutputHelper output)
                 jerk = MathF.Max(jerk, MathF.Abs(views[i].Center.Y - 2f * views[i - 1].Center.Y + views[i - 2].Center.Y));
         output.WriteLine($"{views.Count} frames, {blind} without ground, {horseOut} with the horse out of the picture; {landings.Count} landings, {missed.Count} of {checkedFrames} frames before them missed the spot; largest change of the camera's vertical step {jerk:0.000}");
         foreach (var m in missed.Take(10)) output.WriteLine(m);
+        foreach (var v in views.Where(v => !v.HorseSeen).Take(10))
+            output.WriteLine($"{v.Time:0.00} s: horse at {v.HorseY:0.0} out of the view {v.Center.Y - v.HalfHeight:0.0} to {v.Center.Y + v.HalfHeight:0.0}");
 
         Assert.True(landings.Count > 80, "the bot hardly jumped: " + landings.Count);
         Assert.Equal(0, blind);
