@@ -14,20 +14,13 @@ namespace MeadowDash.Desktop;
 /// commands), a changed text (whose lines may reach past its box) or a rotated camera is drawn
 /// whole; a window with bars, and frames drawn whole in a row (a run), straight to the window.
 /// </summary>
-public sealed partial class PartialRedraw : IDisposable
+public sealed class PartialRedraw : IDisposable
 {
     /// <summary>Window pixels added around each changed command (sampling and antialiased edges).</summary>
     public const float Margin = 3f;
 
     /// <summary>A change covering more of the window than this is drawn whole.</summary>
     public const float MaxShare = 0.5f;
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const int ColorBufferBit = 0x4000;
-
-    // the binding's own declaration takes no arguments; the library's takes the two rectangles and the buffers
-    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private readonly List<int> _world = new(64);
     private readonly List<int> _ui = new(64);
@@ -188,16 +181,24 @@ public sealed partial class PartialRedraw : IDisposable
         _valid = true;
         var t = _canvas.Texture;
         if (_clip.Width * _clip.Height < (float)t.Width * t.Height) PartFrames++;
-        // copied as it is (a framebuffer blit: no drawing, no blending)
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Blit(t.Width, t.Height);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        CopyToWindow(t, t.Width, t.Height);
     }
 
-    /// <summary>Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels from the bound read framebuffer to the draw one.</summary>
-    internal static void Blit(int width, int height) => BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+    /// <summary>
+    /// Draws the bottom left <paramref name="width"/> × <paramref name="height"/> pixels of a
+    /// render texture to the window, as they are (no blending, texel for pixel): with the game's
+    /// own texture drawing, which a software driver readies in a few milliseconds, where its first
+    /// framebuffer blit in a process took tens.
+    /// </summary>
+    internal static void CopyToWindow(Texture2D texture, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // a render texture is stored bottom up: read with a negative height
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, width, -height), new Vector2(0, 0), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
     /// <summary>The last clip, in window pixels.</summary>
     public Rectangle Clip => _clip;

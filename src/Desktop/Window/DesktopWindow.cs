@@ -228,6 +228,7 @@ public sealed class DesktopWindow : IDisposable
             var focused = Raylib.IsWindowFocused();
             Application.SetFocus(focused);
             var gameFrames = 0;
+            Input.PadsMayStart = warmUp is { Done: true };
             if (closing) host.Quit();
             else gameFrames = presenter.Present(dt);
             unshownGameFrames += gameFrames;
@@ -267,6 +268,13 @@ public sealed class DesktopWindow : IDisposable
                 // a few things changed on a still picture: only where they were and are is drawn again
                 var whole = warmUp is not { Done: true } || Art.Uploads != shownUploads || sinceShown >= RedrawSeconds
                     || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight;
+                // the driver builds the rest of its drawing code behind the first pictures, a step a
+                // frame, before the frame is drawn (drawn whole meanwhile, it covers what a step left)
+                if (warmUp is { Done: false } warming)
+                {
+                    warming.RunNext();
+                    if (warming.Done) Debug.Log($"Driver warm-up done in frame {frames}");
+                }
                 var inPart = _partial.Begin(host.Draw, _shown, Letterbox, whole);
                 Renderer.Draw(host.Draw, Letterbox);
                 if (inPart)
@@ -275,9 +283,7 @@ public sealed class DesktopWindow : IDisposable
                     if (_checkPartial) CheckPartial(host.Draw, host.DrawnFrames);
                 }
                 else _partial.Forget();
-                // the driver builds the rest of its drawing code behind the first pictures, a step a frame
-                if (warmUp is null) warmUp = new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
-                else warmUp.RunNext();
+                warmUp ??= new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
                 if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
                 if (shooting)
                 {
