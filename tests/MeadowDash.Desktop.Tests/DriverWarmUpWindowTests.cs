@@ -75,4 +75,19 @@ public sealed class DriverWarmUpWindowTests(ITestOutputHelper output) : IDisposa
         Assert.True(late.Length == 0, $"the driver built code in home's first frame (began {homeBegan:0} ms):\n"
             + string.Join('\n', late.Select(e => $"{e.Ms:0} ms {e.FullName}")));
     }
+
+    [Fact]
+    public void The_pads_start_in_a_frame_after_the_driver_warm_up_not_inside_it()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var r = ShowcaseProcess.RunGame(["--data-dir", Path.Combine(_dir, "data"), "--scene", "Home", "--seconds", "2", "--pref", "HelpSeen=1"]);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}{r.Errors}");
+        var said = r.Output + r.Errors;
+        // both take a frame's time on the main thread: one loading frame holding both would stand out
+        var warmed = System.Text.RegularExpressions.Regex.Match(said, @"Driver warm-up done in frame (\d+)");
+        Assert.True(warmed.Success, "no warm-up line:\n" + said);
+        var pads = said.IndexOf("Gamepads:", StringComparison.Ordinal);
+        Assert.True(pads >= 0, "the pads never started:\n" + said);
+        Assert.True(pads > warmed.Index, "the pads started while the driver warm-up ran:\n" + said);
+    }
 }

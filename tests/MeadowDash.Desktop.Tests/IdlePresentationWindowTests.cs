@@ -77,6 +77,39 @@ public sealed class IdlePresentationWindowTests(ITestOutputHelper output) : IDis
     }
 
     [Fact]
+    public void Home_idle_presents_its_slow_animations_at_the_slow_rate_and_the_full_rate_while_the_player_holds_a_key()
+    {
+        if (!DisplayRequirement.Met(output)) return;
+        var frames = Path.Combine(_dir, "frames.txt");
+        var script = Path.Combine(_dir, "hold.txt");
+        // a key that does nothing on home, held for a second and a half
+        File.WriteAllText(script, "4.0 key-down LeftShift\n5.5 key-up LeftShift\n");
+        var r = ShowcaseProcess.RunGame(["--data-dir", SmallWindowData(), "--scene", "Home", "--seconds", "7",
+            "--pref", "HelpSeen=1", "--script", script, "--frame-log", frames]);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}:\n{r.Output}{r.Errors}");
+
+        // each present at the game time it showed (its game frames counted up), so a busy machine
+        // that runs late still reads the seconds the script speaks of
+        var rows = Rows(frames);
+        var at = new double[rows.Length];
+        var games = 0;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            games += rows[i].Games;
+            at[i] = games / 60.0; // the game's fixed frame rate
+        }
+        double PerGameSecond(double from, double to) => at.Count(t => t >= from && t < to) / (to - from);
+        var idle = PerGameSecond(2.5, 3.9);
+        var held = PerGameSecond(4.2, 5.4);
+        output.WriteLine($"home idle {idle:0.0} presents a game second, a key held {held:0.0}");
+        Assert.True(idle <= DesktopWindow.SlowFrameRate * 1.15, $"home idle presented {idle:0.0} frames a second; its slow animations need {DesktopWindow.SlowFrameRate}");
+        // the horse still moves: every other frame at 60 a second, not a stutter
+        Assert.True(idle >= DesktopWindow.SlowFrameRate * 0.6, $"home idle presented only {idle:0.0} frames a second");
+        Assert.True(held >= 1.4 * idle, $"with a key held: {held:0.0} presents a game second against {idle:0.0} idle");
+        Assert.Matches(@"[1-9]\d* slow changes held a frame", r.Output + r.Errors);
+    }
+
+    [Fact]
     public void Behind_another_window_home_presents_at_least_five_times_fewer_frames_and_comes_back_with_the_focus()
     {
         if (!DisplayRequirement.Met(output) || !Xdotool.Present(output)) return;

@@ -5,9 +5,9 @@ namespace MeadowDash.Desktop;
 /// <summary>
 /// Draws one invisible pixel (<see cref="ArtCache.SettleStorage"/>) with each kind of texture the
 /// game will sample (the art's kinds, the fonts, the shapes), to the window and into a texture
-/// like the kept picture of <see cref="PartialRedraw"/>, and copies a pixel between the two as it
-/// copies that picture: one step a presented frame from the second frame on, behind the loading
-/// screen. A software driver (Mesa's llvmpipe) builds its
+/// like the kept picture of <see cref="PartialRedraw"/>, and copies a pixel of that texture to the
+/// window as it copies that picture: one step a presented frame from the second frame on, behind
+/// the loading screen. A software driver (Mesa's llvmpipe) builds its
 /// sampling code for each kind on first use: 20–30 ms each when its shader cache is empty, which
 /// would otherwise land in the home screen's first frames, or make the first frame wait for all
 /// of them. With the driver's cache filled, each step takes well under a millisecond.
@@ -30,18 +30,20 @@ internal sealed class DrawStateWarmUp
     public bool Done => _next >= Steps;
 
     // each texture kind, then the fonts and the shapes, drawn to the window and into the texture;
-    // then the clear inside a clip and the two copies
-    private int Steps => 2 * (_kinds.Length + 2) + 3;
+    // then the clear inside a clip and the copy to the window
+    private int Steps => 2 * (_kinds.Length + 2) + 2;
 
     /// <summary>
     /// Runs the next step (one draw the driver may build code for: a frame that builds more than
-    /// once would stand out); call between BeginDrawing and EndDrawing, once the frame is drawn.
+    /// once would stand out); call between BeginDrawing and EndDrawing, before a frame drawn whole
+    /// (its clear covers the pixel a step leaves in the window).
     /// </summary>
     public void RunNext()
     {
         if (Done) return;
         var step = _next++;
-        if (_target.Id == 0 && step < Steps - 1) _target = Raylib.LoadRenderTexture(4, 4);
+        // sampled like the kept picture, which has the window's size: a side of 4 is a power of two, a side of 3 is not
+        if (_target.Id == 0 && step < Steps - 1) _target = Raylib.LoadRenderTexture(Side(Raylib.GetScreenWidth()), Side(Raylib.GetScreenHeight()));
         var draws = 2 * (_kinds.Length + 2);
         if (step < draws)
         {
@@ -82,29 +84,16 @@ internal sealed class DrawStateWarmUp
                 Raylib.EndScissorMode();
                 Raylib.EndTextureMode();
                 break;
-            case 1:
-                // the window's bottom left pixel into the texture...
-                Copy(0, _target.Id);
-                Rlgl.BindFramebuffer(Framebuffer, 0);
-                break;
             default:
-                // ...and back: it stays as it was
-                Copy(_target.Id, 0);
-                Rlgl.BindFramebuffer(Framebuffer, 0);
+                // a pixel of it copied to the window as the kept picture is (its clear is transparent: nothing shows)
+                PartialRedraw.CopyToWindow(_target.Texture, 1, 1);
                 Raylib.UnloadRenderTexture(_target);
                 _target = default;
                 break;
         }
     }
 
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-
-    private static void Copy(uint from, uint to)
-    {
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        PartialRedraw.Blit(1, 1);
-    }
+    private static int Side(int windowSide) => windowSide > 0 && (windowSide & (windowSide - 1)) == 0 ? 4 : 3;
 
     /// <summary>An invisible pixel with the texture, in the window or in the texture like the kept picture.</summary>
     private void Settle(Texture2D texture, bool intoTarget)

@@ -14,20 +14,13 @@ namespace MeadowDash.Desktop;
 /// commands), a changed text (whose lines may reach past its box) or a rotated camera is drawn
 /// whole; a window with bars, and frames drawn whole in a row (a run), straight to the window.
 /// </summary>
-public sealed partial class PartialRedraw : IDisposable
+public sealed class PartialRedraw : IDisposable
 {
     /// <summary>Window pixels added around each changed command (sampling and antialiased edges).</summary>
     public const float Margin = 3f;
 
     /// <summary>A change covering more of the window than this is drawn whole.</summary>
     public const float MaxShare = 0.5f;
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const int ColorBufferBit = 0x4000;
-
-    // the binding's own declaration takes no arguments; the library's takes the two rectangles and the buffers
-    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private readonly List<int> _world = new(64);
     private readonly List<int> _ui = new(64);
@@ -93,6 +86,58 @@ public sealed partial class PartialRedraw : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// How far, in window pixels, the picture moved since the one on screen: the largest step of
+    /// any command that changed (a position, a size, a turn at its farthest corner, a colour
+    /// channel counted as a pixel a level). Infinity when the two differ as a whole or in what a
+    /// step cannot tell (another sprite, text or kind, another camera, a rotated camera).
+    /// </summary>
+    public float LargestStep(DrawList list, DrawListSnapshot shown, in Letterbox box)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(shown);
+        if (box.WindowWidth <= 0 || box.WindowHeight <= 0 || !shown.Changes(list, _world, _ui) || list.CameraRotation != 0f) return float.PositiveInfinity;
+        var step = 0f;
+        if (_world.Count > 0)
+        {
+            if (list.CameraHalfHeight <= 0f) return float.PositiveInfinity;
+            step = Steps(list.World.AsSpan(), shown.KeptWorld, _world, box.Height / (2f * list.CameraHalfHeight));
+        }
+        return MathF.Max(step, Steps(list.Ui.AsSpan(), shown.KeptUi, _ui, box.Scale));
+    }
+
+    private static float Steps(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> kept, List<int> changed, float scale)
+    {
+        var most = 0f;
+        foreach (var i in changed) most = MathF.Max(most, Step(in now[i], in kept[i], scale));
+        return most;
+    }
+
+    /// <summary>The largest pixel step between two draws of one command; infinity when it is not a step (another look).</summary>
+    internal static float Step(in DrawCommand a, in DrawCommand b, float scale)
+    {
+        if (a.Kind != b.Kind || !ReferenceEquals(a.Sprite, b.Sprite) || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+            || a.Align != b.Align || a.Bold != b.Bold || a.Fill != b.Fill || a.FillOrigin != b.FillOrigin || a.FillClockwise != b.FillClockwise
+            || a.FlipX != b.FlipX || a.FlipY != b.FlipY || a.Kind == DrawKind.Text && (a.FontSize != b.FontSize || a.MinFontSize != b.MinFontSize))
+            return float.PositiveInfinity;
+        var size = MathF.Max(MathF.Max(MathF.Abs(a.Size.X), MathF.Abs(a.Size.Y)), MathF.Max(MathF.Abs(b.Size.X), MathF.Abs(b.Size.Y)));
+        var units = MathF.Max(Dist(a.Position, b.Position), Dist(a.Size, b.Size));
+        units = MathF.Max(units, MathF.Max(Dist(a.End, b.End), MathF.Max(Dist(a.P2, b.P2), Dist(a.P3, b.P3))));
+        units = MathF.Max(units, MathF.Max(MathF.Abs(a.Radius - b.Radius), MathF.Abs(a.Thickness - b.Thickness)));
+        units = MathF.Max(units, Dist(a.Origin, b.Origin) * size);
+        // a turn moves the farthest corner by the angle times its distance from the pivot
+        units = MathF.Max(units, MathF.Abs(a.Rotation - b.Rotation) * (MathF.PI / 180f) * size * MathF.Sqrt(2f));
+        units = MathF.Max(units, MathF.Abs(a.FillAmount - b.FillAmount) * size);
+        var levels = MathF.Max(MathF.Max(MathF.Abs(a.Color.r - b.Color.r), MathF.Abs(a.Color.g - b.Color.g)),
+            MathF.Max(MathF.Abs(a.Color.b - b.Color.b), MathF.Abs(a.Color.a - b.Color.a)));
+        levels = MathF.Max(levels, MathF.Max(MathF.Max(MathF.Abs(a.Color2.r - b.Color2.r), MathF.Abs(a.Color2.g - b.Color2.g)),
+            MathF.Max(MathF.Abs(a.Color2.b - b.Color2.b), MathF.Abs(a.Color2.a - b.Color2.a))));
+        var step = MathF.Max(units * MathF.Abs(scale), levels * 255f);
+        return float.IsFinite(step) ? step : float.PositiveInfinity;
+    }
+
+    private static float Dist(Vector2 a, Vector2 b) => Vector2.Distance(a, b);
+
     /// <summary>Frames drawn whole in a row that still go into the kept picture.</summary>
     private const int WholeInRow = 1;
 
@@ -136,16 +181,24 @@ public sealed partial class PartialRedraw : IDisposable
         _valid = true;
         var t = _canvas.Texture;
         if (_clip.Width * _clip.Height < (float)t.Width * t.Height) PartFrames++;
-        // copied as it is (a framebuffer blit: no drawing, no blending)
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _canvas.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Blit(t.Width, t.Height);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        CopyToWindow(t, t.Width, t.Height);
     }
 
-    /// <summary>Copies the bottom left <paramref name="width"/> × <paramref name="height"/> pixels from the bound read framebuffer to the draw one.</summary>
-    internal static void Blit(int width, int height) => BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+    /// <summary>
+    /// Draws the bottom left <paramref name="width"/> × <paramref name="height"/> pixels of a
+    /// render texture to the window, as they are (no blending, texel for pixel): with the game's
+    /// own texture drawing, which a software driver readies in a few milliseconds, where its first
+    /// framebuffer blit in a process took tens.
+    /// </summary>
+    internal static void CopyToWindow(Texture2D texture, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // a render texture is stored bottom up: read with a negative height
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, width, -height), new Vector2(0, 0), Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
     /// <summary>The last clip, in window pixels.</summary>
     public Rectangle Clip => _clip;

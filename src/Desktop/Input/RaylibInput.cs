@@ -71,10 +71,17 @@ public sealed class RaylibInput : IInputSource, IDisposable
         PollMouse(frame);
         if (_pads is not null) _pads.Poll(frame);
         else PollGamepad(frame);
-        if (_pollsBeforePads >= 0 && _pollsBeforePads-- == 0) StartPads();
+        if (_pollsBeforePads >= 0 && PadsMayStart && _pollsBeforePads-- == 0) StartPads();
     }
 
-    // at the second poll, so after the first frame is drawn (its pads read by Raylib meanwhile)
+    /// <summary>
+    /// False holds SDL's start back (it takes about a frame's time on the main thread): the window
+    /// holds it while its driver warm-up runs, so the two do not land in one loading frame. Raylib
+    /// reads the pads meanwhile.
+    /// </summary>
+    public bool PadsMayStart { get; set; } = true;
+
+    // at the second poll it may, so after a frame is drawn (its pads read by Raylib meanwhile)
     private void StartPads()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();

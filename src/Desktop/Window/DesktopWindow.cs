@@ -229,6 +229,7 @@ public sealed class DesktopWindow : IDisposable
             // a replay being watched plays the recorded focus changes; the window's own wait until it ends
             if (!MeadowDash.Game.ReplayWatch.Watching) Application.SetFocus(focused);
             var gameFrames = 0;
+            Input.PadsMayStart = warmUp is { Done: true };
             if (closing) host.Quit();
             else gameFrames = presenter.Present(dt);
             unshownGameFrames += gameFrames;
@@ -250,6 +251,14 @@ public sealed class DesktopWindow : IDisposable
             var sinceShown = now - shownAt;
             var changed = warmUp is not { Done: true } || Art.Uploads != shownUploads
                 || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight || !_shown.SameAs(host.Draw);
+            // a slow animation alone (a horse breathing on a still screen) is presented at a lower rate
+            if (host.InputFrame.ActiveFrames != _seenActive)
+            {
+                _seenActive = host.InputFrame.ActiveFrames;
+                _activeAt = now;
+            }
+            if (changed && focused && now - _activeAt >= PlayerSeconds && SlowWaits(host.Draw, sinceShown, warmUp is { Done: true } && Art.Uploads == shownUploads
+                && Letterbox.WindowWidth == shownWidth && Letterbox.WindowHeight == shownHeight)) changed = false;
             var show = frames == 0 || last || shooting || sinceShown >= RedrawSeconds
                 || (changed && (focused || sinceShown >= UnfocusedFrameSeconds));
             if (show)
@@ -260,6 +269,13 @@ public sealed class DesktopWindow : IDisposable
                 // a few things changed on a still picture: only where they were and are is drawn again
                 var whole = warmUp is not { Done: true } || Art.Uploads != shownUploads || sinceShown >= RedrawSeconds
                     || Letterbox.WindowWidth != shownWidth || Letterbox.WindowHeight != shownHeight;
+                // the driver builds the rest of its drawing code behind the first pictures, a step a
+                // frame, before the frame is drawn (drawn whole meanwhile, it covers what a step left)
+                if (warmUp is { Done: false } warming)
+                {
+                    warming.RunNext();
+                    if (warming.Done) Debug.Log($"Driver warm-up done in frame {frames}");
+                }
                 var inPart = _partial.Begin(host.Draw, _shown, Letterbox, whole);
                 Renderer.Draw(host.Draw, Letterbox);
                 if (inPart)
@@ -268,9 +284,7 @@ public sealed class DesktopWindow : IDisposable
                     if (_checkPartial) CheckPartial(host.Draw, host.DrawnFrames);
                 }
                 else _partial.Forget();
-                // the driver builds the rest of its drawing code behind the first pictures, a step a frame
-                if (warmUp is null) warmUp = new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
-                else warmUp.RunNext();
+                warmUp ??= new DrawStateWarmUp(Art.TextureKinds(), Renderer.Fonts);
                 if (frames >= RunStats.WarmUpFrames && !last && !shooting) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
                 if (shooting)
                 {
@@ -329,7 +343,7 @@ public sealed class DesktopWindow : IDisposable
             deadline = Math.Max(deadline + interval, after);
             if (deadline > after) Raylib.WaitTime(deadline - after);
         }
-        Debug.Log($"Frames: {frames} run, {presented} presented, {_partial.PartFrames} of them drawn in part");
+        Debug.Log($"Frames: {frames} run, {presented} presented, {_partial.PartFrames} of them drawn in part, {_slowWaits} slow changes held a frame");
         var measured = Math.Max(0, lastFrame - RunStats.WarmUpFrames);
         LastRun = new RunStats(frames, Raylib.GetTime() - started, measured, measured > 0 ? lastAllocated - warmAllocated : 0,
             measured > 0 ? drawAllocated : 0, measured > 0 ? lastProcess - warmProcess : 0);
@@ -478,6 +492,40 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>An unchanged picture is presented again after this long (a window uncovered, a change nothing reported).</summary>
     public const double RedrawSeconds = 1.0;
+
+    /// <summary>
+    /// A picture moving no faster than this, in window pixels a second, is presented at most
+    /// <see cref="SlowFrameRate"/> times a second: a few pixels a present, an idle loop's pace.
+    /// </summary>
+    public const float SlowPixelsPerSecond = 150f;
+
+    /// <summary>Presents a second of a slow animation.</summary>
+    public const int SlowFrameRate = 30;
+
+    /// <summary>After the player last moved, held or let go of anything, every change is presented at the full rate this long.</summary>
+    public const double PlayerSeconds = 1.0;
+
+    private long _seenActive;
+    private double _activeAt = double.NegativeInfinity;
+
+    /// <summary>Slow presents so far (the frame summary at exit).</summary>
+    private int _slowWaits;
+
+    /// <summary>
+    /// True when the change on screen is a slow one and it is too early to present it: nothing
+    /// but a few commands moved (<paramref name="still"/>: no new art, size or warm-up step), by
+    /// no more than <see cref="SlowPixelsPerSecond"/> since the picture on screen was presented.
+    /// The step is measured from the picture on screen, so waiting a frame only makes it larger.
+    /// </summary>
+    private bool SlowWaits(DrawList list, double sinceShown, bool still)
+    {
+        const double slowFrame = 1.0 / SlowFrameRate;
+        if (!still || _frameSeconds >= slowFrame || sinceShown + 0.5 * _frameSeconds >= slowFrame) return false;
+        var step = _partial.LargestStep(list, _shown, Letterbox);
+        if (step > SlowPixelsPerSecond * Math.Max(sinceShown, _frameSeconds)) return false;
+        _slowWaits++;
+        return true;
+    }
 
     /// <summary>While another window has the focus, a changing picture is presented at most this often.</summary>
     public const double UnfocusedFrameSeconds = 0.25;

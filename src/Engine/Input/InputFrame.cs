@@ -40,6 +40,9 @@ public sealed class InputFrame
     /// <summary>True once any key, pointer or pad input has set <see cref="LastDevice"/>.</summary>
     public bool DeviceUsed;
 
+    /// <summary>Polls in which the player moved the pointer, held or let go of anything, or pushed the stick (the window keeps the full rate while this grows).</summary>
+    public long ActiveFrames;
+
     /// <summary>How far the stick must be pushed to count as the player using the pad.</summary>
     public const float StickUseThreshold = 0.5f;
 
@@ -84,6 +87,8 @@ public sealed class InputFrame
         if (Any(KeysPressed)) Use(InputDevice.Keyboard);
         if (Any(PadPressed) || MathF.Abs(GamepadLeftX) >= StickUseThreshold || MathF.Abs(GamepadLeftY) >= StickUseThreshold)
             Use(InputDevice.Gamepad);
+        if (moved || Any(KeysHeld) || Any(PointerHeld) || Any(PadHeld) || Any(KeysReleased) || Any(PointerReleased) || Any(PadReleased)
+            || MathF.Abs(GamepadLeftX) >= StickUseThreshold || MathF.Abs(GamepadLeftY) >= StickUseThreshold) ActiveFrames++;
     }
 
     private void Use(InputDevice d)
