@@ -135,10 +135,12 @@ public sealed class ReplayViewer : Component
 
     protected override void Update()
     {
-        // Escape or B leaves (on the release, as the back key does everywhere, so the screen it opens
-        // does not hear it), R or Y restarts, 1-4 pick a speed, the shoulders step it
-        if (Input.GetKeyUp(Key.Escape) || Input.GetGamepadButtonUp(GamepadButton.East))
+        // Escape or B leaves as it goes down, as the back key does everywhere (consumed, so the
+        // screen it opens does not hear it), R or Y restarts, 1-4 pick a speed, the shoulders step it
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East))
         {
+            Input.Consume(Key.Escape);
+            Input.Consume(GamepadButton.East);
             LeaveReplay();
             return;
         }
